@@ -1,0 +1,7 @@
+namespace Phalanx.Game.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void TitleIsSet() => Assert.Equal("Phalanx", GameInfo.Title);
+}
