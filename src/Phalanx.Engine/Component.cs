@@ -1,0 +1,198 @@
+using System.Collections;
+using Phalanx.Engine.Physics;
+using Phalanx.Engine.Routines;
+
+namespace Phalanx.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The world calls the overridable callbacks; see docs/architecture.md
+/// for the order of one frame.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _sceneObject;
+    private bool _enabled = true;
+
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public World World => SceneObject.World;
+
+    public GameTime Time => SceneObject.World.Time;
+
+    public string Name => SceneObject.Name;
+
+    /// <summary>Creation order within the world; update order follows it.</summary>
+    public long Sequence { get; private set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    internal bool IsCreated { get; private set; }
+
+    internal bool IsStarted { get; set; }
+
+    /// <summary>True between the became-active and became-inactive callbacks.</summary>
+    internal bool IsLive { get; private set; }
+
+    internal ComponentTypeInfo TypeInfo { get; private set; } = null!;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (_sceneObject is null || IsDestroyed)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                Activate();
+            }
+            else if (IsLive)
+            {
+                IsLive = false;
+                World.Invoke(this, static c => c.OnBecameInactive());
+            }
+        }
+    }
+
+    /// <summary>Enabled, attached to an object that is active in the hierarchy, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => IsLive && !IsDestroyed;
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => SceneObject.GetComponentInParent<T>();
+
+    /// <summary>Starts a routine owned by this component; it runs at once up to its first yield.</summary>
+    public Routine StartRoutine(IEnumerator body) => World.Routines.Start(body, this);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    public override string ToString() => _sceneObject is null ? GetType().Name : $"{_sceneObject.Name}.{GetType().Name}";
+
+    /// <summary>Once, the first time the object is active in the hierarchy.</summary>
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    protected internal virtual void OnBecameActive()
+    {
+    }
+
+    protected internal virtual void OnBecameInactive()
+    {
+    }
+
+    /// <summary>Once, before the first every-frame update after the component became active.</summary>
+    protected internal virtual void OnBeforeFirstFrame()
+    {
+    }
+
+    protected internal virtual void OnUpdate()
+    {
+    }
+
+    protected internal virtual void OnLateUpdate()
+    {
+    }
+
+    protected internal virtual void OnTriggerEntered(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerLeft(Collider other)
+    {
+    }
+
+    protected internal virtual void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    internal void Bind(SceneObject owner)
+    {
+        _sceneObject = owner;
+        TypeInfo = ComponentTypeInfo.Of(GetType());
+        Sequence = owner.World.NextSequence();
+    }
+
+    internal void Activate()
+    {
+        if (IsDestroyed || _sceneObject is null || !_sceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (!IsCreated)
+        {
+            IsCreated = true;
+            World.Invoke(this, static c => c.OnCreated());
+            if (IsDestroyed || !_sceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+
+        if (_enabled && !IsLive)
+        {
+            IsLive = true;
+            World.Invoke(this, static c => c.OnBecameActive());
+            if (IsLive && !IsStarted)
+            {
+                World.QueueStart(this);
+            }
+        }
+    }
+
+    internal void Deactivate()
+    {
+        if (!IsLive)
+        {
+            return;
+        }
+
+        IsLive = false;
+        World.Routines.StopAll(this);
+        World.Invoke(this, static c => c.OnBecameInactive());
+    }
+
+    internal void MarkDestroyed()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        Deactivate();
+        World.Routines.StopAll(this);
+        var wasCreated = IsCreated;
+        IsDestroyed = true;
+        if (wasCreated)
+        {
+            World.Invoke(this, static c => c.OnDestroyed());
+        }
+    }
+}

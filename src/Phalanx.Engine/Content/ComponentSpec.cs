@@ -1,0 +1,17 @@
+namespace Phalanx.Engine.Content;
+
+internal sealed class ComponentSpec
+{
+    public ComponentSpec(Type type, string fieldPath)
+    {
+        Type = type;
+        FieldPath = fieldPath;
+    }
+
+    public Type Type { get; }
+
+    /// <summary>Where the component stands in its file, for error messages ("children[0].components[1]").</summary>
+    public string FieldPath { get; }
+
+    public List<FieldSpec> Fields { get; } = new();
+}

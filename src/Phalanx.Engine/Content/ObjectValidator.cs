@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Phalanx.Engine.Content;
+
+/// <summary>
+/// Generic checks of loaded content objects: required (non-nullable) references present, numbers within
+/// their <see cref="RangeAttribute"/>, then each object's own <see cref="IContentValidation"/>.
+/// </summary>
+public static class ObjectValidator
+{
+    private const int MaxDepth = 16;
+
+    public static void Validate(object root, ContentValidation validation) => Visit(root, string.Empty, validation, 0);
+
+    private static void Visit(object obj, string path, ContentValidation validation, int depth)
+    {
+        if (depth > MaxDepth)
+        {
+            return;
+        }
+
+        var type = obj.GetType();
+        var nullability = new NullabilityInfoContext();
+        foreach (var member in type.GetMembers(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (!IsData(member, out var memberType, out var value, obj))
+            {
+                continue;
+            }
+
+            var name = path + ContentJson.DisplayName(member.Name);
+            if (value is null)
+            {
+                var info = member is FieldInfo f ? nullability.Create(f) : nullability.Create((PropertyInfo)member);
+                if (!memberType.IsValueType && info.WriteState == NullabilityState.NotNull)
+                {
+                    validation.Error(name, "is required");
+                }
+
+                continue;
+            }
+
+            var range = member.GetCustomAttribute<RangeAttribute>();
+            if (range is not null && IsNumber(value, out var number) && (number < range.Min || number > range.Max || double.IsNaN(number)))
+            {
+                validation.Error(name, $"must be between {range.Min} and {range.Max} (is {number})");
+            }
+
+            if (value is string)
+            {
+                continue;
+            }
+
+            if (value is IEnumerable list && value is not IDictionary)
+            {
+                var i = 0;
+                foreach (var item in list)
+                {
+                    if (item is not null && IsOurs(item.GetType()))
+                    {
+                        Visit(item, $"{name}[{i}].", validation, depth + 1);
+                    }
+
+                    i++;
+                }
+            }
+            else if (IsOurs(value.GetType()) && !value.GetType().IsEnum && value is not Template)
+            {
+                Visit(value, name + ".", validation, depth + 1);
+            }
+        }
+
+        if (obj is IContentValidation custom)
+        {
+            var previous = validation.Prefix;
+            validation.Prefix = path;
+            custom.Validate(validation);
+            validation.Prefix = previous;
+        }
+    }
+
+    private static bool IsData(MemberInfo member, out Type type, out object? value, object obj)
+    {
+        type = typeof(object);
+        value = null;
+        switch (member)
+        {
+            case FieldInfo f when !f.IsStatic && !f.Name.Contains('<') && (f.IsPublic || f.IsDefined(typeof(TunableAttribute))):
+                type = f.FieldType;
+                value = f.GetValue(obj);
+                return true;
+            case PropertyInfo p when p.GetIndexParameters().Length == 0 && p.GetMethod is not null && p.SetMethod is not null
+                && (p.GetMethod.IsPublic || p.IsDefined(typeof(TunableAttribute))):
+                type = p.PropertyType;
+                value = p.GetValue(obj);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool IsOurs(Type t) => !t.IsPrimitive && t.Namespace?.StartsWith("Phalanx", StringComparison.Ordinal) == true;
+
+    private static bool IsNumber(object value, out double number)
+    {
+        switch (value)
+        {
+            case int i: number = i; return true;
+            case float f: number = f; return true;
+            case double d: number = d; return true;
+            case long l: number = l; return true;
+            default: number = 0; return false;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Phalanx.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

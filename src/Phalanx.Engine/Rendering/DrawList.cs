@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Phalanx.Engine.Rendering;
+
+/// <summary>
+/// Everything the renderer needs to draw one frame, rebuilt by the world after the late updates. The world
+/// is left-handed (x right, y up, z forward); a right-handed backend mirrors x. Buffers are reused, so a
+/// steady frame allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    private readonly Dictionary<string, int> _textureIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _modelIndex = new(StringComparer.Ordinal);
+
+    public bool HasCamera { get; private set; }
+
+    public Vector3 CameraPosition { get; private set; }
+
+    public Quaternion CameraRotation { get; private set; }
+
+    public float FieldOfView { get; private set; } = 60f;
+
+    public float Near { get; private set; } = 0.3f;
+
+    public float Far { get; private set; } = 500f;
+
+    public Color ClearColor { get; private set; } = Color.Black;
+
+    public Vector3 LightDirection { get; private set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+
+    public Color LightColor { get; private set; } = Color.White;
+
+    public float LightIntensity { get; private set; } = 1f;
+
+    /// <summary>Meshes in the order their renderers became active.</summary>
+    public List<MeshDraw> Meshes { get; } = new();
+
+    public List<BillboardDraw> Billboards { get; } = new();
+
+    public List<UiDraw> Ui { get; } = new();
+
+    /// <summary>Texture and sprite content paths referenced by index from the draws; grows, never shrinks.</summary>
+    public List<string> TexturePaths { get; } = new();
+
+    public List<string> ModelPaths { get; } = new();
+
+    public RenderSettings Settings { get; private set; } = new();
+
+    public MaterialLibrary Materials { get; private set; } = new();
+
+    public int TextureIndex(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            return -1;
+        }
+
+        if (!_textureIndex.TryGetValue(path, out var index))
+        {
+            index = TexturePaths.Count;
+            TexturePaths.Add(path);
+            _textureIndex.Add(path, index);
+        }
+
+        return index;
+    }
+
+    public int ModelIndex(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            return -1;
+        }
+
+        if (!_modelIndex.TryGetValue(path, out var index))
+        {
+            index = ModelPaths.Count;
+            ModelPaths.Add(path);
+            _modelIndex.Add(path, index);
+        }
+
+        return index;
+    }
+
+    internal void Begin(World world)
+    {
+        Meshes.Clear();
+        Billboards.Clear();
+        Ui.Clear();
+        Settings = world.RenderSettings;
+        Materials = world.Materials;
+
+        CameraComponent? camera = null;
+        foreach (var c in world.Cameras)
+        {
+            if (camera is null || c.Depth >= camera.Depth)
+            {
+                camera = c;
+            }
+        }
+
+        HasCamera = camera is not null;
+        if (camera is not null)
+        {
+            CameraPosition = camera.Transform.Position;
+            CameraRotation = camera.Transform.Rotation;
+            FieldOfView = camera.FieldOfView;
+            Near = camera.Near;
+            Far = camera.Far;
+            ClearColor = camera.ClearColor;
+        }
+
+        if (world.Lights.Count > 0)
+        {
+            var light = world.Lights[^1];
+            LightDirection = light.Transform.Forward;
+            LightColor = light.Color;
+            LightIntensity = light.Intensity;
+        }
+
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible)
+            {
+                continue;
+            }
+
+            Meshes.Add(new MeshDraw
+            {
+                Mesh = r.Mesh,
+                ModelIndex = r.Mesh == MeshKind.Model ? ModelIndex(r.Model) : -1,
+                MaterialIndex = r.Material.Index,
+                Color = r.EffectiveColor,
+                World = r.Transform.LocalToWorldMatrix,
+            });
+        }
+    }
+
+    internal void End(World world)
+    {
+    }
+}

@@ -1,0 +1,8 @@
+namespace Phalanx.Engine.Rendering;
+
+public enum FogMode
+{
+    Linear,
+    Exponential,
+    ExponentialSquared,
+}

@@ -1,0 +1,181 @@
+using System.Collections;
+
+namespace Phalanx.Engine.Routines;
+
+/// <summary>Runs the routines of one world: the frame pass after updates and the end-of-frame pass.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Routine> _routines = new();
+    private readonly List<Routine> _endOfFrame = new();
+    private int _running;
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int Count => _running;
+
+    public Routine Start(IEnumerator body, Component? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (owner is not null && !owner.IsActiveAndEnabled)
+        {
+            throw new InvalidOperationException($"A routine cannot start on {owner}: it is inactive or destroyed.");
+        }
+
+        var routine = new Routine(this, body, owner);
+        _routines.Add(routine);
+        _running++;
+        Advance(routine);
+        return routine;
+    }
+
+    public void StopAll(Component owner)
+    {
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Owner == owner && r.IsRunning)
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    internal void OnStopped(Routine routine) => _running--;
+
+    /// <summary>Resumes every routine whose wait is over; routines started during the pass wait for the next frame.</summary>
+    internal void RunFramePass()
+    {
+        var frame = _world.Time.FrameCount;
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || r.Kind == WaitKind.EndOfFrame || !IsReady(r, frame))
+            {
+                continue;
+            }
+
+            Advance(r);
+        }
+
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    internal void RunEndOfFramePass()
+    {
+        if (_endOfFrame.Count == 0)
+        {
+            return;
+        }
+
+        // Routines that yield end-of-frame again wait for the next frame's end.
+        var frame = _world.Time.FrameCount;
+        for (var i = 0; i < _endOfFrame.Count; i++)
+        {
+            var r = _endOfFrame[i];
+            if (r.IsRunning && r.Kind == WaitKind.EndOfFrame && r.YieldFrame <= frame)
+            {
+                Advance(r);
+            }
+        }
+
+        var kept = 0;
+        for (var i = 0; i < _endOfFrame.Count; i++)
+        {
+            var r = _endOfFrame[i];
+            if (r.IsRunning && r.Kind == WaitKind.EndOfFrame && r.YieldFrame > frame)
+            {
+                _endOfFrame[kept++] = r;
+            }
+        }
+
+        _endOfFrame.RemoveRange(kept, _endOfFrame.Count - kept);
+    }
+
+    private bool IsReady(Routine r, int frame)
+    {
+        if (r.Awaited is not null)
+        {
+            return !r.Awaited.IsRunning;
+        }
+
+        return r.Kind switch
+        {
+            WaitKind.NextFrame => frame > r.YieldFrame,
+            WaitKind.GameSeconds => _world.Time.Time >= r.ResumeAt,
+            WaitKind.RealSeconds => _world.Time.RealTimeSinceStartup >= r.ResumeAt,
+            WaitKind.Until => frame > r.YieldFrame && r.Condition!(),
+            WaitKind.While => frame > r.YieldFrame && !r.Condition!(),
+            _ => false,
+        };
+    }
+
+    private void Advance(Routine r)
+    {
+        r.Awaited = null;
+        r.Condition = null;
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e) when (_world.HandleError(e, r.Owner))
+        {
+            more = false;
+        }
+
+        if (!r.IsRunning)
+        {
+            return;
+        }
+
+        if (!more)
+        {
+            r.IsRunning = false;
+            _running--;
+            return;
+        }
+
+        Schedule(r, r.Body.Current);
+    }
+
+    private void Schedule(Routine r, object? yielded)
+    {
+        var frame = _world.Time.FrameCount;
+        r.YieldFrame = frame;
+        switch (yielded)
+        {
+            case null:
+                r.Kind = WaitKind.NextFrame;
+                break;
+            case WaitInstruction w:
+                r.Kind = w.Kind;
+                r.Condition = w.Condition;
+                if (w.Kind == WaitKind.GameSeconds)
+                {
+                    r.ResumeAt = _world.Time.Time + w.Seconds;
+                }
+                else if (w.Kind == WaitKind.RealSeconds)
+                {
+                    r.ResumeAt = _world.Time.RealTimeSinceStartup + w.Seconds;
+                }
+                else if (w.Kind == WaitKind.EndOfFrame)
+                {
+                    _endOfFrame.Add(r);
+                }
+
+                break;
+            case Routine other:
+                r.Kind = WaitKind.NextFrame;
+                r.Awaited = other;
+                break;
+            case IEnumerator nested:
+                r.Kind = WaitKind.NextFrame;
+                r.Awaited = Start(nested, r.Owner is { IsActiveAndEnabled: true } ? r.Owner : null);
+                break;
+            default:
+                throw new InvalidOperationException($"A routine yielded {yielded.GetType().Name}, which is not a wait.");
+        }
+    }
+}

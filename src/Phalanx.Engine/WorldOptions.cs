@@ -1,0 +1,19 @@
+namespace Phalanx.Engine;
+
+public sealed class WorldOptions
+{
+    public IClock Clock { get; init; } = new SystemClock();
+
+    public int Seed { get; init; } = Environment.TickCount;
+
+    /// <summary>Folder holding the content files; null for a world without content (small tests).</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>The persistent data folder; null keeps preferences in memory only.</summary>
+    public string? DataFolder { get; init; }
+
+    public ErrorPolicy ErrorPolicy { get; init; } = ErrorPolicy.Throw;
+
+    /// <summary>Assemblies whose component types templates and scenes may name.</summary>
+    public IReadOnlyList<System.Reflection.Assembly> ComponentAssemblies { get; init; } = Array.Empty<System.Reflection.Assembly>();
+}
