@@ -41,7 +41,7 @@ public static class NrbfReader
 
         if (root is not ClassRecord rootClass)
         {
-            throw new NrbfFormatException($"The payload's root is a {root.RecordType} record, expected a class record.");
+            throw new NrbfFormatException($"The payload's root record is {root.RecordType}, expected a class record.");
         }
 
         try
