@@ -12,11 +12,6 @@ namespace Phalanx.Engine.Storage.Nrbf;
 /// </summary>
 public static class NrbfReader
 {
-    private static readonly PayloadOptions DecoderOptions = new()
-    {
-        TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 32 },
-    };
-
     /// <summary>Reads one payload from the stream's position; its root must be a class record.</summary>
     public static NrbfClass Read(Stream stream, NrbfReaderOptions? options = null)
     {
@@ -27,7 +22,8 @@ public static class NrbfReader
         IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
         try
         {
-            root = NrbfDecoder.Decode(source, out records, DecoderOptions, leaveOpen: true);
+            var decoderOptions = new PayloadOptions { TypeNameParseOptions = new TypeNameParseOptions { MaxNodes = 32 } };
+            root = NrbfDecoder.Decode(source, out records, decoderOptions, leaveOpen: true);
         }
         catch (Exception ex) when (ex is not NrbfFormatException && source.SourceFailure is null)
         {

@@ -178,15 +178,25 @@ public sealed class NrbfWriter
 
     private static void ValidateNames(NrbfClass value)
     {
-        // A name the reading side cannot parse would make the save unreadable: refuse to write it.
-        if (!TypeName.TryParse(value.TypeName.AsSpan(), out _))
+        // A name the reading side would refuse or rewrite makes the save unreadable or changes it: refuse it here.
+        if (!TypeName.TryParse(value.TypeName.AsSpan(), out var parsed) || parsed.FullName != value.TypeName)
         {
-            throw new ArgumentException($"'{value.TypeName}' is not a valid type name for a save record.", nameof(value));
+            throw new ArgumentException($"'{value.TypeName}' is not a type name that reads back unchanged.", nameof(value));
         }
 
-        if (value.LibraryName is not null && !AssemblyNameInfo.TryParse(value.LibraryName.AsSpan(), out _))
+        if (value.LibraryName is null)
         {
-            throw new ArgumentException($"'{value.LibraryName}' is not a valid library name for a save record.", nameof(value));
+            return;
+        }
+
+        if (!AssemblyNameInfo.TryParse(value.LibraryName.AsSpan(), out var library) || library.FullName != value.LibraryName)
+        {
+            throw new ArgumentException($"'{value.LibraryName}' is not a library name that reads back unchanged.", nameof(value));
+        }
+
+        if (library.Name == "mscorlib")
+        {
+            throw new ArgumentException("Classes of the core library are system classes: give them no library name.", nameof(value));
         }
     }
 

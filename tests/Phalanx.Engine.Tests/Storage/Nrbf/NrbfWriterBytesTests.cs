@@ -72,7 +72,9 @@ public sealed class NrbfWriterBytesTests
     [Theory]
     [InlineData("Bad[Name", "L")]
     [InlineData("Good.Name", "Bad,,Library")]
-    public void NamesTheReaderCouldNotParseAreRefused(string typeName, string library)
+    [InlineData("Good.Name", "mscorlib")]
+    [InlineData("Name.With, Assembly", "L")]
+    public void NamesThatWouldNotReadBackUnchangedAreRefused(string typeName, string library)
     {
         Assert.Throws<ArgumentException>(() => NrbfWriter.WriteToArray(new NrbfClass(typeName, library)));
     }
