@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection.Metadata;
-using System.Text;
 
 namespace Phalanx.Engine.Storage.Nrbf;
 
@@ -15,10 +14,7 @@ public sealed class NrbfWriter
 {
     private const int RootId = 1;
 
-    // Lone surrogates cannot be stored faithfully; failing beats writing a replacement character.
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
-    private readonly BinaryWriter _out;
+    private readonly NrbfOutputBuffer _out = new();
     private readonly Dictionary<object, int> _objectIds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> _stringIds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _libraryIds = new(StringComparer.Ordinal);
@@ -26,9 +22,8 @@ public sealed class NrbfWriter
     private readonly Queue<(object Value, int Id)> _pending = new();
     private int _nextId = RootId;
 
-    private NrbfWriter(Stream stream)
+    private NrbfWriter()
     {
-        _out = new BinaryWriter(stream, StrictUtf8, leaveOpen: true);
     }
 
     /// <summary>Writes one payload whose root is <paramref name="root"/> at the stream's position.</summary>
@@ -36,15 +31,17 @@ public sealed class NrbfWriter
     {
         ArgumentNullException.ThrowIfNull(stream);
         ArgumentNullException.ThrowIfNull(root);
-        var writer = new NrbfWriter(stream);
+        var writer = new NrbfWriter();
         writer.WritePayload(root);
+        stream.Write(writer._out.WrittenSpan);
     }
 
     public static byte[] WriteToArray(NrbfClass root)
     {
-        using var buffer = new MemoryStream();
-        Write(buffer, root);
-        return buffer.ToArray();
+        ArgumentNullException.ThrowIfNull(root);
+        var writer = new NrbfWriter();
+        writer.WritePayload(root);
+        return writer._out.WrittenSpan.ToArray();
     }
 
     private void WritePayload(NrbfClass root)
@@ -70,7 +67,6 @@ public sealed class NrbfWriter
         }
 
         _out.Write((byte)NrbfRecordType.MessageEnd);
-        _out.Flush();
     }
 
     private int Reference(object value)

@@ -33,6 +33,8 @@ public sealed class NrbfReaderRobustnessTests
             { "unparsable type name", Hex.Bytes(Hex.Header, "0C 02000000 01 4C 05 01000000 03 415B5B 00000000 02000000", Hex.End) },
             { "unknown primitive type code", Hex.Bytes(Hex.Header, RootWithObjectMember, "08 04 00000000", Hex.End) },
             { "missing end record", Valid[..^1] },
+            { "Int32 array member holding a string", Hex.Bytes(Hex.Header, "0C 02000000 01 4C 05 01000000 01 41 01000000 02 5F78 07 08 02000000", "06 03000000 01 78", Hex.End) },
+            { "class member holding a primitive", Hex.Bytes(Hex.Header, "0C 02000000 01 4C 05 01000000 01 41 01000000 02 5F78 04 01 42 02000000", "08 08 07000000", Hex.End) },
         };
 
         foreach (var cut in new[] { 1, 9, 17, 24, Valid.Length / 2, Valid.Length - 2 })
@@ -50,6 +52,21 @@ public sealed class NrbfReaderRobustnessTests
         var error = Assert.Throws<NrbfFormatException>(() => NrbfReader.Read(payload));
 
         Assert.False(string.IsNullOrWhiteSpace(error.Message), because);
+    }
+
+    [Fact]
+    public void ReferenceThatContradictsTheDeclaredMemberTypeIsStoppedByTheTypedGetter()
+    {
+        // The decoder does not check what a reference points at, so the declared String member arrives as an array.
+        var record = NrbfReader.Read(Hex.Bytes(
+            Hex.Header,
+            "0C 02000000 01 4C 05 01000000 01 41 01000000 02 5F78 01 02000000",
+            "09 03000000 0F 03000000 01000000 08 07000000",
+            Hex.End));
+
+        var error = Assert.Throws<NrbfFormatException>(() => record.GetStringOrNull("_x"));
+
+        Assert.Contains("Int32 array, expected String", error.Message);
     }
 
     [Fact]

@@ -80,10 +80,12 @@ public sealed class NrbfWriterBytesTests
     }
 
     [Fact]
-    public void LoneSurrogateIsRefusedRatherThanSilentlyReplaced()
+    public void LoneSurrogateIsRefusedAndNothingReachesTheStream()
     {
-        var root = new NrbfClass("S", "L").Add("_s", "broken \uD800 text");
+        var root = new NrbfClass("S", "L").Add("_ok", "fine").Add("_s", "broken \uD800 text");
+        using var file = new MemoryStream();
 
-        Assert.ThrowsAny<ArgumentException>(() => NrbfWriter.WriteToArray(root));
+        Assert.ThrowsAny<ArgumentException>(() => NrbfWriter.Write(file, root));
+        Assert.Equal(0, file.Length);
     }
 }
