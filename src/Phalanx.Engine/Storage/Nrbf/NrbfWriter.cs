@@ -26,22 +26,39 @@ public sealed class NrbfWriter
     {
     }
 
-    /// <summary>Writes one payload whose root is <paramref name="root"/> at the stream's position.</summary>
-    public static void Write(Stream stream, NrbfClass root)
+    /// <summary>
+    /// Writes one payload whose root is <paramref name="root"/> at the stream's position. The graph must
+    /// be readable with <paramref name="readerOptions"/> (by default <see cref="NrbfReaderOptions.Default"/>):
+    /// otherwise an <see cref="ArgumentException"/> is thrown and nothing reaches the stream.
+    /// </summary>
+    public static void Write(Stream stream, NrbfClass root, NrbfReaderOptions? readerOptions = null)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        ArgumentNullException.ThrowIfNull(root);
-        var writer = new NrbfWriter();
-        writer.WritePayload(root);
-        stream.Write(writer._out.WrittenSpan);
+        stream.Write(Encode(root, readerOptions).WrittenSpan);
     }
 
-    public static byte[] WriteToArray(NrbfClass root)
+    public static byte[] WriteToArray(NrbfClass root, NrbfReaderOptions? readerOptions = null)
+        => Encode(root, readerOptions).WrittenSpan.ToArray();
+
+    private static NrbfOutputBuffer Encode(NrbfClass root, NrbfReaderOptions? readerOptions)
     {
         ArgumentNullException.ThrowIfNull(root);
+        var limits = readerOptions ?? NrbfReaderOptions.Default;
+        NrbfGraphCheck.Run(root, limits);
         var writer = new NrbfWriter();
         writer.WritePayload(root);
-        return writer._out.WrittenSpan.ToArray();
+        if (writer._out.WrittenSpan.Length > limits.MaxBytes)
+        {
+            throw NrbfGraphCheck.Refuse($"it takes {writer._out.WrittenSpan.Length} bytes, more than {limits.MaxBytes}");
+        }
+
+        // Every record with an id (classes, arrays, strings, libraries) takes one id from the counter.
+        if (writer._nextId - 1 > limits.MaxRecords)
+        {
+            throw NrbfGraphCheck.Refuse($"it takes {writer._nextId - 1} records, more than {limits.MaxRecords}");
+        }
+
+        return writer._out;
     }
 
     private void WritePayload(NrbfClass root)

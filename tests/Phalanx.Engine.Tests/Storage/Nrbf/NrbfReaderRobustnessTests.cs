@@ -105,21 +105,21 @@ public sealed class NrbfReaderRobustnessTests
     [Fact]
     public void NestingBeyondTheDepthLimitFails()
     {
-        var payload = NrbfWriter.WriteToArray(Chain(100));
+        var payload = NrbfWriter.WriteToArray(Chain(100), new NrbfReaderOptions { MaxDepth = 100 });
 
         var error = Assert.Throws<NrbfFormatException>(() => NrbfReader.Read(payload));
         Assert.Contains("64", error.Message);
 
         var deep = NrbfReader.Read(payload, new NrbfReaderOptions { MaxDepth = 100 });
         Assert.Equal("Fixtures.Link", deep.TypeName);
+        Assert.Equal("Fixtures.Link", NrbfReader.Read(NrbfWriter.WriteToArray(Chain(64))).TypeName);
     }
 
     [Fact]
     public void ReferenceCycleFails()
     {
-        var loop = new object?[1];
-        loop[0] = loop;
-        var payload = NrbfWriter.WriteToArray(new NrbfClass("A", "L").Add("_x", loop));
+        // An object array whose only element refers to the array itself.
+        var payload = Hex.Bytes(Hex.Header, RootWithObjectMember, "09 03000000", "10 03000000 01000000 09 03000000", Hex.End);
 
         var error = Assert.Throws<NrbfFormatException>(() => NrbfReader.Read(payload));
 
@@ -153,7 +153,7 @@ public sealed class NrbfReaderRobustnessTests
         Assert.Throws<IOException>(() => NrbfReader.Read(new NonSeekableStream(Valid, failAfter: 20)));
     }
 
-    private static NrbfClass Chain(int length)
+    internal static NrbfClass Chain(int length)
     {
         NrbfClass? next = null;
         for (var i = 0; i < length; i++)

@@ -88,4 +88,20 @@ public sealed class NrbfWriterBytesTests
         Assert.ThrowsAny<ArgumentException>(() => NrbfWriter.Write(file, root));
         Assert.Equal(0, file.Length);
     }
+
+    [Fact]
+    public void GraphTheReaderWouldRefuseIsNotWritten()
+    {
+        var loop = new object?[1];
+        loop[0] = loop;
+        using var file = new MemoryStream();
+
+        Assert.Contains("cycle", Assert.Throws<ArgumentException>(() => NrbfWriter.Write(file, new NrbfClass("A", "L").Add("_x", loop))).Message);
+        Assert.Contains("deeper", Assert.Throws<ArgumentException>(() => NrbfWriter.Write(file, NrbfReaderRobustnessTests.Chain(65))).Message);
+        Assert.Contains("elements", Assert.Throws<ArgumentException>(
+            () => NrbfWriter.Write(file, new NrbfClass("A", "L").Add("_x", new int[11]), new NrbfReaderOptions { MaxArrayLength = 10 })).Message);
+        Assert.Contains("bytes", Assert.Throws<ArgumentException>(
+            () => NrbfWriter.Write(file, new NrbfClass("A", "L").Add("_x", new byte[100]), new NrbfReaderOptions { MaxBytes = 100 })).Message);
+        Assert.Equal(0, file.Length);
+    }
 }
