@@ -81,6 +81,7 @@ public sealed class NrbfReaderRobustnessTests
     public static TheoryData<string, byte[]> HugeArrays => new()
     {
         { "Int32 array of int.MaxValue elements with one present", Hex.Bytes(Hex.Header, RootWithObjectMember, "09 03000000 0F 03000000 FFFFFF7F 08 07000000", Hex.End) },
+        { "Int32 array of 100 million elements with one present", Hex.Bytes(Hex.Header, RootWithObjectMember, "09 03000000 0F 03000000 00E1F505 08 07000000", Hex.End) },
         { "byte array of int.MaxValue elements", Hex.Bytes(Hex.Header, RootWithObjectMember, "09 03000000 0F 03000000 FFFFFF7F 02 00", Hex.End) },
         { "object array of 2^30 declared nulls", Hex.Bytes(Hex.Header, RootWithObjectMember, "09 03000000 10 03000000 00000040 0E 00000040", Hex.End) },
         { "string array just above the length limit", Hex.Bytes(Hex.Header, RootWithObjectMember, "09 03000000 11 03000000 41420F00 0E 41420F00", Hex.End) },
