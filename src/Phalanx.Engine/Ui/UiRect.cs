@@ -95,6 +95,25 @@ public sealed class UiRect : Component
         SizeDelta = size;
     }
 
+    /// <summary>Where the pivot lies, in canvas units (layout space: the scales of ancestors are not applied).</summary>
+    public Vector2 PivotPosition
+    {
+        get
+        {
+            var r = Rect;
+            return r.Position + r.Size * Pivot;
+        }
+    }
+
+    /// <summary>Moves the element so that its pivot lands on a point in canvas units, whatever its anchors.</summary>
+    public void SetPivotPosition(Vector2 canvasPoint)
+    {
+        var parent = ParentLayout();
+        var a0 = parent.Position + parent.Size * AnchorMin;
+        var a1 = parent.Position + parent.Size * AnchorMax;
+        AnchoredPosition = canvasPoint - (a0 + (a1 - a0) * Pivot);
+    }
+
     public bool ContainsScreenPoint(Vector2 screenPixel) => ScreenRect.Contains(screenPixel);
 
     /// <summary>Lays this rectangle out in a parent's layout rectangle; the mapping to pixels gains this element's scale.</summary>
