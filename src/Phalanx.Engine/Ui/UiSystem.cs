@@ -163,13 +163,13 @@ public sealed class UiSystem : IWorldSystem
                 BeginDrag(pos);
             }
 
+            // The frame that starts a drag also reports its movement, so quick swipes are not lost.
             if (_dragging && pos != _lastScreen)
             {
-                var e = MakeEvent(pos, isOver: false, canceled: false);
-                _lastScreen = pos;
-                Call(_drag, e, static (h, ev) => ((IUiDragHandler)h).OnDrag(ev));
+                Call(_drag, MakeEvent(pos, isOver: false, canceled: false), static (h, ev) => ((IUiDragHandler)h).OnDrag(ev));
             }
 
+            _lastScreen = pos;
             return;
         }
 
@@ -376,7 +376,6 @@ public sealed class UiSystem : IWorldSystem
 
         _dragging = true;
         Call(_drag, MakeEvent(pos, isOver: true, canceled: false), static (h, ev) => ((IUiDragHandler)h).OnDragBegin(ev));
-        _lastScreen = pos;
     }
 
     private void CancelPress(Vector2 pos)

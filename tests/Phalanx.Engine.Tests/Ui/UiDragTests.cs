@@ -13,13 +13,15 @@ public class UiDragTests
         var area = JoystickArea(scene, useThreshold: true);
         var log = Record(area);
 
-        // 40 pixels right in 4 frames: 10 px (20 canvas units) each; the threshold (10 px) is met on the first move.
+        // 40 pixels right in 4 frames: 10 px (20 canvas units) each; the threshold (10 px) is met on the first
+        // move, which is reported as a drag too.
         scene.Driver.Drag(new Vector2(100, 500), new Vector2(140, 500), steps: 4);
 
         Assert.Equal(
             [
                 "down (200,1000)",
                 "begin (220,1000)",
+                "drag (220,1000) d(20,0)",
                 "drag (240,1000) d(20,0)",
                 "drag (260,1000) d(20,0)",
                 "drag (280,1000) d(20,0)",
@@ -29,6 +31,19 @@ public class UiDragTests
             log);
         Assert.False(area.IsHeld);
         Assert.False(area.IsDragging);
+    }
+
+    [Fact]
+    public void Quick_swipe_in_a_single_frame_reports_its_whole_movement()
+    {
+        using var scene = new UiScene();
+        var area = JoystickArea(scene, useThreshold: true);
+        var deltas = new List<float>();
+        area.Dragged += e => deltas.Add(e.ScreenDelta.X);
+
+        scene.Driver.Drag(new Vector2(300, 500), new Vector2(240, 500), steps: 1);
+
+        Assert.Equal([-60f], deltas);
     }
 
     [Fact]
