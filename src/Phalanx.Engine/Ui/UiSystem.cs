@@ -82,9 +82,10 @@ public sealed class UiSystem : IWorldSystem
         return i < 0 ? null : _hits[i].Graphic;
     }
 
-    /// <summary>The first active button of that name on any canvas, in creation order.</summary>
+    /// <summary>The first active button of that name in the world, in creation order.</summary>
     public UiButton? FindButton(string name) => Find<UiButton>(name);
 
+    /// <summary>The first active component of that type on an object of that name; a lookup for tools and tests, not for every frame.</summary>
     public T? Find<T>(string name)
         where T : Component
     {
