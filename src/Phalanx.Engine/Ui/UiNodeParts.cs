@@ -7,6 +7,7 @@ internal struct UiNodeParts
     public UiGroup? Group;
     public UiMask? Mask;
     public UiSafeArea? SafeArea;
+    public UiLayoutGroup? LayoutGroup;
 
     public static UiNodeParts Of(SceneObject obj)
     {
@@ -34,13 +35,19 @@ internal struct UiNodeParts
                 case UiSafeArea s:
                     parts.SafeArea ??= s;
                     break;
+                case UiLayoutGroup l:
+                    parts.LayoutGroup ??= l;
+                    break;
             }
         }
 
         return parts;
     }
 
-    /// <summary>Lays out the object; root canvases cover the canvas, objects without a rectangle share their parent's.</summary>
+    /// <summary>
+    /// Lays out the object; root canvases cover the canvas, objects without a rectangle share their parent's.
+    /// A layout group arranges its children here, before they are visited.
+    /// </summary>
     public readonly void Layout(bool isRoot, UiCanvas canvas, in UiRectangle parentLayout, in UiAffine parentAffine, out UiRectangle layout, out UiAffine affine)
     {
         if (isRoot)
@@ -58,6 +65,8 @@ internal struct UiNodeParts
         }
 
         SafeArea?.FitIfChanged();
+        LayoutGroup?.FitSize(Rect, parentLayout);
         Rect.Layout(parentLayout, parentAffine, out layout, out affine);
+        LayoutGroup?.ArrangeChildren();
     }
 }

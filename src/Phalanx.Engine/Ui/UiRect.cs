@@ -142,7 +142,7 @@ public sealed class UiRect : Component
         Layout(parentLayout, parentAffine, out layout, out affine);
     }
 
-    private UiRectangle ParentLayout()
+    internal UiRectangle ParentLayout()
     {
         ResolveParent(out var layout, out _);
         return layout;
