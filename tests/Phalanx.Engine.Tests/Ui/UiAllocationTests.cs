@@ -12,10 +12,14 @@ public class UiAllocationTests
         using var scene = new UiScene();
         var list = scene.Image("List", null, 0, 0, 1080, 1200, Color.Clear);
         list.SceneObject.AddComponent<UiMask>();
-        list.SceneObject.AddComponent<UiDragArea>();
+        var content = scene.Element("Content", list.SceneObject, 0, 0, 1080, 0);
+        var group = content.AddComponent<UiLayoutGroup>();
+        group.FitContent = true;
+        group.Spacing = 10;
+        list.SceneObject.AddComponent<UiScrollView>().Content = content.GetComponent<UiRect>();
         for (var i = 0; i < 20; i++)
         {
-            var row = scene.Button($"Row{i}", list.SceneObject, 0, i * 120, 1080, 110);
+            var row = scene.Button($"Row{i}", content, 0, 0, 1080, 110);
             var label = scene.Element($"Caption{i}", row.SceneObject, 0, 0, 1080, 110).AddComponent<UiLabel>();
             label.Text = $"Item {i}";
             label.AutoSize = true;
