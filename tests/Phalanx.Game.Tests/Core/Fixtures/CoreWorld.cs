@@ -18,6 +18,7 @@ public sealed class CoreWorld : IDisposable
         Host = new HeadlessHost(new WorldOptions { Clock = Saves.Clock, Seed = 7, DataFolder = Saves.DataPath });
         World.Log.AddSink(LogLines);
         World.Scenes.AddSource(Scenes);
+        Phalanx.Game.Core.Persistence.Saves.Initialize(World);
     }
 
     public HeadlessHost Host { get; }
