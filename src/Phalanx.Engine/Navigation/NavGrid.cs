@@ -320,6 +320,16 @@ public sealed class NavGrid
         hz = Math.Clamp(pz, minZ + _inset, minZ + CellSize - _inset);
     }
 
+    /// <summary>Squared distance to the cell's square, exact, so that equally near cells tie exactly.</summary>
+    internal float DistanceSquaredToCell(int x, int z, float px, float pz)
+    {
+        var minX = Origin.X + x * CellSize;
+        var minZ = Origin.Z + z * CellSize;
+        var dx = px - Math.Clamp(px, minX, minX + CellSize);
+        var dz = pz - Math.Clamp(pz, minZ, minZ + CellSize);
+        return dx * dx + dz * dz;
+    }
+
     /// <summary>The share (0–1) of the segment walkable from its start; 1 when the whole segment is.</summary>
     internal float TraceLine(float ax, float az, float bx, float bz)
     {
@@ -407,13 +417,11 @@ public sealed class NavGrid
             return;
         }
 
-        ClampIntoCell(x, z, px, pz, out var cx, out var cz);
-        var d = MathF.Sqrt((cx - px) * (cx - px) + (cz - pz) * (cz - pz));
+        var d = MathF.Sqrt(DistanceSquaredToCell(x, z, px, pz));
         if (d < best && d <= budget)
         {
             best = d;
-            hx = cx;
-            hz = cz;
+            ClampIntoCell(x, z, px, pz, out hx, out hz);
         }
     }
 

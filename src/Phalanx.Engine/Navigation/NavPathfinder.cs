@@ -96,18 +96,16 @@ internal sealed class NavPathfinder
                     continue;
                 }
 
-                grid.ClampIntoCell(x, z, px, pz, out var cx, out var cz);
-                var d = (cx - px) * (cx - px) + (cz - pz) * (cz - pz);
+                var d = grid.DistanceSquaredToCell(x, z, px, pz);
                 if (d < best)
                 {
                     best = d;
                     bestCell = cell;
-                    hx = cx;
-                    hz = cz;
                 }
             }
         }
 
+        grid.ClampIntoCell(bestCell % grid.Width, bestCell / grid.Width, px, pz, out hx, out hz);
         return bestCell;
     }
 
