@@ -11,6 +11,7 @@ public sealed class NavGrid
 {
     private readonly bool[] _static;
     private readonly ushort[] _carve;
+    private readonly bool[] _walkable;
     private readonly float _inset;
     private int[]? _components;
     private int[]? _floodStack;
@@ -26,6 +27,7 @@ public sealed class NavGrid
         AgentRadius = agentRadius;
         _static = walkable;
         _carve = new ushort[walkable.Length];
+        _walkable = (bool[])walkable.Clone();
         _inset = cellSize * 1e-3f;
         SnapDistance = cellSize * 4f;
     }
@@ -226,7 +228,10 @@ public sealed class NavGrid
         return new Vector3(px, Origin.Y, pz);
     }
 
-    internal bool IsIndexWalkable(int index) => _static[index] && _carve[index] == 0;
+    internal bool IsIndexWalkable(int index) => _walkable[index];
+
+    /// <summary>Walkability by cell index (z · width + x), carving included; read by the path search.</summary>
+    internal bool[] WalkableCells => _walkable;
 
     internal int CellX(float x) => (int)MathF.Floor((x - Origin.X) / CellSize);
 
@@ -244,6 +249,7 @@ public sealed class NavGrid
         _carve[index] = (ushort)after;
         if ((before == 0) != (after == 0) && _static[index])
         {
+            _walkable[index] = after == 0;
             Version++;
         }
     }

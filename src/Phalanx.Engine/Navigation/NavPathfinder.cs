@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Phalanx.Engine.Navigation;
 
 /// <summary>
-/// A* over the cells of one grid with buffers sized to it once. Open entries live in a binary heap with lazy
-/// removal; visited marks use a generation number, so no buffer is cleared between queries.
+/// Shortest paths over the cells of one grid, with buffers sized to it once. Open entries live in a binary heap
+/// with lazy removal; visited marks use a generation number, so no buffer is cleared between queries.
 /// </summary>
 internal sealed class NavPathfinder
 {
@@ -19,6 +19,10 @@ internal sealed class NavPathfinder
     private HeapEntry[] _heap;
     private int _heapCount;
     private int _generation;
+    private bool[] _walk = Array.Empty<bool>();
+    private int _goal;
+    private int _goalX;
+    private int _goalZ;
 
     public NavPathfinder(NavGrid grid)
     {
@@ -68,9 +72,20 @@ internal sealed class NavPathfinder
         }
 
         _cells.Clear();
+        var width = grid.Width;
         for (var c = goalCell; c != startCell; c = _parent[c])
         {
-            _cells.Add(c);
+            // Jump points are joined by straight or diagonal runs of cells; list every cell of the run.
+            var p = _parent[c];
+            int cx = c % width, cz = c / width, px = p % width, pz = p / width;
+            var stepX = Math.Sign(px - cx);
+            var stepZ = Math.Sign(pz - cz);
+            while (cx != px || cz != pz)
+            {
+                _cells.Add(cz * width + cx);
+                cx += stepX;
+                cz += stepZ;
+            }
         }
 
         _cells.Add(startCell);
@@ -109,19 +124,23 @@ internal sealed class NavPathfinder
         return bestCell;
     }
 
-    private void Search(int start, int goal)
+    /// <summary>
+    /// Jump point search: the same shortest paths as A* over 8 neighbours (diagonals only past two open cells),
+    /// but only cells where the way may turn enter the heap. Returns the cost in cells.
+    /// </summary>
+    internal float Search(int start, int goal)
     {
-        var grid = _grid;
-        var width = grid.Width;
-        var height = grid.Height;
+        var width = _grid.Width;
         var generation = NextGeneration();
-        var goalX = goal % width;
-        var goalZ = goal / width;
+        _walk = _grid.WalkableCells;
+        _goal = goal;
+        _goalX = goal % width;
+        _goalZ = goal / width;
         _heapCount = 0;
         _cost[start] = 0f;
         _parent[start] = start;
         _seen[start] = generation;
-        Push(new HeapEntry(Heuristic(start % width, start / width, goalX, goalZ), 0f, start));
+        Push(new HeapEntry(Heuristic(start % width, start / width, _goalX, _goalZ), 0f, start));
         while (_heapCount > 0)
         {
             var entry = Pop();
@@ -134,71 +153,223 @@ internal sealed class NavPathfinder
             _closed[cell] = generation;
             if (cell == goal)
             {
-                return;
+                return _cost[cell];
             }
 
-            var x = cell % width;
-            var z = cell / width;
-            var west = x > 0 && grid.IsIndexWalkable(cell - 1);
-            var east = x < width - 1 && grid.IsIndexWalkable(cell + 1);
-            var south = z > 0 && grid.IsIndexWalkable(cell - width);
-            var north = z < height - 1 && grid.IsIndexWalkable(cell + width);
-            var cost = _cost[cell];
-            if (west)
-            {
-                Relax(cell, cell - 1, x - 1, z, cost + 1f, goalX, goalZ, generation);
-            }
-
-            if (east)
-            {
-                Relax(cell, cell + 1, x + 1, z, cost + 1f, goalX, goalZ, generation);
-            }
-
-            if (south)
-            {
-                Relax(cell, cell - width, x, z - 1, cost + 1f, goalX, goalZ, generation);
-                if (west && grid.IsIndexWalkable(cell - width - 1))
-                {
-                    Relax(cell, cell - width - 1, x - 1, z - 1, cost + Diagonal, goalX, goalZ, generation);
-                }
-
-                if (east && grid.IsIndexWalkable(cell - width + 1))
-                {
-                    Relax(cell, cell - width + 1, x + 1, z - 1, cost + Diagonal, goalX, goalZ, generation);
-                }
-            }
-
-            if (north)
-            {
-                Relax(cell, cell + width, x, z + 1, cost + 1f, goalX, goalZ, generation);
-                if (west && grid.IsIndexWalkable(cell + width - 1))
-                {
-                    Relax(cell, cell + width - 1, x - 1, z + 1, cost + Diagonal, goalX, goalZ, generation);
-                }
-
-                if (east && grid.IsIndexWalkable(cell + width + 1))
-                {
-                    Relax(cell, cell + width + 1, x + 1, z + 1, cost + Diagonal, goalX, goalZ, generation);
-                }
-            }
+            ExpandJumps(cell, generation);
         }
 
         throw new InvalidOperationException("A goal in the start's region was not reached; the region labels are stale.");
     }
 
-    private void Relax(int from, int cell, int x, int z, float cost, int goalX, int goalZ, int generation)
+    private void ExpandJumps(int cell, int generation)
     {
-        if (_closed[cell] == generation || (_seen[cell] == generation && cost >= _cost[cell]))
+        var width = _grid.Width;
+        var x = cell % width;
+        var z = cell / width;
+        var parent = _parent[cell];
+        if (parent == cell)
+        {
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    if ((dx != 0 || dz != 0) && CanStep(x, z, dx, dz))
+                    {
+                        TryJump(cell, x, z, dx, dz, generation);
+                    }
+                }
+            }
+
+            return;
+        }
+
+        var px = parent % width;
+        var pz = parent / width;
+        var sx = Math.Sign(x - px);
+        var sz = Math.Sign(z - pz);
+        if (sx != 0 && sz != 0)
+        {
+            var alongZ = Open(x, z + sz);
+            var alongX = Open(x + sx, z);
+            if (alongZ)
+            {
+                TryJump(cell, x, z, 0, sz, generation);
+            }
+
+            if (alongX)
+            {
+                TryJump(cell, x, z, sx, 0, generation);
+            }
+
+            if (alongZ && alongX && Open(x + sx, z + sz))
+            {
+                TryJump(cell, x, z, sx, sz, generation);
+            }
+        }
+        else if (sx != 0)
+        {
+            // Going along x; with no corner cutting a side cell may open a shorter way at any point.
+            var ahead = Open(x + sx, z);
+            var up = Open(x, z + 1);
+            var down = Open(x, z - 1);
+            if (ahead)
+            {
+                TryJump(cell, x, z, sx, 0, generation);
+                if (up && Open(x + sx, z + 1))
+                {
+                    TryJump(cell, x, z, sx, 1, generation);
+                }
+
+                if (down && Open(x + sx, z - 1))
+                {
+                    TryJump(cell, x, z, sx, -1, generation);
+                }
+            }
+
+            if (up)
+            {
+                TryJump(cell, x, z, 0, 1, generation);
+            }
+
+            if (down)
+            {
+                TryJump(cell, x, z, 0, -1, generation);
+            }
+        }
+        else
+        {
+            var ahead = Open(x, z + sz);
+            var right = Open(x + 1, z);
+            var left = Open(x - 1, z);
+            if (ahead)
+            {
+                TryJump(cell, x, z, 0, sz, generation);
+                if (right && Open(x + 1, z + sz))
+                {
+                    TryJump(cell, x, z, 1, sz, generation);
+                }
+
+                if (left && Open(x - 1, z + sz))
+                {
+                    TryJump(cell, x, z, -1, sz, generation);
+                }
+            }
+
+            if (right)
+            {
+                TryJump(cell, x, z, 1, 0, generation);
+            }
+
+            if (left)
+            {
+                TryJump(cell, x, z, -1, 0, generation);
+            }
+        }
+    }
+
+    private void TryJump(int from, int x, int z, int dx, int dz, int generation)
+    {
+        var jump = dx != 0 && dz != 0 ? JumpDiagonal(x + dx, z + dz, dx, dz) : JumpStraight(x + dx, z + dz, dx, dz);
+        if (jump < 0 || _closed[jump] == generation)
         {
             return;
         }
 
-        _seen[cell] = generation;
-        _cost[cell] = cost;
-        _parent[cell] = from;
-        var h = Heuristic(x, z, goalX, goalZ);
-        Push(new HeapEntry(cost + h, cost, cell));
+        var width = _grid.Width;
+        var jx = jump % width;
+        var jz = jump / width;
+        var cost = _cost[from] + Heuristic(x, z, jx, jz);
+        if (_seen[jump] == generation && cost >= _cost[jump])
+        {
+            return;
+        }
+
+        _seen[jump] = generation;
+        _cost[jump] = cost;
+        _parent[jump] = from;
+        Push(new HeapEntry(cost + Heuristic(jx, jz, _goalX, _goalZ), cost, jump));
     }
+
+    /// <summary>The first cell along x or z where the way may turn (or the goal); -1 at a wall.</summary>
+    private int JumpStraight(int x, int z, int dx, int dz)
+    {
+        var walk = _walk;
+        var width = _grid.Width;
+        var height = _grid.Height;
+        if ((uint)x >= (uint)width || (uint)z >= (uint)height)
+        {
+            return -1;
+        }
+
+        // The cell behind each step is the one the scan came from, so it is always on the grid.
+        if (dx != 0)
+        {
+            var hasUp = z + 1 < height;
+            var hasDown = z > 0;
+            for (var cell = z * width + x; (uint)x < (uint)width; x += dx, cell += dx)
+            {
+                if (!walk[cell])
+                {
+                    return -1;
+                }
+
+                if (cell == _goal || (hasUp && walk[cell + width] && !walk[cell + width - dx]) || (hasDown && walk[cell - width] && !walk[cell - width - dx]))
+                {
+                    return cell;
+                }
+            }
+
+            return -1;
+        }
+
+        var hasRight = x + 1 < width;
+        var hasLeft = x > 0;
+        var step = dz * width;
+        for (var cell = z * width + x; (uint)z < (uint)height; z += dz, cell += step)
+        {
+            if (!walk[cell])
+            {
+                return -1;
+            }
+
+            if (cell == _goal || (hasRight && walk[cell + 1] && !walk[cell + 1 - step]) || (hasLeft && walk[cell - 1] && !walk[cell - 1 - step]))
+            {
+                return cell;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Walks the diagonal while both cells beside each step are open; stops where a straight scan finds a turn.</summary>
+    private int JumpDiagonal(int x, int z, int dx, int dz)
+    {
+        var width = _grid.Width;
+        while (Open(x, z))
+        {
+            var cell = z * width + x;
+            if (cell == _goal || JumpStraight(x + dx, z, dx, 0) >= 0 || JumpStraight(x, z + dz, 0, dz) >= 0)
+            {
+                return cell;
+            }
+
+            if (!Open(x + dx, z) || !Open(x, z + dz))
+            {
+                return -1;
+            }
+
+            x += dx;
+            z += dz;
+        }
+
+        return -1;
+    }
+
+    private bool CanStep(int x, int z, int dx, int dz) =>
+        Open(x + dx, z + dz) && (dx == 0 || dz == 0 || (Open(x + dx, z) && Open(x, z + dz)));
+
+    private bool Open(int x, int z) => (uint)x < (uint)_grid.Width && (uint)z < (uint)_grid.Height && _walk[z * _grid.Width + x];
 
     private static float Heuristic(int x, int z, int goalX, int goalZ)
     {
