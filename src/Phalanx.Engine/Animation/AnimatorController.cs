@@ -3,15 +3,14 @@ using Phalanx.Engine.Content;
 namespace Phalanx.Engine.Animation;
 
 /// <summary>
-/// The state machine of an animator as a content asset: parameters, states with their clips, transitions
-/// and the state entered first. Shared by every animator that uses it; per-animator state lives in the animator.
+/// The state machine of an animator as a content asset: parameters, the base layer's states, transitions
+/// and default state, and optional upper layers. Shared by every animator that uses it; per-animator state
+/// lives in the animator. State names are unique across all layers.
 /// </summary>
 public sealed class AnimatorController : SettingsAsset, IContentValidation
 {
     private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> _stateIndex = new(StringComparer.Ordinal);
-    private AnimatorTransition[][] _transitionsFrom = Array.Empty<AnimatorTransition[]>();
-    private AnimatorTransition[] _anyTransitions = Array.Empty<AnimatorTransition>();
+    private AnimatorLayer[] _allLayers = Array.Empty<AnimatorLayer>();
     private bool _prepared;
 
     public List<AnimatorParameter> Parameters { get; set; } = new();
@@ -24,20 +23,18 @@ public sealed class AnimatorController : SettingsAsset, IContentValidation
     /// <summary>The state entered first; the first state when empty.</summary>
     public string DefaultState { get; set; } = string.Empty;
 
-    internal int DefaultStateIndex { get; private set; }
+    /// <summary>Layers drawn over the base layer, in order.</summary>
+    public List<AnimatorLayer> Layers { get; set; } = new();
 
-    internal AnimatorTransition[] AnyTransitions => _anyTransitions;
+    /// <summary>The base layer followed by <see cref="Layers"/>; valid once an animator has used the controller.</summary>
+    internal AnimatorLayer[] AllLayers => _allLayers;
 
     public void Validate(ContentValidation validation) => Check(validation.Error);
 
     public int ParameterIndex(string name) => _parameterIndex.TryGetValue(name, out var i) ? i : -1;
 
-    public int StateIndex(string name) => _stateIndex.TryGetValue(name, out var i) ? i : -1;
-
     /// <summary>Call after changing a controller in code once an animator has used it.</summary>
     public void Invalidate() => _prepared = false;
-
-    internal AnimatorTransition[] TransitionsFrom(int state) => _transitionsFrom[state];
 
     /// <summary>Resolves names to indices once; throws naming the asset and field when something is wrong.</summary>
     internal void Prepare()
@@ -47,49 +44,27 @@ public sealed class AnimatorController : SettingsAsset, IContentValidation
             return;
         }
 
-        var file = ContentPath.Length > 0 ? "content/" + ContentPath + ".json" : "animator controller";
-        var validation = new ContentValidation(file);
+        var validation = new ContentValidation(DisplayName);
         Check(validation.Error);
         validation.ThrowIfAny();
 
         _parameterIndex.Clear();
-        _stateIndex.Clear();
         for (var i = 0; i < Parameters.Count; i++)
         {
             _parameterIndex[Parameters[i].Name] = i;
         }
 
-        for (var i = 0; i < States.Count; i++)
+        var baseLayer = new AnimatorLayer { Name = "Base", States = States, Transitions = Transitions, DefaultState = DefaultState };
+        _allLayers = Layers.Prepend(baseLayer).ToArray();
+        foreach (var layer in _allLayers)
         {
-            _stateIndex[States[i].Name] = i;
-            var sp = States[i].SpeedParameter;
-            States[i].SpeedParameterIndex = string.IsNullOrEmpty(sp) ? -1 : _parameterIndex[sp];
+            layer.Prepare(this);
         }
 
-        var from = new List<AnimatorTransition>[States.Count];
-        for (var i = 0; i < from.Length; i++)
-        {
-            from[i] = new List<AnimatorTransition>();
-        }
-
-        var any = new List<AnimatorTransition>();
-        foreach (var t in Transitions)
-        {
-            t.ToIndex = _stateIndex[t.To];
-            t.FromIndex = t.IsFromAny ? -1 : _stateIndex[t.From];
-            foreach (var c in t.Conditions)
-            {
-                c.ParameterIndex = _parameterIndex[c.Parameter];
-            }
-
-            (t.IsFromAny ? any : from[t.FromIndex]).Add(t);
-        }
-
-        _transitionsFrom = from.Select(static l => l.ToArray()).ToArray();
-        _anyTransitions = any.ToArray();
-        DefaultStateIndex = string.IsNullOrEmpty(DefaultState) ? 0 : _stateIndex[DefaultState];
         _prepared = true;
     }
+
+    internal string DisplayName => ContentPath.Length > 0 ? "content/" + ContentPath + ".json" : "animator controller";
 
     private void Check(Action<string, string> error)
     {
@@ -107,73 +82,95 @@ public sealed class AnimatorController : SettingsAsset, IContentValidation
             }
         }
 
-        var states = new HashSet<string>(StringComparer.Ordinal);
-        if (States.Count == 0)
+        var allStates = new HashSet<string>(StringComparer.Ordinal);
+        CheckLayer(string.Empty, States, Transitions, DefaultState, parameters, allStates, error);
+        for (var l = 0; l < Layers.Count; l++)
         {
-            error("states", "a controller needs at least one state");
+            CheckLayer($"layers[{l}].", Layers[l].States, Layers[l].Transitions, Layers[l].DefaultState, parameters, allStates, error);
+        }
+    }
+
+    private static void CheckLayer(
+        string prefix,
+        List<AnimatorState> states,
+        List<AnimatorTransition> transitions,
+        string defaultState,
+        Dictionary<string, AnimatorParameterKind> parameters,
+        HashSet<string> allStates,
+        Action<string, string> error)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (states.Count == 0)
+        {
+            error(prefix + "states", "a layer needs at least one state");
         }
 
-        for (var i = 0; i < States.Count; i++)
+        for (var i = 0; i < states.Count; i++)
         {
-            var s = States[i];
+            var s = states[i];
             if (s.Name.Length == 0 || s.Name == AnimatorTransition.AnyState)
             {
-                error($"states[{i}].name", $"a state needs a name other than '{AnimatorTransition.AnyState}'");
+                error($"{prefix}states[{i}].name", $"a state needs a name other than '{AnimatorTransition.AnyState}'");
             }
-            else if (!states.Add(s.Name))
+            else if (!allStates.Add(s.Name))
             {
-                error($"states[{i}].name", $"'{s.Name}' is declared twice");
+                error($"{prefix}states[{i}].name", $"'{s.Name}' is declared twice");
+            }
+            else
+            {
+                names.Add(s.Name);
             }
 
             if (!string.IsNullOrEmpty(s.SpeedParameter) && (!parameters.TryGetValue(s.SpeedParameter, out var kind) || kind != AnimatorParameterKind.Float))
             {
-                error($"states[{i}].speedParameter", $"'{s.SpeedParameter}' is not a float parameter of this controller");
+                error($"{prefix}states[{i}].speedParameter", $"'{s.SpeedParameter}' is not a float parameter of this controller");
             }
 
             for (var b = 0; b < s.Behaviours.Count; b++)
             {
                 if (s.Behaviours[b].Type.Length == 0)
                 {
-                    error($"states[{i}].behaviours[{b}].type", "a state behaviour needs a type");
+                    error($"{prefix}states[{i}].behaviours[{b}].type", "a state behaviour needs a type");
                 }
             }
         }
 
-        if (!string.IsNullOrEmpty(DefaultState) && !states.Contains(DefaultState))
+        if (!string.IsNullOrEmpty(defaultState) && !names.Contains(defaultState))
         {
-            error("defaultState", $"no state named '{DefaultState}'");
+            error(prefix + "defaultState", $"no state named '{defaultState}' in this layer");
         }
 
-        for (var i = 0; i < Transitions.Count; i++)
+        for (var i = 0; i < transitions.Count; i++)
         {
-            var t = Transitions[i];
-            if (!t.IsFromAny && !states.Contains(t.From))
+            var t = transitions[i];
+            var field = $"{prefix}transitions[{i}]";
+            if (!t.IsFromAny && !names.Contains(t.From))
             {
-                error($"transitions[{i}].from", $"no state named '{t.From}' (use '{AnimatorTransition.AnyState}' for any state)");
+                error(field + ".from", $"no state named '{t.From}' in this layer (use '{AnimatorTransition.AnyState}' for any state)");
             }
 
-            if (!states.Contains(t.To))
+            if (!names.Contains(t.To))
             {
-                error($"transitions[{i}].to", $"no state named '{t.To}'");
+                error(field + ".to", $"no state named '{t.To}' in this layer");
             }
 
             if (t.Duration < 0 || float.IsNaN(t.Duration))
             {
-                error($"transitions[{i}].duration", "must be 0 or more seconds");
+                error(field + ".duration", "must be 0 or more seconds");
             }
 
             if (t.Conditions.Count == 0 && !t.HasExitTime)
             {
-                error($"transitions[{i}]", "a transition without conditions needs an exit time");
+                error(field, "a transition without conditions needs an exit time");
             }
 
             for (var c = 0; c < t.Conditions.Count; c++)
             {
                 var cond = t.Conditions[c];
-                var field = $"transitions[{i}].conditions[{c}]";
+                var condField = $"{field}.conditions[{c}]";
                 if (!parameters.TryGetValue(cond.Parameter, out var kind))
                 {
-                    error(field + ".parameter", $"no parameter named '{cond.Parameter}'");
+                    error(condField + ".parameter", $"no parameter named '{cond.Parameter}'");
                     continue;
                 }
 
@@ -186,7 +183,7 @@ public sealed class AnimatorController : SettingsAsset, IContentValidation
                 };
                 if (!fits)
                 {
-                    error(field + ".mode", $"{cond.Mode} does not apply to the {kind} parameter '{cond.Parameter}'");
+                    error(condField + ".mode", $"{cond.Mode} does not apply to the {kind} parameter '{cond.Parameter}'");
                 }
             }
         }

@@ -18,6 +18,9 @@ internal sealed class PoseBinding
     private readonly List<Vector3> _restScale = new();
     private readonly List<byte> _channels = new();
     private readonly Dictionary<AnimationClip, int[]> _trackParts = new();
+    private Vector3[] _pos = Array.Empty<Vector3>();
+    private Quaternion[] _rot = Array.Empty<Quaternion>();
+    private Vector3[] _scale = Array.Empty<Vector3>();
     private Vector3[] _posA = Array.Empty<Vector3>();
     private Quaternion[] _rotA = Array.Empty<Quaternion>();
     private Vector3[] _scaleA = Array.Empty<Vector3>();
@@ -79,6 +82,9 @@ internal sealed class PoseBinding
         if (_posA.Length != _parts.Count)
         {
             var n = _parts.Count;
+            _pos = new Vector3[n];
+            _rot = new Quaternion[n];
+            _scale = new Vector3[n];
             _posA = new Vector3[n];
             _rotA = new Quaternion[n];
             _scaleA = new Vector3[n];
@@ -124,15 +130,26 @@ internal sealed class PoseBinding
         _trackParts.Clear();
     }
 
-    /// <summary>Samples <paramref name="clip"/> into buffer A (<paramref name="intoB"/> false) or B.</summary>
+    /// <summary>Starts a frame's pose from the rest pose.</summary>
+    public void BeginPose()
+    {
+        Array.Fill(_pos, Vector3.Zero);
+        Array.Fill(_rot, Quaternion.Identity);
+        Array.Fill(_scale, Vector3.One);
+    }
+
+    /// <summary>
+    /// Samples <paramref name="clip"/> into buffer A (<paramref name="intoB"/> false) or B. Channels the clip
+    /// does not animate keep the pose built so far, so upper layers show the layers below there.
+    /// </summary>
     public void Sample(AnimationClip? clip, double normalizedTime, bool loop, bool intoB)
     {
         var pos = intoB ? _posB : _posA;
         var rot = intoB ? _rotB : _rotA;
         var scale = intoB ? _scaleB : _scaleA;
-        Array.Fill(pos, Vector3.Zero);
-        Array.Fill(rot, Quaternion.Identity);
-        Array.Fill(scale, Vector3.One);
+        Array.Copy(_pos, pos, _pos.Length);
+        Array.Copy(_rot, rot, _rot.Length);
+        Array.Copy(_scale, scale, _scale.Length);
         if (clip is null || !_trackParts.TryGetValue(clip, out var map))
         {
             return;
@@ -172,8 +189,39 @@ internal sealed class PoseBinding
         }
     }
 
-    /// <summary>Writes rest pose combined with the blend of A and B (<paramref name="weightB"/> 1 is B only).</summary>
-    public void Apply(float weightB)
+    /// <summary>
+    /// Folds a layer into the pose: its own pose is A blended towards B by <paramref name="fade"/> (1 is B only),
+    /// laid over the pose so far by <paramref name="weight"/>.
+    /// </summary>
+    public void Combine(float fade, float weight)
+    {
+        if (weight <= 0f)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _pos.Length; i++)
+        {
+            var p = fade >= 1f ? _posB[i] : Vector3.Lerp(_posA[i], _posB[i], fade);
+            var r = fade >= 1f ? _rotB[i] : Quaternion.Slerp(_rotA[i], _rotB[i], fade);
+            var s = fade >= 1f ? _scaleB[i] : Vector3.Lerp(_scaleA[i], _scaleB[i], fade);
+            if (weight >= 1f)
+            {
+                _pos[i] = p;
+                _rot[i] = r;
+                _scale[i] = s;
+            }
+            else
+            {
+                _pos[i] = Vector3.Lerp(_pos[i], p, weight);
+                _rot[i] = Quaternion.Slerp(_rot[i], r, weight);
+                _scale[i] = Vector3.Lerp(_scale[i], s, weight);
+            }
+        }
+    }
+
+    /// <summary>Writes the pose (relative to rest) to the parts' animated channels.</summary>
+    public void Write()
     {
         for (var i = 0; i < _parts.Count; i++)
         {
@@ -181,20 +229,17 @@ internal sealed class PoseBinding
             var bits = _channels[i];
             if ((bits & PositionBit) != 0)
             {
-                var offset = weightB >= 1f ? _posB[i] : Vector3.Lerp(_posA[i], _posB[i], weightB);
-                p.LocalPosition = _restPosition[i] + offset;
+                p.LocalPosition = _restPosition[i] + _pos[i];
             }
 
             if ((bits & RotationBit) != 0)
             {
-                var r = weightB >= 1f ? _rotB[i] : Quaternion.Slerp(_rotA[i], _rotB[i], weightB);
-                p.LocalRotation = _restRotation[i] * r;
+                p.LocalRotation = _restRotation[i] * _rot[i];
             }
 
             if ((bits & ScaleBit) != 0)
             {
-                var s = weightB >= 1f ? _scaleB[i] : Vector3.Lerp(_scaleA[i], _scaleB[i], weightB);
-                p.LocalScale = _restScale[i] * s;
+                p.LocalScale = _restScale[i] * _scale[i];
             }
         }
     }
