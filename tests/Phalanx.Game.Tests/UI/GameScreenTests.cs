@@ -105,6 +105,22 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_stick_rests_where_it_was_designed_and_returns_there_after_a_drag()
+    {
+        ShowGame();
+        _w.Host.Step();
+        var stick = _w.World.FindAll<Phalanx.Engine.Ui.UiRect>().First(r => r.Name == "Stick");
+        var rest = stick.ScreenRect.Center;
+
+        _w.Driver.Drag(new Vector2(100, 300), new Vector2(160, 300));
+        _w.Host.Step();
+
+        // 380 canvas units above the bottom edge, at half scale.
+        AssertVector(new Vector2(270, 960 - 190), rest);
+        AssertVector(rest, stick.ScreenRect.Center);
+    }
+
+    [Fact]
     public void Switching_input_off_while_steering_sends_one_stop_and_releases_the_stick()
     {
         var game = ShowGame();
