@@ -17,6 +17,8 @@ public abstract class Component
 
     public Transform Transform => SceneObject.Transform;
 
+    public bool IsAttached => _sceneObject is not null;
+
     public World World => SceneObject.World;
 
     public GameTime Time => SceneObject.World.Time;
