@@ -26,7 +26,19 @@ internal sealed class FrameStats
         }
     }
 
-    public double Mean => _count == 0 ? 0 : _milliseconds.AsSpan(0, _count).ToArray().Average();
+    public double Mean
+    {
+        get
+        {
+            var sum = 0.0;
+            for (var i = 0; i < _count; i++)
+            {
+                sum += _milliseconds[i];
+            }
+
+            return _count == 0 ? 0 : sum / _count;
+        }
+    }
 
     /// <summary>The frame time that 99 % of frames stay at or under (nearest rank).</summary>
     public double Percentile99

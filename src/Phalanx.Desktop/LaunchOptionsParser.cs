@@ -107,6 +107,12 @@ internal static class LaunchOptionsParser
             return false;
         }
 
+        if (options.BenchFrames is not null && options.Frames is not null)
+        {
+            error = "--bench-frames runs its own number of frames; leave out --frames";
+            return false;
+        }
+
         if (options.ScreenshotPath is not null && options.Headless)
         {
             error = "--screenshot needs a window; it cannot be combined with --headless";

@@ -12,6 +12,8 @@ internal sealed unsafe class LitShader : IDisposable
     public const int InstanceTransformLocation = 8;
     public const int InstanceColorLocation = 12;
 
+    // Lighting is worked out per vertex (low-poly meshes, directional light); fog per pixel, since a large
+    // ground quad has its vertices far beyond the fog's end.
     private const string VertexSource = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -20,64 +22,62 @@ internal sealed unsafe class LitShader : IDisposable
         layout(location = 8) in mat4 instanceTransform;
         layout(location = 12) in vec4 instanceColor;
         uniform mat4 viewProjection;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            mat3 m = mat3(instanceTransform);
-            // Inverse-transpose of rotation times scale, without a matrix inverse per vertex.
-            vec3 scaleSq = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / max(scaleSq, vec3(1e-8)));
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragColor = instanceColor;
-            gl_Position = viewProjection * world;
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
-        uniform vec3 cameraPosition;
+        uniform int unlit;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragPosition;
+        out float fragFogged;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * world;
+            fragTexCoord = vertexTexCoord;
+            fragPosition = world.xyz;
+            fragFogged = unlit != 0 ? 0.0 : 1.0;
+            if (unlit != 0)
+            {
+                fragColor = instanceColor;
+                return;
+            }
+            mat3 m = mat3(instanceTransform);
+            // Inverse-transpose of rotation times scale, without a matrix inverse per vertex.
+            vec3 scaleSq = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = normalize(m * (vertexNormal / max(scaleSq, vec3(1e-8))));
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            fragColor = vec4(instanceColor.rgb * (ambient + lightColor * diffuse), instanceColor.a);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragPosition;
+        in float fragFogged;
+        uniform sampler2D texture0;
         uniform vec3 fogColor;
+        uniform vec3 cameraPosition;
         uniform vec4 fogParams;
         uniform int fogMode;
-        uniform int unlit;
         out vec4 finalColor;
         void main()
         {
-            vec4 baseColor = fragColor * texture(texture0, fragTexCoord);
-            if (unlit != 0)
-            {
-                finalColor = baseColor;
-                return;
-            }
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
-            vec3 color = baseColor.rgb * (ambient + lightColor * diffuse);
+            vec4 c = fragColor * texture(texture0, fragTexCoord);
+            float f = 1.0;
             if (fogMode != 0)
             {
                 float d = distance(fragPosition, cameraPosition);
-                float f;
                 if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
                 else if (fogMode == 2) f = exp(-fogParams.z * d);
                 else f = exp(-(fogParams.z * d) * (fogParams.z * d));
-                color = mix(fogColor, color, f);
             }
-            finalColor = vec4(color, baseColor.a);
+            finalColor = vec4(mix(fogColor, c.rgb, mix(1.0, f, fragFogged)), c.a);
         }
         """;
 

@@ -6,23 +6,31 @@ namespace Phalanx.Desktop.Rendering;
 /// <summary>
 /// The built-in meshes, centred on the origin and one unit across: box 1x1x1, sphere of diameter 1, plane 1x1
 /// facing up, cone 1 across and 1 high, cylinder and capsule 1 across and 2 high. Few faces on purpose:
-/// a software rasteriser draws thousands of them each frame.
+/// a software rasteriser draws thousands of them each frame, and objects small on screen get a coarser level.
 /// </summary>
 internal static class LowPolyMeshes
 {
-    public const int Slices = 12;
-    public const int SphereStacks = 8;
+    /// <summary>Detail levels: 0 for objects large on screen, 1 for small ones.</summary>
+    public const int LevelCount = 2;
 
-    public static MeshData Build(MeshKind kind) => kind switch
+    private static readonly int[] SlicesByLevel = [12, 8];
+    private static readonly int[] StacksByLevel = [8, 5];
+    private static readonly int[] CapRingsByLevel = [4, 2];
+
+    public static MeshData Build(MeshKind kind, int level = 0)
     {
-        MeshKind.Box => Box(),
-        MeshKind.Sphere => Sphere(),
-        MeshKind.Cylinder => Cylinder(),
-        MeshKind.Capsule => Capsule(),
-        MeshKind.Plane => Plane(),
-        MeshKind.Cone => Cone(),
-        _ => Box(),
-    };
+        var slices = SlicesByLevel[level];
+        return kind switch
+        {
+            MeshKind.Box => Box(),
+            MeshKind.Sphere => Sphere(slices, StacksByLevel[level]),
+            MeshKind.Cylinder => Cylinder(slices),
+            MeshKind.Capsule => Capsule(slices, CapRingsByLevel[level]),
+            MeshKind.Plane => Plane(),
+            MeshKind.Cone => Cone(slices),
+            _ => Box(),
+        };
+    }
 
     public static MeshData Box()
     {
@@ -54,24 +62,23 @@ internal static class LowPolyMeshes
         return m;
     }
 
-    public static MeshData Sphere()
+    public static MeshData Sphere(int slices = 12, int stacks = 8)
     {
         var m = new MeshData();
-        var rings = new (float Radius, float Y, Vector2 Normal)[SphereStacks + 1];
-        for (var i = 0; i <= SphereStacks; i++)
+        var rings = new (float Radius, float Y, Vector2 Normal)[stacks + 1];
+        for (var i = 0; i <= stacks; i++)
         {
-            var phi = MathF.PI * i / SphereStacks;
+            var phi = MathF.PI * i / stacks;
             var n = new Vector2(MathF.Sin(phi), MathF.Cos(phi));
             rings[i] = (0.5f * n.X, 0.5f * n.Y, n);
         }
 
-        Revolve(m, rings);
+        Revolve(m, rings, slices);
         return m;
     }
 
-    public static MeshData Capsule()
+    public static MeshData Capsule(int slices = 12, int cap = 4)
     {
-        const int cap = 4;
         var m = new MeshData();
         var rings = new List<(float, float, Vector2)>();
         for (var i = 0; i <= cap; i++)
@@ -88,81 +95,81 @@ internal static class LowPolyMeshes
             rings.Add((0.5f * n.X, -0.5f + 0.5f * n.Y, n));
         }
 
-        Revolve(m, rings.ToArray());
+        Revolve(m, rings.ToArray(), slices);
         return m;
     }
 
-    public static MeshData Cylinder()
+    public static MeshData Cylinder(int slices = 12)
     {
         var m = new MeshData();
-        Revolve(m, [(0.5f, 1f, Vector2.UnitX), (0.5f, -1f, Vector2.UnitX)]);
-        Cap(m, 1f, Vector3.UnitY);
-        Cap(m, -1f, -Vector3.UnitY);
+        Revolve(m, [(0.5f, 1f, Vector2.UnitX), (0.5f, -1f, Vector2.UnitX)], slices);
+        Cap(m, 1f, Vector3.UnitY, slices);
+        Cap(m, -1f, -Vector3.UnitY, slices);
         return m;
     }
 
-    public static MeshData Cone()
+    public static MeshData Cone(int slices = 12)
     {
         var m = new MeshData();
         var slope = Vector2.Normalize(new Vector2(1f, 0.5f));
         var apex = new Vector3(0, 0.5f, 0);
-        for (var k = 0; k < Slices; k++)
+        for (var k = 0; k < slices; k++)
         {
-            var t0 = Angle(k);
-            var t1 = Angle(k + 1);
+            var t0 = Angle(k, slices);
+            var t1 = Angle(k + 1, slices);
             var tm = (t0 + t1) * 0.5f;
-            var b0 = m.AddVertex(new Vector3(0.5f * MathF.Cos(t0), -0.5f, 0.5f * MathF.Sin(t0)), Around(t0, slope), new Vector2(k / (float)Slices, 1));
-            var b1 = m.AddVertex(new Vector3(0.5f * MathF.Cos(t1), -0.5f, 0.5f * MathF.Sin(t1)), Around(t1, slope), new Vector2((k + 1) / (float)Slices, 1));
-            var top = m.AddVertex(apex, Around(tm, slope), new Vector2((k + 0.5f) / Slices, 0));
+            var b0 = m.AddVertex(new Vector3(0.5f * MathF.Cos(t0), -0.5f, 0.5f * MathF.Sin(t0)), Around(t0, slope), new Vector2(k / (float)slices, 1));
+            var b1 = m.AddVertex(new Vector3(0.5f * MathF.Cos(t1), -0.5f, 0.5f * MathF.Sin(t1)), Around(t1, slope), new Vector2((k + 1) / (float)slices, 1));
+            var top = m.AddVertex(apex, Around(tm, slope), new Vector2((k + 0.5f) / slices, 0));
             m.AddTriangle(b0, b1, top);
         }
 
-        Cap(m, -0.5f, -Vector3.UnitY);
+        Cap(m, -0.5f, -Vector3.UnitY, slices);
         return m;
     }
 
     /// <summary>Turns a profile of rings (radius, height, normal in the radius-height plane) about the y axis.</summary>
-    private static void Revolve(MeshData m, (float Radius, float Y, Vector2 Normal)[] rings)
+    private static void Revolve(MeshData m, (float Radius, float Y, Vector2 Normal)[] rings, int slices)
     {
         var first = m.Positions.Count;
         for (var j = 0; j < rings.Length; j++)
         {
             var (r, y, n) = rings[j];
-            for (var k = 0; k <= Slices; k++)
+            for (var k = 0; k <= slices; k++)
             {
-                var t = Angle(k);
-                m.AddVertex(new Vector3(r * MathF.Cos(t), y, r * MathF.Sin(t)), Around(t, n), new Vector2(k / (float)Slices, j / (float)(rings.Length - 1)));
+                var t = Angle(k, slices);
+                m.AddVertex(new Vector3(r * MathF.Cos(t), y, r * MathF.Sin(t)), Around(t, n), new Vector2(k / (float)slices, j / (float)(rings.Length - 1)));
             }
         }
 
         for (var j = 0; j < rings.Length - 1; j++)
         {
-            for (var k = 0; k < Slices; k++)
+            for (var k = 0; k < slices; k++)
             {
-                var a = first + j * (Slices + 1) + k;
-                var c = a + Slices + 1;
+                var a = first + j * (slices + 1) + k;
+                var c = a + slices + 1;
                 m.AddQuad(a, a + 1, c + 1, c);
             }
         }
     }
 
-    private static void Cap(MeshData m, float y, Vector3 normal)
+    private static void Cap(MeshData m, float y, Vector3 normal, int slices)
     {
         var centre = m.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
         var first = m.Positions.Count;
-        for (var k = 0; k <= Slices; k++)
+        for (var k = 0; k <= slices; k++)
         {
-            var t = Angle(k);
+            var t = Angle(k, slices);
             m.AddVertex(new Vector3(0.5f * MathF.Cos(t), y, 0.5f * MathF.Sin(t)), normal, new Vector2(0.5f + 0.5f * MathF.Cos(t), 0.5f + 0.5f * MathF.Sin(t)));
         }
 
-        for (var k = 0; k < Slices; k++)
+        for (var k = 0; k < slices; k++)
         {
             m.AddTriangle(centre, first + k, first + k + 1);
         }
     }
 
-    private static float Angle(int k) => MathF.Tau * k / Slices;
+    private static float Angle(int k, int slices) => MathF.Tau * k / slices;
 
     private static Vector3 Around(float angle, Vector2 n) => Vector3.Normalize(new Vector3(n.X * MathF.Cos(angle), n.Y, n.X * MathF.Sin(angle)));
 }

@@ -12,7 +12,7 @@ namespace Phalanx.Desktop.Rendering;
 internal sealed class RaylibRenderer : IDisposable
 {
     private readonly LitShader _shader;
-    private readonly GpuMesh[] _meshes = new GpuMesh[MeshBatcher.KindCount];
+    private readonly GpuMesh[] _meshes = new GpuMesh[MeshBatcher.SlotCount];
     private readonly MeshBatcher _batcher = new();
     private readonly TextureCache _textures;
     private readonly BillboardRenderer _billboards;
@@ -26,7 +26,10 @@ internal sealed class RaylibRenderer : IDisposable
         _shader = new LitShader();
         for (var k = 0; k < MeshBatcher.KindCount; k++)
         {
-            _meshes[k] = new GpuMesh(LowPolyMeshes.Build((MeshKind)k));
+            for (var level = 0; level < LowPolyMeshes.LevelCount; level++)
+            {
+                _meshes[MeshBatcher.Slot((MeshKind)k, level)] = new GpuMesh(LowPolyMeshes.Build((MeshKind)k, level));
+            }
         }
 
         _textures = new TextureCache(contentRoot, log);
@@ -52,7 +55,7 @@ internal sealed class RaylibRenderer : IDisposable
             }
 
             var viewProjection = CameraMatrices.ForGl(list, width / (float)Math.Max(1, height));
-            DrawMeshes(list, viewProjection);
+            DrawMeshes(list, viewProjection, height);
             _billboards.Draw(list, viewProjection);
         }
 
@@ -72,10 +75,11 @@ internal sealed class RaylibRenderer : IDisposable
         _shader.Dispose();
     }
 
-    private void DrawMeshes(DrawList list, Matrix4x4 viewProjection)
+    private void DrawMeshes(DrawList list, Matrix4x4 viewProjection, int height)
     {
         var materials = list.Materials.All;
-        _batcher.Build(list.Meshes, materials.Count);
+        var pixelsPerUnit = height * 0.5f / MathF.Tan(list.FieldOfView * 0.5f * (MathF.PI / 180f));
+        _batcher.Build(list.Meshes, materials.Count, list.CameraPosition, pixelsPerUnit);
         if (_batcher.SkippedModels > 0 && !_warnedModels)
         {
             _warnedModels = true;
@@ -91,20 +95,19 @@ internal sealed class RaylibRenderer : IDisposable
         // The left-handed projection turns outward faces clockwise on screen, which OpenGL calls back faces.
         Rlgl.SetCullFace(0);
         Rlgl.ActiveTextureSlot(0);
-        for (var k = 0; k < MeshBatcher.KindCount; k++)
+        for (var slot = 0; slot < MeshBatcher.SlotCount; slot++)
         {
-            var kind = (MeshKind)k;
-            var count = _batcher.Count(kind);
+            var count = _batcher.Count(slot);
             if (count == 0)
             {
                 continue;
             }
 
-            var mesh = _meshes[k];
-            mesh.Upload(_batcher.Instances(kind), count);
+            var mesh = _meshes[slot];
+            mesh.Upload(_batcher.Instances(slot), count);
             for (var m = 0; m < materials.Count; m++)
             {
-                var (start, run) = _batcher.Run(kind, m);
+                var (start, run) = _batcher.Run(slot, m);
                 if (run == 0)
                 {
                     continue;
