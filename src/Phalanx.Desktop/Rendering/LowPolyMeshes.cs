@@ -14,7 +14,7 @@ internal static class LowPolyMeshes
     public const int LevelCount = 2;
 
     private static readonly int[] SlicesByLevel = [12, 8];
-    private static readonly int[] StacksByLevel = [8, 5];
+    private static readonly int[] StacksByLevel = [8, 6];
     private static readonly int[] CapRingsByLevel = [4, 2];
 
     public static MeshData Build(MeshKind kind, int level = 0)

@@ -20,6 +20,7 @@ internal sealed class MeshBatcher
     private int[] _runStarts = new int[SlotCount * 8];
     private int[] _runFill = new int[SlotCount * 8];
     private int _materialCount = 8;
+    private int _liveMaterials;
 
     public MeshBatcher()
     {
@@ -28,8 +29,6 @@ internal sealed class MeshBatcher
             _instances[k] = new InstanceData[64];
         }
     }
-
-    public int MaterialCount => _materialCount;
 
     /// <summary>Draws of model meshes in the last frame; they are not drawn yet.</summary>
     public int SkippedModels { get; private set; }
@@ -52,6 +51,7 @@ internal sealed class MeshBatcher
     public void Build(List<MeshDraw> draws, int materialCount, Vector3 cameraPosition, float pixelsPerUnit)
     {
         EnsureMaterials(Math.Max(1, materialCount));
+        _liveMaterials = materialCount;
         Array.Clear(_kindCounts);
         Array.Clear(_runCounts, 0, SlotCount * _materialCount);
         SkippedModels = 0;
@@ -113,7 +113,7 @@ internal sealed class MeshBatcher
     }
 
     private bool IsBatched(in MeshDraw d) =>
-        d.Mesh < MeshKind.Model && d.MaterialIndex >= 0 && d.MaterialIndex < _materialCount;
+        d.Mesh < MeshKind.Model && d.MaterialIndex >= 0 && d.MaterialIndex < _liveMaterials;
 
     private void EnsureMaterials(int count)
     {
