@@ -17,6 +17,8 @@ public abstract class Component
 
     public Transform Transform => SceneObject.Transform;
 
+    public bool IsAttached => _sceneObject is not null;
+
     public World World => SceneObject.World;
 
     public GameTime Time => SceneObject.World.Time;
@@ -27,8 +29,6 @@ public abstract class Component
     public long Sequence { get; private set; }
 
     public bool IsDestroyed { get; private set; }
-
-    internal bool IsAttached => _sceneObject is not null;
 
     internal bool IsCreated { get; private set; }
 
@@ -171,13 +171,13 @@ public abstract class Component
 
     internal void Deactivate()
     {
+        World.Routines.StopAll(this);
         if (!IsLive)
         {
             return;
         }
 
         IsLive = false;
-        World.Routines.StopAll(this);
         World.Invoke(this, static c => c.OnBecameInactive());
     }
 

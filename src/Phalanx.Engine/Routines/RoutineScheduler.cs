@@ -64,33 +64,18 @@ public sealed class RoutineScheduler
 
     internal void RunEndOfFramePass()
     {
-        if (_endOfFrame.Count == 0)
-        {
-            return;
-        }
-
-        // Routines that yield end-of-frame again wait for the next frame's end.
-        var frame = _world.Time.FrameCount;
-        for (var i = 0; i < _endOfFrame.Count; i++)
+        // Routines that yield end-of-frame again during this pass are appended and wait for the next frame's end.
+        var count = _endOfFrame.Count;
+        for (var i = 0; i < count; i++)
         {
             var r = _endOfFrame[i];
-            if (r.IsRunning && r.Kind == WaitKind.EndOfFrame && r.YieldFrame <= frame)
+            if (r.IsRunning && r.Kind == WaitKind.EndOfFrame)
             {
                 Advance(r);
             }
         }
 
-        var kept = 0;
-        for (var i = 0; i < _endOfFrame.Count; i++)
-        {
-            var r = _endOfFrame[i];
-            if (r.IsRunning && r.Kind == WaitKind.EndOfFrame && r.YieldFrame > frame)
-            {
-                _endOfFrame[kept++] = r;
-            }
-        }
-
-        _endOfFrame.RemoveRange(kept, _endOfFrame.Count - kept);
+        _endOfFrame.RemoveRange(0, count);
     }
 
     private bool IsReady(Routine r, int frame)
