@@ -3,13 +3,10 @@ namespace Phalanx.Engine.Physics;
 /// <summary>Sort key of a query hit: distance bits above the object id, and the hit's index.</summary>
 internal readonly record struct HitOrderKey(ulong Key, int Index)
 {
-    public readonly struct ByKey : IComparer<HitOrderKey>
-    {
-        public int Compare(HitOrderKey x, HitOrderKey y) => x.Key < y.Key ? -1 : x.Key > y.Key ? 1 : 0;
-    }
+    public static int CompareKeys(HitOrderKey x, HitOrderKey y) => x.Key < y.Key ? -1 : x.Key > y.Key ? 1 : 0;
 
     /// <summary>Full order for worlds whose object ids outgrew the key: distance, object id, creation order.</summary>
-    public sealed class ByHit : IComparer<HitOrderKey>
+    public sealed class ByHit
     {
         public List<QueryHit> Hits { get; set; } = new();
 

@@ -16,7 +16,10 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<QueryHit> _hits = new();
+    // Sorting through cached delegates: a comparer struct would be boxed and wrapped on every sort.
+    private static readonly Comparison<HitOrderKey> KeyOrder = HitOrderKey.CompareKeys;
     private readonly HitOrderKey.ByHit _fullOrder = new();
+    private readonly Comparison<HitOrderKey> _fullComparison;
     private HitOrderKey[] _order = new HitOrderKey[64];
     private readonly TriggerTracker _triggers = new();
     private readonly BodyIntegrator _integrator = new();
@@ -28,6 +31,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private PhysicsWorld(World world, PhysicsSettings settings)
     {
         World = world;
+        _fullComparison = _fullOrder.Compare;
         Matrix = new CollisionMatrix(world.Layers);
         Settings = settings;
         Hash = new SpatialHash(settings.CellSize);
@@ -306,7 +310,7 @@ public sealed class PhysicsWorld : IWorldSystem
         var keys = _order.AsSpan(0, count);
         if (compact)
         {
-            keys.Sort(default(HitOrderKey.ByKey));
+            keys.Sort(KeyOrder);
 
             // Colliders of one object at one distance follow creation order (a short insertion pass).
             for (var i = 1; i < count; i++)
@@ -320,7 +324,7 @@ public sealed class PhysicsWorld : IWorldSystem
         else
         {
             _fullOrder.Hits = _hits;
-            keys.Sort(_fullOrder);
+            keys.Sort(_fullComparison);
         }
 
         for (var i = 0; i < count; i++)
