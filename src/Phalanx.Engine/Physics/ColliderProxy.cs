@@ -10,4 +10,9 @@ internal struct ColliderProxy
     public BoundingBox Bounds;
     public uint LayerBit;
     public bool IsTrigger;
+
+    public long ObjectId;
+
+    /// <summary>A copy of the collider's world shape, so narrow tests read the dense array too.</summary>
+    public WorldShape Shape;
 }

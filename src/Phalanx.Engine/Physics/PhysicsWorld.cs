@@ -16,11 +16,11 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<QueryHit> _hits = new();
-    // Sorting through cached delegates: a comparer struct would be boxed and wrapped on every sort.
-    private static readonly Comparison<HitOrderKey> KeyOrder = HitOrderKey.CompareKeys;
-    private readonly HitOrderKey.ByHit _fullOrder = new();
-    private readonly Comparison<HitOrderKey> _fullComparison;
-    private HitOrderKey[] _order = new HitOrderKey[64];
+    // A cached delegate: a comparer object would be wrapped in a new one on every sort.
+    private readonly HitOrder _fullOrder = new();
+    private readonly Comparison<int> _fullComparison;
+    private ulong[] _sortKeys = new ulong[64];
+    private int[] _sortIndex = new int[64];
     private readonly TriggerTracker _triggers = new();
     private readonly BodyIntegrator _integrator = new();
     private int _stamp;
@@ -31,6 +31,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private PhysicsWorld(World world, PhysicsSettings settings)
     {
         World = world;
+        _fullOrder.Hits = _hits;
         _fullComparison = _fullOrder.Compare;
         Matrix = new CollisionMatrix(world.Layers);
         Settings = settings;
@@ -208,7 +209,7 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             var c = _colliders[i];
             c.Refresh();
-            var proxy = new ColliderProxy { Collider = c, Bounds = c.Shape.Bounds, LayerBit = 1u << c.SceneObject.Layer, IsTrigger = c.IsTrigger };
+            var proxy = new ColliderProxy { Collider = c, Shape = c.Shape, Bounds = c.Shape.Bounds, LayerBit = 1u << c.SceneObject.Layer, ObjectId = c.SceneObject.Id, IsTrigger = c.IsTrigger };
             visitor.Visit(ref proxy);
         }
 
@@ -291,9 +292,10 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         results.Clear();
         var count = _hits.Count;
-        if (_order.Length < count)
+        if (_sortKeys.Length < count)
         {
-            _order = new HitOrderKey[Math.Max(count, _order.Length * 2)];
+            _sortKeys = new ulong[Math.Max(count, _sortKeys.Length * 2)];
+            _sortIndex = new int[_sortKeys.Length];
         }
 
         // Sort plain keys rather than the hits, so the sort moves no references. Distances are never
@@ -302,41 +304,41 @@ public sealed class PhysicsWorld : IWorldSystem
         for (var i = 0; i < count; i++)
         {
             var hit = _hits[i];
-            var id = hit.Collider.SceneObject.Id;
-            compact &= id <= uint.MaxValue;
-            _order[i] = new HitOrderKey(((ulong)BitConverter.SingleToUInt32Bits(hit.Distance) << 32) | (uint)id, i);
+            compact &= hit.ObjectId <= uint.MaxValue;
+            _sortKeys[i] = ((ulong)BitConverter.SingleToUInt32Bits(hit.Distance) << 32) | (uint)hit.ObjectId;
+            _sortIndex[i] = i;
         }
 
-        var keys = _order.AsSpan(0, count);
+        var keys = _sortKeys.AsSpan(0, count);
+        var order = _sortIndex.AsSpan(0, count);
         if (compact)
         {
-            keys.Sort(KeyOrder);
+            keys.Sort(order);
 
             // Colliders of one object at one distance follow creation order (a short insertion pass).
             for (var i = 1; i < count; i++)
             {
-                for (var j = i; j > 0 && keys[j - 1].Key == keys[j].Key && Sequence(keys[j - 1]) > Sequence(keys[j]); j--)
+                for (var j = i; j > 0 && keys[j - 1] == keys[j] && Sequence(order[j - 1]) > Sequence(order[j]); j--)
                 {
-                    (keys[j - 1], keys[j]) = (keys[j], keys[j - 1]);
+                    (order[j - 1], order[j]) = (order[j], order[j - 1]);
                 }
             }
         }
         else
         {
-            _fullOrder.Hits = _hits;
-            keys.Sort(_fullComparison);
+            order.Sort(_fullComparison);
         }
 
         for (var i = 0; i < count; i++)
         {
-            results.Add(_hits[keys[i].Index].Collider);
+            results.Add(_hits[order[i]].Collider);
         }
 
         _hits.Clear();
         return count;
     }
 
-    private long Sequence(HitOrderKey key) => _hits[key.Index].Collider.Sequence;
+    private long Sequence(int hit) => _hits[hit].Collider.Sequence;
 
     private void UpdateCells(Collider c)
     {
@@ -390,10 +392,10 @@ public sealed class PhysicsWorld : IWorldSystem
                 return;
             }
 
-            var d2 = ShapeMath.DistanceSquared(candidate.Collider.Shape, _center);
+            var d2 = ShapeMath.DistanceSquared(candidate.Shape, _center);
             if (d2 <= _radiusSq)
             {
-                _hits.Add(new QueryHit(candidate.Collider, MathF.Sqrt(d2)));
+                _hits.Add(new QueryHit(candidate.Collider, MathF.Sqrt(d2), candidate.ObjectId));
             }
         }
     }
@@ -433,7 +435,7 @@ public sealed class PhysicsWorld : IWorldSystem
 
             var candidate = proxy.Collider;
             var limit = MathF.Min(_maxDistance, BestDistance);
-            if (!ShapeMath.Raycast(candidate.Shape, _origin, _direction, limit, out var distance, out var normal))
+            if (!ShapeMath.Raycast(proxy.Shape, _origin, _direction, limit, out var distance, out var normal))
             {
                 return;
             }

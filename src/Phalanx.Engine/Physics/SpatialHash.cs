@@ -83,9 +83,12 @@ internal sealed class SpatialHash
         {
             var c = colliders[i];
             ref var p = ref _proxies[i];
+            var obj = c.SceneObject;
             p.Collider = c;
+            p.Shape = c.Shape;
             p.Bounds = c.Shape.Bounds;
-            p.LayerBit = 1u << c.SceneObject.Layer;
+            p.LayerBit = 1u << obj.Layer;
+            p.ObjectId = obj.Id;
             p.IsTrigger = c.IsTrigger;
         }
 

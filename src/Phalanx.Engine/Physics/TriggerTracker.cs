@@ -123,7 +123,7 @@ internal sealed class TriggerTracker
                 return;
             }
 
-            if (ShapeMath.Overlaps(_trigger.Shape, other.Shape))
+            if (ShapeMath.Overlaps(_trigger.Shape, candidate.Shape))
             {
                 _pairs.Add(new ColliderPair(_trigger, other));
             }
