@@ -204,13 +204,23 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         results.Clear();
         _hits.Clear();
-        var visitor = new SphereVisitor(center, radius, layerMask, triggers, _hits);
+        var radiusSq = radius * radius;
+        var mask = unchecked((uint)layerMask);
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             c.Refresh();
-            var proxy = new ColliderProxy { Collider = c, Shape = c.Shape, Bounds = c.Shape.Bounds, LayerBit = 1u << c.SceneObject.Layer, ObjectId = c.SceneObject.Id, IsTrigger = c.IsTrigger };
-            visitor.Visit(ref proxy);
+            var obj = c.SceneObject;
+            if ((mask & (1u << obj.Layer)) == 0 || (triggers == QueryTriggers.Ignore && c.IsTrigger) || c.Shape.Bounds.DistanceSquared(center) > radiusSq)
+            {
+                continue;
+            }
+
+            var d2 = ShapeMath.DistanceSquared(c.Shape, center);
+            if (d2 <= radiusSq)
+            {
+                _hits.Add(new QueryHit(c, MathF.Sqrt(d2), obj.Id));
+            }
         }
 
         return Finish(results);
