@@ -12,7 +12,4 @@ internal struct ColliderProxy
     public bool IsTrigger;
 
     public long ObjectId;
-
-    /// <summary>A copy of the collider's world shape, so narrow tests read the dense array too.</summary>
-    public WorldShape Shape;
 }

@@ -395,14 +395,14 @@ public sealed class PhysicsWorld : IWorldSystem
 
         public float BestDistance => float.PositiveInfinity;
 
-        public void Visit(ref ColliderProxy candidate)
+        public void Visit(ref ColliderProxy candidate, in WorldShape shape)
         {
             if ((_mask & candidate.LayerBit) == 0 || (_skipTriggers && candidate.IsTrigger) || candidate.Bounds.DistanceSquared(_center) > _radiusSq)
             {
                 return;
             }
 
-            var d2 = ShapeMath.DistanceSquared(candidate.Shape, _center);
+            var d2 = ShapeMath.DistanceSquared(shape, _center);
             if (d2 <= _radiusSq)
             {
                 _hits.Add(new QueryHit(candidate.Collider, MathF.Sqrt(d2), candidate.ObjectId));
@@ -436,7 +436,7 @@ public sealed class PhysicsWorld : IWorldSystem
 
         public Vector3 BestNormal { get; private set; }
 
-        public void Visit(ref ColliderProxy proxy)
+        public void Visit(ref ColliderProxy proxy, in WorldShape shape)
         {
             if ((_mask & proxy.LayerBit) == 0 || (_skipTriggers && proxy.IsTrigger))
             {
@@ -445,7 +445,7 @@ public sealed class PhysicsWorld : IWorldSystem
 
             var candidate = proxy.Collider;
             var limit = MathF.Min(_maxDistance, BestDistance);
-            if (!ShapeMath.Raycast(proxy.Shape, _origin, _direction, limit, out var distance, out var normal))
+            if (!ShapeMath.Raycast(shape, _origin, _direction, limit, out var distance, out var normal))
             {
                 return;
             }
