@@ -1,6 +1,6 @@
 namespace Phalanx.Game.Levels;
 
-/// <summary>The kind of a level; every level class reports its own.</summary>
+/// <summary>Kind of a level; every level class reports its kind.</summary>
 public enum LevelType
 {
     None = 0,
