@@ -35,8 +35,12 @@ public static class ContentJson
         return options;
     }
 
-    /// <summary>The name a member goes by in content files: without a leading underscore.</summary>
-    public static string DisplayName(string memberName) => memberName.StartsWith('_') ? memberName[1..] : memberName;
+    /// <summary>The name a member goes by in content files: no leading underscore, first letter lower case.</summary>
+    public static string DisplayName(string memberName)
+    {
+        var name = memberName.StartsWith('_') ? memberName[1..] : memberName;
+        return name.Length == 0 || char.IsLower(name[0]) ? name : char.ToLowerInvariant(name[0]) + name[1..];
+    }
 
     internal static float[] ReadFloats(ref Utf8JsonReader reader, int min, int max, string what)
     {

@@ -26,7 +26,7 @@ internal static class TemplateInstantiator
                 root.Transform.Rotation = r;
             }
 
-            Resolve(pending, template.Path);
+            Resolve(pending, world.Content.Display(template.Path));
         }
         catch
         {
@@ -63,7 +63,7 @@ internal static class TemplateInstantiator
             var basePending = new List<PendingReference>();
             obj = Build(world, node.Base.Root, parent, basePending, node.Base);
             obj.TemplateName = node.Base.Name;
-            Resolve(basePending, node.Base.Path);
+            Resolve(basePending, world.Content.Display(node.Base.Path));
             if (node.Name is null)
             {
                 obj.Name = node.Base.Name;

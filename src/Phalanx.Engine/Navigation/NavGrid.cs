@@ -12,6 +12,8 @@ public sealed class NavGrid
     private readonly bool[] _static;
     private readonly ushort[] _carve;
     private readonly bool[] _walkable;
+    private readonly ulong[] _rowBits;
+    private readonly ulong[] _columnBits;
     private readonly float _inset;
     private int[]? _components;
     private int[]? _floodStack;
@@ -28,6 +30,17 @@ public sealed class NavGrid
         _static = walkable;
         _carve = new ushort[walkable.Length];
         _walkable = (bool[])walkable.Clone();
+        RowWords = (width + 63) >> 6;
+        ColumnWords = (height + 63) >> 6;
+        _rowBits = new ulong[height * RowWords];
+        _columnBits = new ulong[width * ColumnWords];
+        for (var i = 0; i < walkable.Length; i++)
+        {
+            if (walkable[i])
+            {
+                SetBits(i, true);
+            }
+        }
         _inset = cellSize * 1e-3f;
         SnapDistance = cellSize * 4f;
     }
@@ -233,6 +246,16 @@ public sealed class NavGrid
     /// <summary>Walkability by cell index (z · width + x), carving included; read by the path search.</summary>
     internal bool[] WalkableCells => _walkable;
 
+    /// <summary>Walkability packed 64 cells a word, row by row (bit x of row z), for the path search's scans.</summary>
+    internal ulong[] RowBits => _rowBits;
+
+    /// <summary>The same packed column by column (bit z of column x).</summary>
+    internal ulong[] ColumnBits => _columnBits;
+
+    internal int RowWords { get; }
+
+    internal int ColumnWords { get; }
+
     internal int CellX(float x) => (int)MathF.Floor((x - Origin.X) / CellSize);
 
     internal int CellZ(float z) => (int)MathF.Floor((z - Origin.Z) / CellSize);
@@ -250,6 +273,7 @@ public sealed class NavGrid
         if ((before == 0) != (after == 0) && _static[index])
         {
             _walkable[index] = after == 0;
+            SetBits(index, after == 0);
             Version++;
         }
     }
@@ -486,6 +510,24 @@ public sealed class NavGrid
         {
             _components[cell] = label;
             _floodStack![top++] = cell;
+        }
+    }
+
+    private void SetBits(int index, bool walkable)
+    {
+        var x = index % Width;
+        var z = index / Width;
+        ref var row = ref _rowBits[z * RowWords + (x >> 6)];
+        ref var column = ref _columnBits[x * ColumnWords + (z >> 6)];
+        if (walkable)
+        {
+            row |= 1UL << (x & 63);
+            column |= 1UL << (z & 63);
+        }
+        else
+        {
+            row &= ~(1UL << (x & 63));
+            column &= ~(1UL << (z & 63));
         }
     }
 

@@ -294,52 +294,116 @@ internal sealed class NavPathfinder
     /// <summary>The first cell along x or z where the way may turn (or the goal); -1 at a wall.</summary>
     private int JumpStraight(int x, int z, int dx, int dz)
     {
-        var walk = _walk;
-        var width = _grid.Width;
-        var height = _grid.Height;
+        var grid = _grid;
+        var width = grid.Width;
+        var height = grid.Height;
         if ((uint)x >= (uint)width || (uint)z >= (uint)height)
         {
             return -1;
         }
 
-        // The cell behind each step is the one the scan came from, so it is always on the grid.
         if (dx != 0)
         {
-            var hasUp = z + 1 < height;
-            var hasDown = z > 0;
-            for (var cell = z * width + x; (uint)x < (uint)width; x += dx, cell += dx)
-            {
-                if (!walk[cell])
-                {
-                    return -1;
-                }
-
-                if (cell == _goal || (hasUp && walk[cell + width] && !walk[cell + width - dx]) || (hasDown && walk[cell - width] && !walk[cell - width - dx]))
-                {
-                    return cell;
-                }
-            }
-
-            return -1;
+            var words = grid.RowWords;
+            var up = z + 1 < height ? (z + 1) * words : -1;
+            var down = z > 0 ? (z - 1) * words : -1;
+            var goal = _goalZ == z ? _goalX : -1;
+            var i = dx > 0 ? ScanUp(grid.RowBits, words, z * words, up, down, x, width, goal) : ScanDown(grid.RowBits, words, z * words, up, down, x, goal);
+            return i < 0 ? -1 : z * width + i;
         }
-
-        var hasRight = x + 1 < width;
-        var hasLeft = x > 0;
-        var step = dz * width;
-        for (var cell = z * width + x; (uint)z < (uint)height; z += dz, cell += step)
+        else
         {
-            if (!walk[cell])
+            var words = grid.ColumnWords;
+            var right = x + 1 < width ? (x + 1) * words : -1;
+            var left = x > 0 ? (x - 1) * words : -1;
+            var goal = _goalX == x ? _goalZ : -1;
+            var i = dz > 0 ? ScanUp(grid.ColumnBits, words, x * words, right, left, z, height, goal) : ScanDown(grid.ColumnBits, words, x * words, right, left, z, goal);
+            return i < 0 ? -1 : i * width + x;
+        }
+    }
+
+    /// <summary>
+    /// Along one packed line from <paramref name="start"/> upwards: the first position that is blocked (-1), the goal,
+    /// or open with an open side cell whose predecessor on that side is blocked (a way round a corner opens there).
+    /// </summary>
+    private static int ScanUp(ulong[] bits, int words, int line, int sideA, int sideB, int start, int length, int goal)
+    {
+        for (var w = start >> 6; w < words; w++)
+        {
+            var open = bits[line + w];
+            var stop = ~open | Opened(bits, sideA, w) | Opened(bits, sideB, w);
+            if (goal >= 0 && goal >> 6 == w)
             {
-                return -1;
+                stop |= 1UL << (goal & 63);
             }
 
-            if (cell == _goal || (hasRight && walk[cell + 1] && !walk[cell + 1 - step]) || (hasLeft && walk[cell - 1] && !walk[cell - 1 - step]))
+            if (w == start >> 6)
             {
-                return cell;
+                stop &= ~0UL << (start & 63);
+            }
+
+            if (stop != 0)
+            {
+                var bit = BitOperations.TrailingZeroCount(stop);
+                var i = (w << 6) + bit;
+                return i < length && (open & (1UL << bit)) != 0 ? i : -1;
             }
         }
 
         return -1;
+    }
+
+    /// <summary>As <see cref="ScanUp"/>, downwards.</summary>
+    private static int ScanDown(ulong[] bits, int words, int line, int sideA, int sideB, int start, int goal)
+    {
+        for (var w = start >> 6; w >= 0; w--)
+        {
+            var open = bits[line + w];
+            var stop = ~open | Closing(bits, words, sideA, w) | Closing(bits, words, sideB, w);
+            if (goal >= 0 && goal >> 6 == w)
+            {
+                stop |= 1UL << (goal & 63);
+            }
+
+            if (w == start >> 6 && (start & 63) != 63)
+            {
+                stop &= (1UL << ((start & 63) + 1)) - 1;
+            }
+
+            if (stop != 0)
+            {
+                var bit = 63 - BitOperations.LeadingZeroCount(stop);
+                return (open & (1UL << bit)) != 0 ? (w << 6) + bit : -1;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Bits of side cells that are open while the cell before them (lower position) is not.</summary>
+    private static ulong Opened(ulong[] bits, int side, int w)
+    {
+        if (side < 0)
+        {
+            return 0UL;
+        }
+
+        var a = bits[side + w];
+        var before = (a << 1) | (w > 0 ? bits[side + w - 1] >> 63 : 0UL);
+        return a & ~before;
+    }
+
+    /// <summary>Bits of side cells that are open while the cell after them (higher position) is not.</summary>
+    private static ulong Closing(ulong[] bits, int words, int side, int w)
+    {
+        if (side < 0)
+        {
+            return 0UL;
+        }
+
+        var a = bits[side + w];
+        var after = (a >> 1) | (w + 1 < words ? bits[side + w + 1] << 63 : 0UL);
+        return a & ~after;
     }
 
     /// <summary>Walks the diagonal while both cells beside each step are open; stops where a straight scan finds a turn.</summary>

@@ -38,6 +38,52 @@ public class NavMoveTests
         }
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(19)]
+    public void A_crowd_shoved_about_at_random_stays_on_the_walkable_area(int seed)
+    {
+        var random = new Random(seed);
+        var walkable = new bool[40, 40];
+        for (var x = 0; x < 40; x++)
+        {
+            for (var z = 0; z < 40; z++)
+            {
+                walkable[x, z] = random.NextDouble() > 0.25 || (x > 15 && x < 25 && z > 15 && z < 25);
+            }
+        }
+
+        var grid = NavGrid.FromWalkable(Vector3.Zero, 0.5f, walkable);
+        var (host, _) = NavMaps.Host(grid);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 20; i++)
+        {
+            agents.Add(NavMaps.Agent(host.World, new Vector3(10f, 0f, 10f), radius: 0.4f));
+        }
+
+        for (var frame = 0; frame < 300; frame++)
+        {
+            foreach (var agent in agents)
+            {
+                var roll = random.NextDouble();
+                if (roll < 0.3)
+                {
+                    agent.Move(new Vector3((float)(random.NextDouble() - 0.5), 0f, (float)(random.NextDouble() - 0.5)) * 3f);
+                }
+                else if (roll < 0.35)
+                {
+                    agent.SetDestination(new Vector3((float)random.NextDouble() * 20f, 0f, (float)random.NextDouble() * 20f));
+                }
+            }
+
+            host.Step();
+            foreach (var agent in agents)
+            {
+                Assert.True(grid.IsWalkable(agent.Transform.Position), $"frame {frame}: {agent.Transform.Position}");
+            }
+        }
+    }
+
     [Fact]
     public void A_move_into_a_wall_slides_along_it()
     {

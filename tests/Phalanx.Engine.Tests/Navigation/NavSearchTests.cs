@@ -6,14 +6,16 @@ namespace Phalanx.Engine.Tests.Navigation;
 /// <summary>The jump point search against a plain Dijkstra over the same moves, on random maps.</summary>
 public class NavSearchTests
 {
+    // Sizes past 64 cross the words the search packs cells into.
     [Theory]
-    [InlineData(3, 0.2)]
-    [InlineData(11, 0.35)]
-    [InlineData(29, 0.4)]
-    public void Search_finds_the_shortest_cell_path_on_random_maps(int seed, double blocked)
+    [InlineData(3, 0.2, 30)]
+    [InlineData(11, 0.35, 30)]
+    [InlineData(29, 0.4, 30)]
+    [InlineData(5, 0.25, 130)]
+    [InlineData(17, 0.3, 70)]
+    public void Search_finds_the_shortest_cell_path_on_random_maps(int seed, double blocked, int size)
     {
         var random = new Random(seed);
-        const int size = 30;
         var walkable = new bool[size, size];
         for (var x = 0; x < size; x++)
         {
@@ -24,9 +26,53 @@ public class NavSearchTests
         }
 
         var grid = NavGrid.FromWalkable(Vector3.Zero, 1f, walkable);
+
+        AssertShortest(grid, walkable, size, random);
+    }
+
+    [Fact]
+    public void Search_follows_carving_and_uncarving()
+    {
+        var random = new Random(23);
+        const int size = 80;
+        var walkable = new bool[size, size];
+        for (var x = 0; x < size; x++)
+        {
+            for (var z = 0; z < size; z++)
+            {
+                walkable[x, z] = random.NextDouble() > 0.2;
+            }
+        }
+
+        var grid = NavGrid.FromWalkable(Vector3.Zero, 1f, walkable);
+        var original = (bool[,])walkable.Clone();
+        var carved = new List<int>();
+        for (var i = 0; i < 400; i++)
+        {
+            var cell = random.Next(size * size);
+            grid.AddCarve(cell, 1);
+            carved.Add(cell);
+            walkable[cell % size, cell / size] = false;
+        }
+
+        AssertShortest(grid, walkable, size, random);
+        for (var i = 0; i < 200; i++)
+        {
+            grid.AddCarve(carved[i], -1);
+            if (grid.GetCarveCount(carved[i] % size, carved[i] / size) == 0)
+            {
+                walkable[carved[i] % size, carved[i] / size] = original[carved[i] % size, carved[i] / size];
+            }
+        }
+
+        AssertShortest(grid, walkable, size, random);
+    }
+
+    private static void AssertShortest(NavGrid grid, bool[,] walkable, int size, Random random)
+    {
         var finder = new NavPathfinder(grid);
         var compared = 0;
-        for (var query = 0; query < 200; query++)
+        for (var query = 0; query < 200 && compared < 60; query++)
         {
             var start = random.Next(size * size);
             var goal = random.Next(size * size);
@@ -37,7 +83,7 @@ public class NavSearchTests
 
             var expected = Dijkstra(walkable, size, start)[goal];
 
-            Assert.Equal(expected, finder.Search(start, goal), 3);
+            Assert.Equal(expected, finder.Search(start, goal), 1e-3f);
             compared++;
         }
 
