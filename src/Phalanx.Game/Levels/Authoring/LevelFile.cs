@@ -45,8 +45,13 @@ public sealed class LevelFile : SettingsAsset, IContentValidation
     /// <summary>Survive-mode levels only: name, rewards and colours.</summary>
     public SurviveLevelInfo? SurviveInfo { get; set; }
 
-    /// <summary>The scene this file builds: its file name.</summary>
-    public string SceneName => ContentPath.Length == 0 ? string.Empty : ContentPath[(ContentPath.LastIndexOf('/') + 1)..];
+    private string? _sceneName;
+
+    /// <summary>The scene this file builds: its file name, unless set for authoring.</summary>
+    public string SceneName => _sceneName ?? (ContentPath.Length == 0 ? string.Empty : ContentPath[(ContentPath.LastIndexOf('/') + 1)..]);
+
+    /// <summary>Names the scene of a level made in code (authoring tools and tests).</summary>
+    public void SetSceneNameEditor(string name) => _sceneName = name;
 
     /// <summary>The legend with its symbols as characters (entries whose key is not one character are left out).</summary>
     public Dictionary<char, string> LegendBySymbol()
