@@ -5,14 +5,10 @@ namespace Phalanx.Game.Economy.Upgrades;
 
 /// <summary>
 /// The designer data of one upgrade kind: its kind, icons, description, price line and effect line.
-/// Files name their concrete kind first ("kind": "damage"), so the controller's mixed list loads
+/// Files name their concrete kind ("kind": "damage"), so the controller's mixed list loads
 /// through this base type.
 /// </summary>
-[JsonPolymorphic(TypeDiscriminatorPropertyName = "kind", UnknownDerivedTypeHandling = JsonUnknownDerivedTypeHandling.FailSerialization)]
-[JsonDerivedType(typeof(UpgradeSettingsQuantity), "quantity")]
-[JsonDerivedType(typeof(UpgradeSettingsAttackSpeed), "attackSpeed")]
-[JsonDerivedType(typeof(UpgradeSettingsIncome), "income")]
-[JsonDerivedType(typeof(UpgradeSettingsDamage), "damage")]
+[JsonConverter(typeof(UpgradeSettingsJsonConverter))]
 public abstract class UpgradeSettings : SettingsAsset, IContentValidation
 {
     [Tunable]
