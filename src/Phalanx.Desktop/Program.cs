@@ -1,10 +1,51 @@
+using Phalanx.Desktop.Platform;
+using Phalanx.Engine;
+
 namespace Phalanx.Desktop;
 
 internal static class Program
 {
+    public const int ExitBadArguments = 2;
+    public const int ExitNoDisplay = 3;
+
     private static int Main(string[] args)
     {
-        Console.WriteLine(Phalanx.Game.GameInfo.Title);
-        return 0;
+        if (!LaunchOptionsParser.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"Phalanx: {error}");
+            Console.Error.WriteLine(LaunchOptionsParser.Usage);
+            return ExitBadArguments;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(LaunchOptionsParser.Usage);
+            return 0;
+        }
+
+        if (!options.Headless && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(DisplayCheck.Message);
+            return ExitNoDisplay;
+        }
+
+        IDisposable? logFile = null;
+        World? world = null;
+        try
+        {
+            world = WorldSetup.Create(options, new SystemClock(), out var contentRoot, out logFile);
+            return options.Headless ? HeadlessRunner.Run(options, world) : new RaylibHost(options, world, contentRoot).Run();
+        }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine($"Phalanx: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            // Disposing the world flushes the preferences.
+            world?.Dispose();
+            logFile?.Dispose();
+        }
     }
 }

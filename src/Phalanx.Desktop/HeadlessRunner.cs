@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using Phalanx.Engine;
+
+namespace Phalanx.Desktop;
+
+/// <summary>Runs the world without a window or renderer on the system clock, paced to the frame rate.</summary>
+internal static class HeadlessRunner
+{
+    public static int Run(LaunchOptions options, World world)
+    {
+        var frameSeconds = 1.0 / RaylibHost.TargetFps;
+        var stats = options.BenchFrames is { } n ? new FrameStats(n) : null;
+        var total = stats is null ? options.Frames : RaylibHost.WarmUpFrames + stats.Capacity;
+        var frame = 0;
+        long allocStart = 0;
+        var last = Stopwatch.GetTimestamp();
+        while (!world.QuitRequested && (total is null || frame < total))
+        {
+            var start = Stopwatch.GetTimestamp();
+            world.Step();
+            frame++;
+            if (stats is not null)
+            {
+                var now = Stopwatch.GetTimestamp();
+                if (frame == RaylibHost.WarmUpFrames)
+                {
+                    allocStart = GC.GetAllocatedBytesForCurrentThread();
+                }
+                else if (frame > RaylibHost.WarmUpFrames)
+                {
+                    stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                }
+
+                last = now;
+                continue;
+            }
+
+            // Without a benchmark, keep to the frame rate instead of spinning a core.
+            var spare = frameSeconds - Stopwatch.GetElapsedTime(start).TotalSeconds;
+            if (spare > 0.001)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(spare));
+            }
+        }
+
+        if (stats is not null)
+        {
+            stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            Console.WriteLine(stats.Format());
+        }
+
+        return 0;
+    }
+}

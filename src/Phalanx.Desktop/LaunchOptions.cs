@@ -1,0 +1,27 @@
+namespace Phalanx.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Exit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG path for the last of <see cref="Frames"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public string? ContentDir { get; init; }
+
+    /// <summary>Frames to measure after the warm-up; null runs no benchmark.</summary>
+    public int? BenchFrames { get; init; }
+
+    /// <summary>Shows the engine demo scene with this many moving units instead of the game.</summary>
+    public int? DemoUnits { get; init; }
+
+    public bool ShowHelp { get; init; }
+}

@@ -1,0 +1,156 @@
+using System.Globalization;
+
+namespace Phalanx.Desktop;
+
+/// <summary>Reads the command line; a bad flag gives a message naming it.</summary>
+internal static class LaunchOptionsParser
+{
+    public const string Usage = """
+        Usage: Phalanx [options]
+          --headless            run without a window (nothing is drawn)
+          --frames N            exit after N frames
+          --screenshot PATH     with --frames: save the last frame as PNG (user interface included)
+          --seed N              seed of the world's random source
+          --data-dir DIR        folder for preferences, saves and the log
+          --content DIR         content folder (default: the nearest content/ above the program)
+          --bench-frames N      after a short warm-up, measure N frames and print one line of timings
+          --demo-units N        show the engine demo scene with N moving units instead of the game
+          --help                show this text
+        """;
+
+    public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string? error)
+    {
+        options = new LaunchOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--frames":
+                    if (!TryCount(args, ref i, 1, out var frames, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { Frames = frames };
+                    break;
+                case "--bench-frames":
+                    if (!TryCount(args, ref i, 1, out var bench, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { BenchFrames = bench };
+                    break;
+                case "--demo-units":
+                    if (!TryCount(args, ref i, 0, out var units, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { DemoUnits = units };
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, out var seedText, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number, not '{seedText}'";
+                        return false;
+                    }
+
+                    options = options with { Seed = seed };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out var shot, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { ScreenshotPath = shot };
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out var dataDir, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { DataDir = dataDir };
+                    break;
+                case "--content":
+                    if (!TryValue(args, ref i, out var contentDir, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { ContentDir = contentDir };
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return false;
+            }
+        }
+
+        if (options.ScreenshotPath is not null && options.Frames is null)
+        {
+            error = "--screenshot needs --frames N (the screenshot is taken on the last frame)";
+            return false;
+        }
+
+        if (options.BenchFrames is not null && options.Frames is not null)
+        {
+            error = "--bench-frames runs its own number of frames; leave out --frames";
+            return false;
+        }
+
+        if (options.ScreenshotPath is not null && options.Headless)
+        {
+            error = "--screenshot needs a window; it cannot be combined with --headless";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, out string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = string.Empty;
+            error = $"{args[i]} needs a value";
+            return false;
+        }
+
+        value = args[++i];
+        error = null;
+        return true;
+    }
+
+    private static bool TryCount(IReadOnlyList<string> args, ref int i, int minimum, out int value, out string? error)
+    {
+        var flag = args[i];
+        value = 0;
+        if (!TryValue(args, ref i, out var text, out error))
+        {
+            return false;
+        }
+
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value < minimum)
+        {
+            error = $"{flag} needs a whole number of at least {minimum}, not '{text}'";
+            return false;
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Phalanx.Desktop.Rendering;
+
+/// <summary>
+/// The one lit shader: Lambert directional light, hemisphere ambient and fog, with the model matrix and the
+/// colour coming per instance. Instance attributes sit at fixed locations above raylib's own.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public const int InstanceTransformLocation = 8;
+    public const int InstanceColorLocation = 12;
+
+    // Lighting is worked out per vertex (low-poly meshes, directional light); fog per pixel, since a large
+    // ground quad has its vertices far beyond the fog's end.
+    private const string VertexSource = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceTransform;
+        layout(location = 12) in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
+        uniform int unlit;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragPosition;
+        out float fragFogged;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * world;
+            fragTexCoord = vertexTexCoord;
+            fragPosition = world.xyz;
+            fragFogged = unlit != 0 ? 0.0 : 1.0;
+            if (unlit != 0)
+            {
+                fragColor = instanceColor;
+                return;
+            }
+            mat3 m = mat3(instanceTransform);
+            // Inverse-transpose of rotation times scale, without a matrix inverse per vertex.
+            vec3 scaleSq = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = normalize(m * (vertexNormal / max(scaleSq, vec3(1e-8))));
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            fragColor = vec4(instanceColor.rgb * (ambient + lightColor * diffuse), instanceColor.a);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragPosition;
+        in float fragFogged;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec3 cameraPosition;
+        uniform vec4 fogParams;
+        uniform int fogMode;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = fragColor * texture(texture0, fragTexCoord);
+            float f = 1.0;
+            if (fogMode != 0)
+            {
+                float d = distance(fragPosition, cameraPosition);
+                if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+                else if (fogMode == 2) f = exp(-fogParams.z * d);
+                else f = exp(-(fogParams.z * d) * (fogParams.z * d));
+            }
+            finalColor = vec4(mix(fogColor, c.rgb, mix(1.0, f, fragFogged)), c.a);
+        }
+        """;
+
+    private readonly int _viewProjection;
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _ambientSky;
+    private readonly int _ambientEquator;
+    private readonly int _ambientGround;
+    private readonly int _cameraPosition;
+    private readonly int _fogColor;
+    private readonly int _fogParams;
+    private readonly int _fogMode;
+    private readonly int _unlit;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("The lit shader did not compile; see the log above.");
+        }
+
+        _viewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
+        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+        _ambientEquator = Raylib.GetShaderLocation(Shader, "ambientEquator");
+        _ambientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+        _cameraPosition = Raylib.GetShaderLocation(Shader, "cameraPosition");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+        _fogMode = Raylib.GetShaderLocation(Shader, "fogMode");
+        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+    }
+
+    public Shader Shader { get; }
+
+    public uint Id => Shader.Id;
+
+    /// <summary>Takes a row-vector (System.Numerics) matrix; GL wants it transposed.</summary>
+    public void SetViewProjection(Matrix4x4 rowVector) => Rlgl.SetUniformMatrix(_viewProjection, Matrix4x4.Transpose(rowVector));
+
+    public void SetLight(Vector3 direction, Vector3 color)
+    {
+        SetVec3(_lightDirection, direction);
+        SetVec3(_lightColor, color);
+    }
+
+    public void SetAmbient(Vector3 sky, Vector3 equator, Vector3 ground)
+    {
+        SetVec3(_ambientSky, sky);
+        SetVec3(_ambientEquator, equator);
+        SetVec3(_ambientGround, ground);
+    }
+
+    /// <summary>Mode 0 is no fog, 1 linear, 2 exponential, 3 exponential squared.</summary>
+    public void SetFog(int mode, Vector3 color, float start, float end, float density, Vector3 cameraPosition)
+    {
+        SetInt(_fogMode, mode);
+        SetVec3(_fogColor, color);
+        var p = new Vector4(start, end, density, 0);
+        Rlgl.SetUniform(_fogParams, &p, (int)ShaderUniformDataType.Vec4, 1);
+        SetVec3(_cameraPosition, cameraPosition);
+    }
+
+    public void SetUnlit(bool unlit) => SetInt(_unlit, unlit ? 1 : 0);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+
+    private static void SetVec3(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static void SetInt(int location, int v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Int, 1);
+}

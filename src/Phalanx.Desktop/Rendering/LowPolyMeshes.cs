@@ -1,0 +1,175 @@
+using System.Numerics;
+using Phalanx.Engine.Rendering;
+
+namespace Phalanx.Desktop.Rendering;
+
+/// <summary>
+/// The built-in meshes, centred on the origin and one unit across: box 1x1x1, sphere of diameter 1, plane 1x1
+/// facing up, cone 1 across and 1 high, cylinder and capsule 1 across and 2 high. Few faces on purpose:
+/// a software rasteriser draws thousands of them each frame, and objects small on screen get a coarser level.
+/// </summary>
+internal static class LowPolyMeshes
+{
+    /// <summary>Detail levels: 0 for objects large on screen, 1 for small ones.</summary>
+    public const int LevelCount = 2;
+
+    private static readonly int[] SlicesByLevel = [12, 8];
+    private static readonly int[] StacksByLevel = [8, 6];
+    private static readonly int[] CapRingsByLevel = [4, 2];
+
+    public static MeshData Build(MeshKind kind, int level = 0)
+    {
+        var slices = SlicesByLevel[level];
+        return kind switch
+        {
+            MeshKind.Box => Box(),
+            MeshKind.Sphere => Sphere(slices, StacksByLevel[level]),
+            MeshKind.Cylinder => Cylinder(slices),
+            MeshKind.Capsule => Capsule(slices, CapRingsByLevel[level]),
+            MeshKind.Plane => Plane(),
+            MeshKind.Cone => Cone(slices),
+            _ => Box(),
+        };
+    }
+
+    public static MeshData Box()
+    {
+        var m = new MeshData();
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var c = n * 0.5f;
+            var a = m.AddVertex(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 1));
+            var b = m.AddVertex(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 1));
+            var d = m.AddVertex(c + u * 0.5f + v * 0.5f, n, new Vector2(1, 0));
+            var e = m.AddVertex(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 0));
+            m.AddQuad(a, b, d, e);
+        }
+
+        return m;
+    }
+
+    public static MeshData Plane()
+    {
+        var m = new MeshData();
+        var a = m.AddVertex(new Vector3(-0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(0, 1));
+        var b = m.AddVertex(new Vector3(0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(1, 1));
+        var c = m.AddVertex(new Vector3(0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(1, 0));
+        var d = m.AddVertex(new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(0, 0));
+        m.AddQuad(a, b, c, d);
+        return m;
+    }
+
+    public static MeshData Sphere(int slices = 12, int stacks = 8)
+    {
+        var m = new MeshData();
+        var rings = new (float Radius, float Y, Vector2 Normal)[stacks + 1];
+        for (var i = 0; i <= stacks; i++)
+        {
+            var phi = MathF.PI * i / stacks;
+            var n = new Vector2(MathF.Sin(phi), MathF.Cos(phi));
+            rings[i] = (0.5f * n.X, 0.5f * n.Y, n);
+        }
+
+        Revolve(m, rings, slices);
+        return m;
+    }
+
+    public static MeshData Capsule(int slices = 12, int cap = 4)
+    {
+        var m = new MeshData();
+        var rings = new List<(float, float, Vector2)>();
+        for (var i = 0; i <= cap; i++)
+        {
+            var phi = MathF.PI * 0.5f * i / cap;
+            var n = new Vector2(MathF.Sin(phi), MathF.Cos(phi));
+            rings.Add((0.5f * n.X, 0.5f + 0.5f * n.Y, n));
+        }
+
+        for (var i = 0; i <= cap; i++)
+        {
+            var phi = MathF.PI * 0.5f + MathF.PI * 0.5f * i / cap;
+            var n = new Vector2(MathF.Sin(phi), MathF.Cos(phi));
+            rings.Add((0.5f * n.X, -0.5f + 0.5f * n.Y, n));
+        }
+
+        Revolve(m, rings.ToArray(), slices);
+        return m;
+    }
+
+    public static MeshData Cylinder(int slices = 12)
+    {
+        var m = new MeshData();
+        Revolve(m, [(0.5f, 1f, Vector2.UnitX), (0.5f, -1f, Vector2.UnitX)], slices);
+        Cap(m, 1f, Vector3.UnitY, slices);
+        Cap(m, -1f, -Vector3.UnitY, slices);
+        return m;
+    }
+
+    public static MeshData Cone(int slices = 12)
+    {
+        var m = new MeshData();
+        var slope = Vector2.Normalize(new Vector2(1f, 0.5f));
+        var apex = new Vector3(0, 0.5f, 0);
+        for (var k = 0; k < slices; k++)
+        {
+            var t0 = Angle(k, slices);
+            var t1 = Angle(k + 1, slices);
+            var tm = (t0 + t1) * 0.5f;
+            var b0 = m.AddVertex(new Vector3(0.5f * MathF.Cos(t0), -0.5f, 0.5f * MathF.Sin(t0)), Around(t0, slope), new Vector2(k / (float)slices, 1));
+            var b1 = m.AddVertex(new Vector3(0.5f * MathF.Cos(t1), -0.5f, 0.5f * MathF.Sin(t1)), Around(t1, slope), new Vector2((k + 1) / (float)slices, 1));
+            var top = m.AddVertex(apex, Around(tm, slope), new Vector2((k + 0.5f) / slices, 0));
+            m.AddTriangle(b0, b1, top);
+        }
+
+        Cap(m, -0.5f, -Vector3.UnitY, slices);
+        return m;
+    }
+
+    /// <summary>Turns a profile of rings (radius, height, normal in the radius-height plane) about the y axis.</summary>
+    private static void Revolve(MeshData m, (float Radius, float Y, Vector2 Normal)[] rings, int slices)
+    {
+        var first = m.Positions.Count;
+        for (var j = 0; j < rings.Length; j++)
+        {
+            var (r, y, n) = rings[j];
+            for (var k = 0; k <= slices; k++)
+            {
+                var t = Angle(k, slices);
+                m.AddVertex(new Vector3(r * MathF.Cos(t), y, r * MathF.Sin(t)), Around(t, n), new Vector2(k / (float)slices, j / (float)(rings.Length - 1)));
+            }
+        }
+
+        for (var j = 0; j < rings.Length - 1; j++)
+        {
+            for (var k = 0; k < slices; k++)
+            {
+                var a = first + j * (slices + 1) + k;
+                var c = a + slices + 1;
+                m.AddQuad(a, a + 1, c + 1, c);
+            }
+        }
+    }
+
+    private static void Cap(MeshData m, float y, Vector3 normal, int slices)
+    {
+        var centre = m.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
+        var first = m.Positions.Count;
+        for (var k = 0; k <= slices; k++)
+        {
+            var t = Angle(k, slices);
+            m.AddVertex(new Vector3(0.5f * MathF.Cos(t), y, 0.5f * MathF.Sin(t)), normal, new Vector2(0.5f + 0.5f * MathF.Cos(t), 0.5f + 0.5f * MathF.Sin(t)));
+        }
+
+        for (var k = 0; k < slices; k++)
+        {
+            m.AddTriangle(centre, first + k, first + k + 1);
+        }
+    }
+
+    private static float Angle(int k, int slices) => MathF.Tau * k / slices;
+
+    private static Vector3 Around(float angle, Vector2 n) => Vector3.Normalize(new Vector3(n.X * MathF.Cos(angle), n.Y, n.X * MathF.Sin(angle)));
+}

@@ -1,0 +1,337 @@
+using System.Numerics;
+
+namespace Phalanx.Engine.Navigation;
+
+/// <summary>
+/// A body that walks on the world's navigation grid. It is moved directly (<see cref="Move"/>, kept on the walkable
+/// area and sliding along edges) or sent to a destination, whose path it follows with its speed and acceleration,
+/// braking before the end. The agent writes its object's position; the height is the grid's. While inactive or
+/// disabled, or while the world has no grid, it ignores every request.
+/// </summary>
+public sealed class NavAgent : Component
+{
+    private const float ArriveEpsilon = 1e-3f;
+
+    private readonly List<Vector3> _corners = new();
+    private readonly List<float> _suffix = new();
+    private NavigationSystem? _system;
+    private NavGrid? _pathGrid;
+    private int _pathVersion;
+    private int _corner;
+    private Vector3 _destination;
+    private Vector3 _lastPosition;
+    private bool _hasLastPosition;
+
+    /// <summary>Top speed along a path, in units per second.</summary>
+    public float Speed { get; set; } = 3.5f;
+
+    /// <summary>Units per second squared; zero or less changes velocity at once.</summary>
+    public float Acceleration { get; set; } = 8f;
+
+    /// <summary>Degrees per second the object turns towards its velocity (when <see cref="UpdateRotation"/>).</summary>
+    public float AngularSpeed { get; set; } = 360f;
+
+    /// <summary>Body radius, used to keep agents apart.</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>The agent counts as arrived this close to the end of its path.</summary>
+    public float StoppingDistance { get; set; }
+
+    /// <summary>How readily the agent gives way when it overlaps another; 0 takes no part in keeping apart.</summary>
+    public float SeparationWeight { get; set; } = 1f;
+
+    /// <summary>While true the agent keeps its path but does not follow it.</summary>
+    public bool IsStopped { get; set; }
+
+    /// <summary>Whether following a path turns the object towards its velocity.</summary>
+    public bool UpdateRotation { get; set; } = true;
+
+    public bool HasPath { get; private set; }
+
+    /// <summary>Paths are computed at once, so a path is never pending.</summary>
+    public bool PathPending => false;
+
+    public NavPathStatus PathStatus { get; private set; } = NavPathStatus.Invalid;
+
+    /// <summary>The point last passed to <see cref="SetDestination"/>.</summary>
+    public Vector3 Destination => _destination;
+
+    /// <summary>The corners of the current path: the start, the turning points and the end.</summary>
+    public IReadOnlyList<Vector3> PathCorners => _corners;
+
+    /// <summary>Velocity the path asks for this frame (before acceleration); zero without a path or when stopped.</summary>
+    public Vector3 DesiredVelocity { get; private set; }
+
+    /// <summary>Velocity the agent followed its path with in the last frame.</summary>
+    public Vector3 Velocity { get; private set; }
+
+    /// <summary>Distance along the path from the agent to its end; 0 without a path.</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!HasPath || _corner >= _corners.Count)
+            {
+                return 0f;
+            }
+
+            return Horizontal(Transform.Position, _corners[_corner]) + _suffix[_corner];
+        }
+    }
+
+    /// <summary>Within <see cref="StoppingDistance"/> of the end of its path.</summary>
+    public bool HasArrived => HasPath && RemainingDistance <= MathF.Max(StoppingDistance, ArriveEpsilon);
+
+    private NavGrid? Grid => _system?.Grid;
+
+    /// <summary>Moves at once by the displacement, kept on the walkable area; the path, if any, is kept.</summary>
+    public void Move(Vector3 displacement)
+    {
+        if (!IsActiveAndEnabled || Grid is not { } grid || !TryPlaceOnGrid(grid, out var position))
+        {
+            return;
+        }
+
+        SetPosition(grid.ConstrainMove(position, displacement));
+    }
+
+    /// <summary>Plans a path to the point. False (and no path) when the agent is not on the walkable area.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!IsActiveAndEnabled || Grid is not { } grid || !TryPlaceOnGrid(grid, out var position))
+        {
+            return false;
+        }
+
+        _destination = target;
+        return Plan(grid, position);
+    }
+
+    /// <summary>Puts the agent at the walkable point nearest to the target at once and drops its path.</summary>
+    public bool Warp(Vector3 position)
+    {
+        if (!IsActiveAndEnabled || Grid is not { } grid || !grid.SamplePosition(position with { Y = grid.Y }, grid.SnapDistance, out var hit))
+        {
+            return false;
+        }
+
+        ResetPath();
+        Velocity = Vector3.Zero;
+        SetPosition(hit);
+        return true;
+    }
+
+    public void ResetPath()
+    {
+        HasPath = false;
+        PathStatus = NavPathStatus.Invalid;
+        _corners.Clear();
+        _suffix.Clear();
+        _corner = 0;
+        DesiredVelocity = Vector3.Zero;
+    }
+
+    internal void Simulate(NavGrid grid, float dt)
+    {
+        if (!TryPlaceOnGrid(grid, out var position))
+        {
+            Velocity = Vector3.Zero;
+            DesiredVelocity = Vector3.Zero;
+            return;
+        }
+
+        if (HasPath && NeedsReplan(grid, position))
+        {
+            Plan(grid, position);
+        }
+
+        if (!HasPath || IsStopped || dt <= 0f)
+        {
+            Velocity = Vector3.Zero;
+            DesiredVelocity = Vector3.Zero;
+            _lastPosition = position;
+            _hasLastPosition = true;
+            return;
+        }
+
+        while (_corner < _corners.Count - 1 && Horizontal(position, _corners[_corner]) <= ArriveEpsilon)
+        {
+            _corner++;
+        }
+
+        var remaining = Horizontal(position, _corners[_corner]) + _suffix[_corner];
+        var toCorner = Flat(_corners[_corner] - position);
+        if (remaining <= MathF.Max(StoppingDistance, ArriveEpsilon) || toCorner.LengthSquared() == 0f)
+        {
+            Velocity = Vector3.Zero;
+            DesiredVelocity = Vector3.Zero;
+            _lastPosition = position;
+            _hasLastPosition = true;
+            return;
+        }
+
+        // Brake so the agent can stop at the end of the path (or at the stopping distance).
+        var speed = MathF.Max(0f, Speed);
+        if (Acceleration > 0f)
+        {
+            speed = MathF.Min(speed, MathF.Sqrt(2f * Acceleration * MathF.Max(0f, remaining - StoppingDistance)));
+        }
+
+        // The speed accelerates; the heading follows the path at once, so corners cost no speed.
+        var direction = Vector3.Normalize(toCorner);
+        DesiredVelocity = direction * speed;
+        var current = Acceleration > 0f ? MathUtil.MoveTowards(Velocity.Length(), speed, Acceleration * dt) : speed;
+        Velocity = direction * current;
+        var advance = current * dt;
+        if (advance > 0f)
+        {
+            position = Follow(grid, position, MathF.Min(advance, MathF.Max(0f, remaining - StoppingDistance)));
+            SetPosition(position);
+        }
+
+        _lastPosition = position;
+        _hasLastPosition = true;
+    }
+
+    /// <summary>Turns towards the velocity once separation has moved the agent too.</summary>
+    internal void FinishStep(float dt)
+    {
+        if (!UpdateRotation || dt <= 0f)
+        {
+            return;
+        }
+
+        var flat = Flat(Velocity);
+        if (flat.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+
+        var target = MathUtil.YawTowards(flat);
+        Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, target, AngularSpeed * dt);
+    }
+
+    internal void SetPosition(Vector3 position) => Transform.Position = position;
+
+    protected internal override void OnBecameActive()
+    {
+        _system = World.GetService<NavigationSystem>();
+        _system?.Register(this);
+        _hasLastPosition = false;
+    }
+
+    protected internal override void OnBecameInactive()
+    {
+        _system?.Unregister(this);
+        Velocity = Vector3.Zero;
+        DesiredVelocity = Vector3.Zero;
+    }
+
+    private static float Horizontal(Vector3 a, Vector3 b)
+    {
+        var dx = b.X - a.X;
+        var dz = b.Z - a.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>The agent's position on the walkable area, pulling it back on when it stands off it.</summary>
+    private bool TryPlaceOnGrid(NavGrid grid, out Vector3 position)
+    {
+        position = Transform.Position;
+        if (grid.IsWalkable(position))
+        {
+            if (position.Y != grid.Y)
+            {
+                position.Y = grid.Y;
+                SetPosition(position);
+            }
+
+            return true;
+        }
+
+        if (!grid.SamplePosition(position with { Y = grid.Y }, grid.SnapDistance, out var hit))
+        {
+            return false;
+        }
+
+        position = hit;
+        SetPosition(position);
+        return true;
+    }
+
+    private bool NeedsReplan(NavGrid grid, Vector3 position)
+    {
+        if (_pathGrid != grid || _pathVersion != grid.Version)
+        {
+            return true;
+        }
+
+        // Pushed or moved since the last step: keep the path only while its next corner is still in sight.
+        return _hasLastPosition && position != _lastPosition && _corner < _corners.Count &&
+            grid.TraceLine(position.X, position.Z, _corners[_corner].X, _corners[_corner].Z) < 1f;
+    }
+
+    private bool Plan(NavGrid grid, Vector3 position)
+    {
+        PathStatus = grid.FindPath(position, _destination, _corners);
+        _pathGrid = grid;
+        _pathVersion = grid.Version;
+        _corner = 0;
+        _suffix.Clear();
+        if (PathStatus == NavPathStatus.Invalid)
+        {
+            ResetPath();
+            return false;
+        }
+
+        // _suffix[i] is the length of the path from corner i to its end.
+        for (var i = 0; i < _corners.Count; i++)
+        {
+            _suffix.Add(0f);
+        }
+
+        for (var i = _corners.Count - 2; i >= 0; i--)
+        {
+            _suffix[i] = _suffix[i + 1] + Horizontal(_corners[i], _corners[i + 1]);
+        }
+
+        if (_corners.Count > 1)
+        {
+            _corner = 1;
+        }
+
+        HasPath = true;
+        return true;
+    }
+
+    /// <summary>Walks the given distance along the path's corners, which are joined by walkable lines.</summary>
+    private Vector3 Follow(NavGrid grid, Vector3 position, float distance)
+    {
+        var start = position;
+        while (distance > 0f)
+        {
+            var corner = _corners[_corner];
+            var d = Horizontal(position, corner);
+            if (distance < d)
+            {
+                var t = distance / d;
+                position = new Vector3(position.X + (corner.X - position.X) * t, grid.Y, position.Z + (corner.Z - position.Z) * t);
+                break;
+            }
+
+            position = new Vector3(corner.X, grid.Y, corner.Z);
+            distance -= d;
+            if (_corner == _corners.Count - 1)
+            {
+                break;
+            }
+
+            _corner++;
+        }
+
+        // The path's lines are checked cell by cell; a rounding slip off them falls back to a constrained move.
+        return grid.IsWalkable(position) ? position : grid.ConstrainMove(start, position - start);
+    }
+}

@@ -1,0 +1,42 @@
+namespace Phalanx.Desktop.Tests;
+
+public class FrameStatsTests
+{
+    [Fact]
+    public void The_line_has_the_benchmark_fields_in_order()
+    {
+        var stats = new FrameStats(4);
+        foreach (var ms in new[] { 10.0, 10.0, 10.0, 30.0 })
+        {
+            stats.Add(ms);
+        }
+
+        stats.AllocatedBytes = 0;
+        Assert.Equal("frames=4 mean_ms=15.000 p99_ms=30.000 fps=66.7 alloc_bytes_per_frame=0", stats.Format());
+    }
+
+    [Fact]
+    public void P99_is_the_nearest_rank_and_allocation_is_per_frame()
+    {
+        var stats = new FrameStats(200);
+        for (var i = 1; i <= 200; i++)
+        {
+            stats.Add(i);
+        }
+
+        stats.AllocatedBytes = 300;
+        Assert.Equal(198, stats.Percentile99);
+        Assert.EndsWith("alloc_bytes_per_frame=1.5", stats.Format());
+    }
+
+    [Fact]
+    public void Frames_beyond_the_capacity_are_not_counted()
+    {
+        var stats = new FrameStats(2);
+        stats.Add(1);
+        stats.Add(2);
+        stats.Add(100);
+        Assert.True(stats.IsFull);
+        Assert.Equal(1.5, stats.Mean);
+    }
+}

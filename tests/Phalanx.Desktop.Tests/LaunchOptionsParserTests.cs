@@ -1,0 +1,47 @@
+namespace Phalanx.Desktop.Tests;
+
+public class LaunchOptionsParserTests
+{
+    [Fact]
+    public void No_flags_run_the_game_in_a_window_until_closed()
+    {
+        Assert.True(LaunchOptionsParser.TryParse([], out var options, out var error));
+        Assert.Null(error);
+        Assert.Equal(new LaunchOptions(), options);
+    }
+
+    [Fact]
+    public void Every_flag_is_read()
+    {
+        string[] args = ["--frames", "120", "--screenshot", "out/a.png", "--seed", "-7", "--data-dir", "d", "--content", "c", "--demo-units", "0"];
+        Assert.True(LaunchOptionsParser.TryParse(args, out var o, out _));
+        Assert.Equal(new LaunchOptions { Frames = 120, ScreenshotPath = "out/a.png", Seed = -7, DataDir = "d", ContentDir = "c", DemoUnits = 0 }, o);
+    }
+
+    [Fact]
+    public void Headless_benchmark_is_read()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--headless", "--bench-frames", "600", "--demo-units", "500"], out var o, out _));
+        Assert.Equal(new LaunchOptions { Headless = true, BenchFrames = 600, DemoUnits = 500 }, o);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
+    [InlineData("--frames -3", "--frames needs a whole number of at least 1, not '-3'")]
+    [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'")]
+    [InlineData("--bench-frames 1.5", "--bench-frames needs a whole number of at least 1, not '1.5'")]
+    [InlineData("--demo-units -1", "--demo-units needs a whole number of at least 0, not '-1'")]
+    [InlineData("--seed x", "--seed needs a whole number, not 'x'")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number, not '99999999999'")]
+    [InlineData("--data-dir --headless", "--data-dir needs a value")]
+    [InlineData("--screenshot a.png", "--screenshot needs --frames N (the screenshot is taken on the last frame)")]
+    [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window; it cannot be combined with --headless")]
+    [InlineData("--frames 2 --bench-frames 10", "--bench-frames runs its own number of frames; leave out --frames")]
+    public void Bad_command_lines_are_refused_with_a_message_naming_the_flag(string commandLine, string expected)
+    {
+        Assert.False(LaunchOptionsParser.TryParse(commandLine.Split(' '), out _, out var error));
+        Assert.Equal(expected, error);
+    }
+}

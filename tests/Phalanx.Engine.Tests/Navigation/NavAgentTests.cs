@@ -1,0 +1,192 @@
+using System.Numerics;
+using Phalanx.Engine.Navigation;
+
+namespace Phalanx.Engine.Tests.Navigation;
+
+public class NavAgentTests
+{
+    /// <summary>A 16 x 12 room (half-unit cells) with two staggered walls to walk around.</summary>
+    private static NavGrid Maze() => NavMaps.Grid(
+        0.5f,
+        "................................",
+        "................................",
+        "................................",
+        "................................",
+        "########################........",
+        "########################........",
+        "................................",
+        "................................",
+        "................................",
+        "................................",
+        "........########################",
+        "........########################",
+        "................................",
+        "................................",
+        "................................",
+        "................................",
+        "................................",
+        "................................",
+        "................................",
+        "................................",
+        "................................",
+        "................................",
+        "................................",
+        "................................");
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 11f)]
+    [InlineData(15f, 11f, 1f, 1f)]
+    [InlineData(2f, 1f, 15f, 7f)]
+    public void Agents_reach_destinations_around_walls_without_leaving_the_walkable_area(float sx, float sz, float tx, float tz)
+    {
+        var grid = Maze();
+        var (host, _) = NavMaps.Host(grid);
+        var agent = NavMaps.Agent(host.World, new Vector3(sx, 0f, sz));
+        var target = new Vector3(tx, 0f, tz);
+
+        Assert.True(agent.SetDestination(target));
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.True(agent.PathCorners.Count > 2);
+        var frames = 0;
+        while (!agent.HasArrived && frames++ < 1200)
+        {
+            host.Step();
+            Assert.True(grid.IsWalkable(agent.Transform.Position), $"frame {frames}: {agent.Transform.Position}");
+        }
+
+        Assert.True(agent.HasArrived, $"still {agent.RemainingDistance} away after {frames} frames");
+        Assert.True(NavMaps.Horizontal(agent.Transform.Position, target) < 0.01f);
+        Assert.True(agent.HasPath);
+        host.Step();
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.True(NavMaps.Horizontal(agent.Transform.Position, target) < 0.01f);
+    }
+
+    [Fact]
+    public void Speed_acceleration_and_braking_shape_the_walk()
+    {
+        var (host, _) = NavMaps.Host(NavGrid.Open(Vector3.Zero, 0.5f, 40, 4));
+        var agent = NavMaps.Agent(host.World, new Vector3(0.5f, 0f, 1f), speed: 3f);
+        agent.Acceleration = 6f;
+        agent.SetDestination(new Vector3(19.5f, 0f, 1f));
+
+        host.Step(6); // 0.1 s: still accelerating
+        var early = agent.Velocity.Length();
+        host.Step(60);
+        var cruising = agent.Velocity.Length();
+
+        Assert.Equal(0.6f, early, 2);
+        Assert.Equal(3f, cruising, 3);
+        Assert.Equal(3f, agent.DesiredVelocity.X, 3);
+        Assert.InRange(agent.RemainingDistance, 16.3f, 16.6f); // 0.775 accelerating, then 1.8 at full speed
+        Assert.NotEqual(-1, host.RunUntil(() => agent.HasArrived, 600));
+        Assert.Equal(19.5f, agent.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void The_stopping_distance_ends_the_walk_short_of_the_goal()
+    {
+        var (host, _) = NavMaps.Host(NavGrid.Open(Vector3.Zero, 0.5f, 40, 4));
+        var agent = NavMaps.Agent(host.World, new Vector3(0.5f, 0f, 1f));
+        agent.StoppingDistance = 2f;
+        agent.SetDestination(new Vector3(12f, 0f, 1f));
+
+        Assert.NotEqual(-1, host.RunUntil(() => agent.HasArrived, 600));
+        host.Step(30);
+
+        Assert.Equal(10f, agent.Transform.Position.X, 1);
+        Assert.True(agent.Transform.Position.X <= 10f);
+    }
+
+    [Fact]
+    public void A_stopped_agent_keeps_its_path_and_resumes_it()
+    {
+        var (host, _) = NavMaps.Host(Maze());
+        var agent = NavMaps.Agent(host.World, new Vector3(1f, 0f, 1f));
+        agent.SetDestination(new Vector3(1f, 0f, 11f));
+        host.Step(20);
+        var held = agent.Transform.Position;
+
+        agent.IsStopped = true;
+        host.Step(60);
+
+        Assert.Equal(held, agent.Transform.Position);
+        Assert.True(agent.HasPath);
+        Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
+        agent.IsStopped = false;
+        Assert.NotEqual(-1, host.RunUntil(() => agent.HasArrived, 1200));
+    }
+
+    [Fact]
+    public void Warp_places_the_agent_at_once_and_drops_its_path()
+    {
+        var grid = Maze();
+        var (host, _) = NavMaps.Host(grid);
+        var agent = NavMaps.Agent(host.World, new Vector3(1f, 0f, 1f));
+        agent.SetDestination(new Vector3(1f, 0f, 11f));
+        host.Step(10);
+
+        Assert.True(agent.Warp(new Vector3(14f, 3f, 9f)));
+        Assert.Equal(new Vector3(14f, 0f, 9f), agent.Transform.Position);
+        Assert.False(agent.HasPath);
+        Assert.Equal(0f, agent.RemainingDistance);
+        host.Step(10);
+        Assert.Equal(new Vector3(14f, 0f, 9f), agent.Transform.Position);
+
+        // Into a wall: the nearest walkable point; far off the grid: refused.
+        Assert.True(agent.Warp(new Vector3(4f, 0f, 2.6f)));
+        Assert.Equal(3f, agent.Transform.Position.Z, 2);
+        Assert.True(grid.IsWalkable(agent.Transform.Position));
+        Assert.False(agent.Warp(new Vector3(60f, 0f, 60f)));
+        Assert.Equal(3f, agent.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void A_destination_set_to_the_agents_own_position_holds_it_there()
+    {
+        var (host, _) = NavMaps.Host(Maze());
+        var agent = NavMaps.Agent(host.World, new Vector3(3f, 0f, 7f));
+
+        Assert.True(agent.SetDestination(agent.Transform.Position));
+        host.Step(10);
+
+        Assert.True(agent.HasArrived);
+        Assert.Equal(0f, agent.RemainingDistance);
+        Assert.Equal(new Vector3(3f, 0f, 7f), agent.Transform.Position);
+    }
+
+    [Fact]
+    public void An_agent_moved_off_its_path_replans_when_its_next_corner_is_out_of_sight()
+    {
+        var grid = Maze();
+        var (host, _) = NavMaps.Host(grid);
+        var agent = NavMaps.Agent(host.World, new Vector3(2f, 0f, 1f));
+        var target = new Vector3(2f, 0f, 4f);
+        agent.SetDestination(target);
+        Assert.True(agent.PathCorners.Count > 2); // round the end of the wall at x = 12
+        host.Step(5);
+
+        // Thrown over the wall: the corner at the wall's end is now behind it, the goal is in plain sight.
+        agent.Transform.Position = new Vector3(2f, 0f, 4.5f);
+        host.Step();
+
+        Assert.Equal(2, agent.PathCorners.Count);
+        Assert.InRange(agent.RemainingDistance, 0.45f, 0.499f); // straight down, already under way
+        Assert.NotEqual(-1, host.RunUntil(() => agent.HasArrived, 60));
+    }
+
+    [Fact]
+    public void Turning_follows_the_velocity_at_the_angular_speed()
+    {
+        var (host, _) = NavMaps.Host(NavGrid.Open(Vector3.Zero, 0.5f, 40, 40));
+        var agent = NavMaps.Agent(host.World, new Vector3(10f, 0f, 10f));
+        agent.AngularSpeed = 90f;
+        agent.SetDestination(new Vector3(18f, 0f, 10f));
+
+        host.Step(30); // half a second: 45 of the 90 degrees towards +x
+
+        Assert.Equal(45f, agent.Transform.EulerAngles.Y, 0);
+        host.Step(60);
+        Assert.Equal(90f, agent.Transform.EulerAngles.Y, 0);
+    }
+}
