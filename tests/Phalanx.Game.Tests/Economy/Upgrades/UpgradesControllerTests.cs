@@ -127,6 +127,61 @@ public sealed class UpgradesControllerTests : IDisposable
         Assert.False(controller.TakeFree(controller.GetUpgrade(UpgradeType.Damage)!));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_free_upgrade_is_taken_only_when_its_video_succeeds(bool success)
+    {
+        var controller = _game.CreateUpgradesController();
+        var damage = controller.GetUpgrade(UpgradeType.Damage)!;
+        damage.IsFree = true;
+        var steps = new List<string>();
+
+        controller.Buy(
+            damage,
+            (placement, done) =>
+            {
+                steps.Add("video " + placement);
+                done(success);
+            },
+            onFreeTaken: () => steps.Add("offer cleared"),
+            onUpgraded: () => steps.Add("effect"));
+
+        Assert.Equal(success ? ["video upgrade", "offer cleared", "effect"] : ["video upgrade"], steps);
+        Assert.Equal(success ? 2 : 1, damage.CurrentLevel);
+        Assert.True(damage.IsFree, "the offer itself clears the flag");
+        Assert.Equal(0, Saves.SoftCurrency.Value);
+    }
+
+    [Fact]
+    public void The_button_rule_buys_with_coins_when_not_free_and_does_nothing_without_a_video_service()
+    {
+        var controller = _game.CreateUpgradesController();
+        var damage = controller.GetUpgrade(UpgradeType.Damage)!;
+        var income = controller.GetUpgrade(UpgradeType.Income)!;
+        income.IsFree = true;
+        Give(damage.Price);
+        var effects = 0;
+
+        controller.Buy(damage, null, onUpgraded: () => effects++);
+        controller.Buy(income, null, onUpgraded: () => effects++);
+
+        Assert.Equal((2, 1, 1), (damage.CurrentLevel, income.CurrentLevel, effects));
+        Assert.Equal(0, Saves.SoftCurrency.Value);
+    }
+
+    [Fact]
+    public void Initialising_again_keeps_the_same_upgrade_objects()
+    {
+        var controller = _game.CreateUpgradesController();
+        controller.Initialize();
+        var first = controller.GetUpgrade(UpgradeType.Quantity);
+
+        controller.Initialize();
+
+        Assert.Same(first, controller.GetUpgrade(UpgradeType.Quantity));
+    }
+
     [Fact]
     public void Every_purchase_raises_the_upgrade_event_then_the_class_wide_event_with_the_upgrade()
     {
