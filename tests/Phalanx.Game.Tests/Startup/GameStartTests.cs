@@ -47,5 +47,8 @@ public sealed class GameStartTests : IDisposable
         Assert.Equal(60, ApplicationSettings.Of(host.World).TargetFrameRate);
         Assert.NotNull(ApplicationManager.Instance);
         Assert.Equal(1, Saves.CurrentLevel.Value);
+        Assert.Equal(4, Phalanx.Game.Economy.Upgrades.UpgradesController.Instance!.Upgrades.Count);
+        Assert.True(File.Exists(Saves.PersistentPath(Phalanx.Game.Economy.Upgrades.UpgradesController.FILE_NAME)));
+        Assert.Equal(Phalanx.Game.Squad.Weapons.Settings.WeaponType.Pistol, Phalanx.Game.Squad.Weapons.Settings.WeaponsController.Instance!.CurrentSettings!.WeaponType);
     }
 }
