@@ -72,6 +72,11 @@ public static class LevelFileValidator
         }
 
         var onDisk = File.Exists(full) || Path.IsPathRooted(path) || path.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+        if (onDisk && Path.GetRelativePath(store.Root, full).StartsWith("..", StringComparison.Ordinal))
+        {
+            return new() { new LevelFileError(path, TextPosition.Start, $"is not inside the content folder {store.Root}") };
+        }
+
         var resource = onDisk ? ResourcePathOf(store, full) : path.Replace('\\', '/');
         return ValidateLevel(store, resource);
     }
