@@ -38,8 +38,23 @@ internal static class WorldSetup
         world.Scenes.AddSource(new ContentSceneSource(world));
         world.SetService(new DemoOptions { UnitCount = options.DemoUnits });
 
-        // The game's own start-up is not in place yet, so every run shows the engine demo scene.
-        world.Scenes.Load(DemoScene, SceneLoadMode.Single);
+        if (options.PreviewLevel is not null)
+        {
+            try
+            {
+                Phalanx.Game.Levels.Authoring.LevelPreview.Load(world, options.PreviewLevel);
+            }
+            catch (ArgumentException e)
+            {
+                world.Dispose();
+                throw new StartupException(e.Message);
+            }
+        }
+        else
+        {
+            // The game's own start-up is not in place yet, so other runs show the engine demo scene.
+            world.Scenes.Load(DemoScene, SceneLoadMode.Single);
+        }
         world.Log.Info($"Phalanx: content {contentRoot}, data {dataFolder}, seed {world.Random.Seed}");
         return world;
     }
