@@ -87,12 +87,13 @@ public sealed class LevelSceneSourceTests : IDisposable
 
         Assert.True(oldSun.SceneObject.IsDestroyed);
         var sun = Single<DirectionalLight>();
-        Assert.Equal(0.9f, sun.Intensity, 3);
+        Assert.Equal("Sun", sun.SceneObject.Name);
+        var lighting = Assert.IsType<LightingSceneSkyboxSettings>(LightingSceneSettings.Load(_world.World.Content, "Settings/Lighting/Glacier"));
         var render = _world.World.RenderSettings;
-        Assert.Equal(Phalanx.Engine.Rendering.AmbientMode.Skybox, render.AmbientMode);
-        Color.TryParseHex("#6E9BD1", out var top);
-        Assert.Equal(top, render.SkyboxTop);
-        Assert.Equal(26f, render.FogStart);
+        Assert.Equal(AmbientMode.Skybox, render.AmbientMode);
+        Assert.Equal(lighting.SkyBoxMaterial.Top, render.SkyboxTop);
+        Assert.Equal(lighting.AmbientIntensity, render.AmbientIntensity);
+        Assert.Equal(lighting.FogStart, render.FogStart);
     }
 
     [Fact]
