@@ -15,6 +15,7 @@ public sealed class LightingSettingsTests : IDisposable
     public void Gradient_lighting_sets_the_three_ambient_colours_the_fog_and_creates_its_light()
     {
         var lighting = Assert.IsType<LightingSceneGradientSettings>(LightingSceneSettings.Load(_content.Content, "Settings/Lighting/Meadow"));
+        LightingSceneSettings.Load(_content.Content, "Settings/Lighting/Glacier").Apply(_content.World);
 
         var light = lighting.Apply(_content.World);
 
@@ -22,6 +23,7 @@ public sealed class LightingSettingsTests : IDisposable
         Assert.Equal(AmbientMode.Gradient, render.AmbientMode);
         Assert.Equal((lighting.SkyColor, lighting.EquatorColor, lighting.GroundColor), (render.AmbientSkyColor, render.AmbientEquatorColor, render.AmbientGroundColor));
         Assert.Equal((true, lighting.FogStart, lighting.FogEnd), (render.FogEnabled, render.FogStart, render.FogEnd));
+        Assert.Null(render.SkyboxTop);
         Assert.NotNull(light!.GetComponent<DirectionalLight>());
     }
 
