@@ -62,6 +62,14 @@ public static class LevelFileValidator
 
         if (Directory.Exists(full))
         {
+            var folder = Path.TrimEndingDirectorySeparator(full);
+            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(store.Root));
+            if (folder == root || folder == Path.Combine(root, LevelFile.FOLDER))
+            {
+                // The whole level folder: the campaign data that names its files is checked with it.
+                return ValidateAll(store);
+            }
+
             var errors = new List<LevelFileError>();
             foreach (var file in Directory.EnumerateFiles(full, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
