@@ -42,6 +42,18 @@ internal static class WorldSetup
             world.SetService(new DemoOptions { UnitCount = options.DemoUnits });
             world.Scenes.Load(DemoScene, SceneLoadMode.Single);
         }
+        else if (options.PreviewLevel is not null)
+        {
+            try
+            {
+                Phalanx.Game.Levels.Authoring.LevelPreview.Load(world, options.PreviewLevel);
+            }
+            catch (ArgumentException e)
+            {
+                world.Dispose();
+                throw new StartupException(e.Message);
+            }
+        }
         else
         {
             GameSetup.Install(world);

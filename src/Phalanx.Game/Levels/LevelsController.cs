@@ -148,6 +148,11 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
     /// <summary>Sets the designer data from code (tools and tests); call before the record is loaded.</summary>
     public void Configure(IEnumerable<LocationSettings> locations, IEnumerable<LevelFile> allLevels, IEnumerable<LevelFile> surviveLevels, bool isSurvivesUnlocked, IEnumerable<LevelType>? locationPattern = null)
     {
+        if (_data is not null)
+        {
+            throw new InvalidOperationException("Configure the levels controller before its record is loaded.");
+        }
+
         _locations = locations.ToList();
         _allLevels = allLevels.ToList();
         _surviveLevels = surviveLevels.ToList();
@@ -230,39 +235,10 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
         SaveData();
     }
 
-    /// <summary>
-    /// Draws the next generated location. Each slot draws uniformly among the kind's templates not yet
-    /// in the new location, which is the same choice as redrawing until a new one comes up, but ends.
-    /// </summary>
+    /// <summary>Draws the next generated location (see <see cref="LocationGenerator"/>) and saves it.</summary>
     public void GenerateLocation()
     {
-        var chosen = new List<LevelFile>(_locationPattern.Count);
-        var candidates = new List<LevelFile>();
-        foreach (var kind in _locationPattern)
-        {
-            if (!_levelsByType.TryGetValue(kind, out var list) || list.Count == 0)
-            {
-                continue;
-            }
-
-            candidates.Clear();
-            foreach (var level in list)
-            {
-                if (!chosen.Contains(level) && !candidates.Contains(level))
-                {
-                    candidates.Add(level);
-                }
-            }
-
-            if (candidates.Count == 0)
-            {
-                throw new InvalidOperationException(
-                    $"Cannot generate a location: the pattern needs more distinct {kind} levels than the {list.Distinct().Count()} that exist.");
-            }
-
-            chosen.Add(candidates[World.Random.Range(0, candidates.Count)]);
-        }
-
+        var chosen = LocationGenerator.Generate(_locationPattern, _levelsByType, World.Random);
         Record._locationsData._currentLocationLevels = chosen.Select(static l => l.SceneName).ToList();
         SaveData();
     }

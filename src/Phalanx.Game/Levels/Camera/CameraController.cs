@@ -139,8 +139,10 @@ public sealed class CameraController : Component, IColorSchemeTarget
                 var t = Math.Clamp(settings.Curve?.Evaluate(x) ?? x, 0f, 1f);
                 moved.LocalPosition = startPosition + (targetPosition - startPosition) * t;
                 moved.LocalRotation = Quaternion.Slerp(startRotation, targetRotation, t);
-                time += Time.DeltaTime;
+
+                // Time counts the frames after the request, so a blend of d seconds lasts d seconds of frames.
                 yield return Wait.NextFrame;
+                time += Time.DeltaTime;
             }
         }
 

@@ -19,6 +19,9 @@ public sealed class LightingSceneGradientSettings : LightingSceneSettings
         render.AmbientSkyColor = SkyColor;
         render.AmbientEquatorColor = EquatorColor;
         render.AmbientGroundColor = GroundColor;
+
+        // A skybox left by an earlier level would still be drawn behind this one.
+        render.SkyboxTop = null;
         return light;
     }
 }
