@@ -221,6 +221,42 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
 
+    /// <summary>
+    /// Delivers a trigger notice to every live component, re-checking before each one, so a handler that
+    /// deactivates this object (or disables a later component) stops the rest.
+    /// </summary>
+    internal void SendTriggerNotice(Physics.Collider other, bool entered)
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (!_activeInHierarchy || IsDestroyed)
+            {
+                return;
+            }
+
+            var c = _components[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (entered)
+                {
+                    c.OnTriggerEntered(other);
+                }
+                else
+                {
+                    c.OnTriggerLeft(other);
+                }
+            }
+            catch (Exception e) when (World.HandleError(e, c))
+            {
+            }
+        }
+    }
+
     internal void OnParentChanging(SceneObject? newParent)
     {
         if (newParent is not null && newParent.World != World)
