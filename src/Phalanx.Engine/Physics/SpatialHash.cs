@@ -1,0 +1,307 @@
+using System.Numerics;
+
+namespace Phalanx.Engine.Physics;
+
+/// <summary>
+/// Uniform grid on the x–z plane, hashed into a power-of-two bucket table so the level needs no fixed
+/// extent. Each collider sits in every cell its bounds cover; colliders spanning too many cells live in a
+/// short list that every search walks. Rebuilt in place when any collider's cells change.
+/// </summary>
+internal sealed class SpatialHash
+{
+    /// <summary>A collider covering more cells than this is kept out of the grid.</summary>
+    private const int MaxCellsPerCollider = 64;
+
+    private readonly List<Collider> _large = new();
+    private int[] _heads = new int[1024];
+    private int _mask = 1023;
+    private int[] _next = new int[256];
+    private int[] _cellX = new int[256];
+    private int[] _cellZ = new int[256];
+    private Collider[] _items = new Collider[256];
+    private int _count;
+    private List<Collider> _all = new();
+    private float _invCellSize;
+    private int _minCellX;
+    private int _minCellZ;
+    private int _maxCellX;
+    private int _maxCellZ;
+
+    public SpatialHash(float cellSize) => CellSize = cellSize;
+
+    public float CellSize
+    {
+        get => 1f / _invCellSize;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "The cell size must be a positive number.");
+            }
+
+            _invCellSize = 1f / value;
+        }
+    }
+
+    /// <summary>The cells a box covers; false when it is too large (or too far out) for the grid.</summary>
+    public bool CellRange(in BoundingBox box, out int minX, out int minZ, out int maxX, out int maxZ)
+    {
+        var fMinX = MathF.Floor(box.Min.X * _invCellSize);
+        var fMinZ = MathF.Floor(box.Min.Z * _invCellSize);
+        var fMaxX = MathF.Floor(box.Max.X * _invCellSize);
+        var fMaxZ = MathF.Floor(box.Max.Z * _invCellSize);
+        if (!(fMaxX - fMinX < MaxCellsPerCollider && fMaxZ - fMinZ < MaxCellsPerCollider) || MathF.Abs(fMinX) > 1e8f || MathF.Abs(fMinZ) > 1e8f)
+        {
+            minX = minZ = 0;
+            maxX = maxZ = -1;
+            return false;
+        }
+
+        minX = (int)fMinX;
+        minZ = (int)fMinZ;
+        maxX = (int)fMaxX;
+        maxZ = (int)fMaxZ;
+        if ((maxX - minX + 1) * (maxZ - minZ + 1) > MaxCellsPerCollider)
+        {
+            maxX = minX - 1;
+            return false;
+        }
+
+        return true;
+    }
+
+    public void Rebuild(List<Collider> colliders)
+    {
+        _all = colliders;
+        _large.Clear();
+        var previousCount = _count;
+        _count = 0;
+        _minCellX = _minCellZ = int.MaxValue;
+        _maxCellX = _maxCellZ = int.MinValue;
+        var entries = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.CellMaxX < c.CellMinX)
+            {
+                _large.Add(c);
+                continue;
+            }
+
+            entries += (c.CellMaxX - c.CellMinX + 1) * (c.CellMaxZ - c.CellMinZ + 1);
+        }
+
+        var tableSize = 1024;
+        while (tableSize < entries * 2)
+        {
+            tableSize <<= 1;
+        }
+
+        if (_heads.Length < tableSize)
+        {
+            _heads = new int[tableSize];
+        }
+
+        _mask = _heads.Length - 1;
+        Array.Fill(_heads, -1);
+        if (_items.Length < entries)
+        {
+            var size = Math.Max(entries, _items.Length * 2);
+            _items = new Collider[size];
+            _next = new int[size];
+            _cellX = new int[size];
+            _cellZ = new int[size];
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+            {
+                for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                {
+                    Insert(c, x, z);
+                }
+            }
+
+            if (c.CellMaxX >= c.CellMinX)
+            {
+                _minCellX = Math.Min(_minCellX, c.CellMinX);
+                _minCellZ = Math.Min(_minCellZ, c.CellMinZ);
+                _maxCellX = Math.Max(_maxCellX, c.CellMaxX);
+                _maxCellZ = Math.Max(_maxCellZ, c.CellMaxZ);
+            }
+        }
+
+        // Drop references left from a larger build so destroyed colliders can be collected.
+        if (previousCount > _count)
+        {
+            Array.Clear(_items, _count, previousCount - _count);
+        }
+    }
+
+    /// <summary>Visits every collider whose cells meet the box's cells (a superset of the overlapping ones).</summary>
+    public void Query<TVisitor>(in BoundingBox box, int stamp, ref TVisitor visitor)
+        where TVisitor : struct, ICandidateVisitor
+    {
+        if (!CellRange(box, out var minX, out var minZ, out var maxX, out var maxZ))
+        {
+            // Larger than the grid serves well: a plain scan costs less than walking the cells.
+            VisitAll(stamp, ref visitor);
+            return;
+        }
+
+        VisitLarge(stamp, ref visitor);
+        minX = Math.Max(minX, _minCellX);
+        minZ = Math.Max(minZ, _minCellZ);
+        maxX = Math.Min(maxX, _maxCellX);
+        maxZ = Math.Min(maxZ, _maxCellZ);
+        for (var x = minX; x <= maxX; x++)
+        {
+            for (var z = minZ; z <= maxZ; z++)
+            {
+                VisitCell(x, z, stamp, ref visitor);
+            }
+        }
+    }
+
+    /// <summary>Walks the cells a ray crosses, nearest first, and stops once the best hit cannot improve.</summary>
+    public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, float maxDistance, int stamp, ref TVisitor visitor)
+        where TVisitor : struct, ICandidateVisitor
+    {
+        VisitLarge(stamp, ref visitor);
+        if (_minCellX > _maxCellX)
+        {
+            return;
+        }
+
+        // Clip the ray to the occupied cells, so an endless ray or a far origin walks no empty cells.
+        var cell = 1f / _invCellSize;
+        var lo = new Vector2(_minCellX * cell, _minCellZ * cell);
+        var hi = new Vector2((_maxCellX + 1) * cell, (_maxCellZ + 1) * cell);
+        var o = new Vector2(origin.X, origin.Z);
+        var d = new Vector2(direction.X, direction.Z);
+        var tEnter = 0f;
+        var tLeave = maxDistance;
+        if (!Clip(o.X, d.X, lo.X, hi.X, ref tEnter, ref tLeave) || !Clip(o.Y, d.Y, lo.Y, hi.Y, ref tEnter, ref tLeave))
+        {
+            return;
+        }
+
+        var start = o + d * tEnter;
+        var cx = Math.Clamp((int)MathF.Floor(start.X * _invCellSize), _minCellX, _maxCellX);
+        var cz = Math.Clamp((int)MathF.Floor(start.Y * _invCellSize), _minCellZ, _maxCellZ);
+        var stepX = d.X > 0f ? 1 : d.X < 0f ? -1 : 0;
+        var stepZ = d.Y > 0f ? 1 : d.Y < 0f ? -1 : 0;
+        var tMaxX = stepX == 0 ? float.PositiveInfinity : (((cx + (stepX > 0 ? 1 : 0)) * cell) - o.X) / d.X;
+        var tMaxZ = stepZ == 0 ? float.PositiveInfinity : (((cz + (stepZ > 0 ? 1 : 0)) * cell) - o.Y) / d.Y;
+        var tDeltaX = stepX == 0 ? float.PositiveInfinity : cell / MathF.Abs(d.X);
+        var tDeltaZ = stepZ == 0 ? float.PositiveInfinity : cell / MathF.Abs(d.Y);
+        while (true)
+        {
+            VisitCell(cx, cz, stamp, ref visitor);
+            var tExit = MathF.Min(MathF.Min(tMaxX, tMaxZ), tLeave);
+            if (visitor.BestDistance <= tExit || tExit >= tLeave)
+            {
+                return;
+            }
+
+            if (tMaxX < tMaxZ)
+            {
+                cx += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                cz += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+
+            if (cx < _minCellX || cx > _maxCellX || cz < _minCellZ || cz > _maxCellZ)
+            {
+                return;
+            }
+        }
+    }
+
+    private static bool Clip(float o, float d, float lo, float hi, ref float tEnter, ref float tLeave)
+    {
+        if (MathF.Abs(d) < 1e-9f)
+        {
+            return o >= lo && o <= hi;
+        }
+
+        var t1 = (lo - o) / d;
+        var t2 = (hi - o) / d;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+        }
+
+        tEnter = MathF.Max(tEnter, t1);
+        tLeave = MathF.Min(tLeave, t2);
+        return tEnter <= tLeave;
+    }
+
+    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
+
+    private void Insert(Collider c, int x, int z)
+    {
+        var bucket = Hash(x, z) & _mask;
+        var index = _count++;
+        _items[index] = c;
+        _cellX[index] = x;
+        _cellZ[index] = z;
+        _next[index] = _heads[bucket];
+        _heads[bucket] = index;
+    }
+
+    private void VisitCell<TVisitor>(int x, int z, int stamp, ref TVisitor visitor)
+        where TVisitor : struct, ICandidateVisitor
+    {
+        for (var i = _heads[Hash(x, z) & _mask]; i >= 0; i = _next[i])
+        {
+            if (_cellX[i] != x || _cellZ[i] != z)
+            {
+                continue;
+            }
+
+            var c = _items[i];
+            if (c.Stamp == stamp)
+            {
+                continue;
+            }
+
+            c.Stamp = stamp;
+            visitor.Visit(c);
+        }
+    }
+
+    private void VisitLarge<TVisitor>(int stamp, ref TVisitor visitor)
+        where TVisitor : struct, ICandidateVisitor
+    {
+        for (var i = 0; i < _large.Count; i++)
+        {
+            var c = _large[i];
+            if (c.Stamp != stamp)
+            {
+                c.Stamp = stamp;
+                visitor.Visit(c);
+            }
+        }
+    }
+
+    private void VisitAll<TVisitor>(int stamp, ref TVisitor visitor)
+        where TVisitor : struct, ICandidateVisitor
+    {
+        for (var i = 0; i < _all.Count; i++)
+        {
+            var c = _all[i];
+            if (c.Stamp != stamp)
+            {
+                c.Stamp = stamp;
+                visitor.Visit(c);
+            }
+        }
+    }
+}
