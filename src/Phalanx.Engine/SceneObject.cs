@@ -78,7 +78,7 @@ public sealed class SceneObject
     public void Attach(Component component)
     {
         EnsureAlive();
-        if (component.SceneObject is not null)
+        if (component.IsAttached)
         {
             throw new InvalidOperationException("A component belongs to one object only.");
         }
