@@ -71,7 +71,9 @@ internal sealed class BodyIntegrator
             if (penetration >= -ContactSkin)
             {
                 grounded = true;
-                if (penetration > 0f)
+
+                // Within the contact skin a falling body settles onto the plane instead of hovering.
+                if (penetration > 0f || v.Y <= 0f)
                 {
                     transform.Position += new Vector3(0f, penetration, 0f);
                 }
