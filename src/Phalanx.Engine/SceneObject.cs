@@ -11,6 +11,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private int _layer;
 
     internal SceneObject(World world, string name, long id)
     {
@@ -33,7 +34,17 @@ public sealed class SceneObject
     public string Tag { get; set; } = string.Empty;
 
     /// <summary>Layer index 0 to 31; see <see cref="Layers"/>.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            _layer = value;
+
+            // Physics caches layers beside the shapes it keeps; a new layer must reach it like a move.
+            World.TransformEpoch++;
+        }
+    }
 
     public Transform Transform { get; }
 
