@@ -16,9 +16,6 @@ public abstract class Collider : Component
     /// <summary>Bumped on every activation, so a pair seen before a deactivation is never taken for a new one.</summary>
     internal int Generation;
 
-    /// <summary>Marks the last broad-phase pass that visited this collider, so multi-cell colliders are seen once.</summary>
-    internal int Stamp;
-
     internal int CellMinX;
     internal int CellMinZ;
     internal int CellMaxX;
@@ -32,7 +29,11 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            _isTrigger = value;
+            Physics?.MarkCollidersDirty();
+        }
     }
 
     /// <summary>World-space bounds of the shape as the transform stands now.</summary>

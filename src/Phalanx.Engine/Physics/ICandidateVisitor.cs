@@ -4,7 +4,7 @@ namespace Phalanx.Engine.Physics;
 internal interface ICandidateVisitor
 {
     /// <summary>Visits one candidate; each collider is visited at most once per search.</summary>
-    void Visit(Collider candidate);
+    void Visit(ref ColliderProxy candidate);
 
     /// <summary>Ray searches stop once the best hit lies before the end of the cell being walked.</summary>
     float BestDistance { get; }

@@ -17,6 +17,8 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<QueryHit> _hits = new();
+    private ulong[] _keys = new ulong[64];
+    private Collider[] _sorted = new Collider[64];
     private readonly TriggerTracker _triggers = new();
     private readonly BodyIntegrator _integrator = new();
     private int _stamp;
@@ -184,6 +186,10 @@ public sealed class PhysicsWorld : IWorldSystem
             Hash.Rebuild(_colliders);
             _gridDirty = false;
         }
+        else
+        {
+            Hash.RefreshProxies(_colliders);
+        }
 
         _collidersDirty = false;
         _syncedEpoch = World.TransformEpoch;
@@ -197,8 +203,10 @@ public sealed class PhysicsWorld : IWorldSystem
         var visitor = new SphereVisitor(center, radius, layerMask, triggers, _hits);
         for (var i = 0; i < _colliders.Count; i++)
         {
-            _colliders[i].Refresh();
-            visitor.Visit(_colliders[i]);
+            var c = _colliders[i];
+            c.Refresh();
+            var proxy = new ColliderProxy { Collider = c, Bounds = c.Shape.Bounds, LayerBit = 1u << c.SceneObject.Layer, IsTrigger = c.IsTrigger };
+            visitor.Visit(ref proxy);
         }
 
         return Finish(results);
@@ -279,10 +287,54 @@ public sealed class PhysicsWorld : IWorldSystem
     private int Finish(List<Collider> results)
     {
         results.Clear();
-        _hits.Sort(HitOrder);
-        for (var i = 0; i < _hits.Count; i++)
+        var count = _hits.Count;
+        if (_keys.Length < count)
         {
-            results.Add(_hits[i].Collider);
+            _keys = new ulong[Math.Max(count, _keys.Length * 2)];
+            _sorted = new Collider[_keys.Length];
+        }
+
+        // Distances are never negative, so their bits sort like the floats; the object id fills the low half.
+        var keyed = true;
+        for (var i = 0; i < count; i++)
+        {
+            var hit = _hits[i];
+            var id = hit.Collider.SceneObject.Id;
+            keyed &= id <= uint.MaxValue;
+            _keys[i] = ((ulong)BitConverter.SingleToUInt32Bits(hit.Distance) << 32) | (uint)id;
+            _sorted[i] = hit.Collider;
+        }
+
+        if (keyed)
+        {
+            var keys = _keys.AsSpan(0, count);
+            var items = _sorted.AsSpan(0, count);
+            keys.Sort(items);
+            for (var i = 0; i < count; i++)
+            {
+                // Colliders of one object at one distance go by creation order (a short insertion pass).
+                var j = i;
+                while (j > 0 && keys[j - 1] == keys[j] && items[j - 1].Sequence > items[j].Sequence)
+                {
+                    (items[j - 1], items[j]) = (items[j], items[j - 1]);
+                    j--;
+                }
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                results.Add(items[i]);
+            }
+
+            Array.Clear(_sorted, 0, count);
+        }
+        else
+        {
+            _hits.Sort(HitOrder);
+            for (var i = 0; i < count; i++)
+            {
+                results.Add(_hits[i].Collider);
+            }
         }
 
         _hits.Clear();
@@ -319,7 +371,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         private readonly Vector3 _center;
         private readonly float _radiusSq;
-        private readonly int _mask;
+        private readonly uint _mask;
         private readonly bool _skipTriggers;
         private readonly List<QueryHit> _hits;
 
@@ -327,29 +379,24 @@ public sealed class PhysicsWorld : IWorldSystem
         {
             _center = center;
             _radiusSq = radius * radius;
-            _mask = mask;
+            _mask = unchecked((uint)mask);
             _skipTriggers = triggers == QueryTriggers.Ignore;
             _hits = hits;
         }
 
         public float BestDistance => float.PositiveInfinity;
 
-        public void Visit(Collider candidate)
+        public void Visit(ref ColliderProxy candidate)
         {
-            if ((_mask & (1 << candidate.SceneObject.Layer)) == 0 || (_skipTriggers && candidate.IsTrigger))
+            if ((_mask & candidate.LayerBit) == 0 || (_skipTriggers && candidate.IsTrigger) || candidate.Bounds.DistanceSquared(_center) > _radiusSq)
             {
                 return;
             }
 
-            if (candidate.Shape.Bounds.DistanceSquared(_center) > _radiusSq)
-            {
-                return;
-            }
-
-            var d2 = ShapeMath.DistanceSquared(candidate.Shape, _center);
+            var d2 = ShapeMath.DistanceSquared(candidate.Collider.Shape, _center);
             if (d2 <= _radiusSq)
             {
-                _hits.Add(new QueryHit(candidate, MathF.Sqrt(d2)));
+                _hits.Add(new QueryHit(candidate.Collider, MathF.Sqrt(d2)));
             }
         }
     }
@@ -359,7 +406,7 @@ public sealed class PhysicsWorld : IWorldSystem
         private readonly Vector3 _origin;
         private readonly Vector3 _direction;
         private readonly float _maxDistance;
-        private readonly int _mask;
+        private readonly uint _mask;
         private readonly bool _skipTriggers;
 
         public RayVisitor(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers)
@@ -367,7 +414,7 @@ public sealed class PhysicsWorld : IWorldSystem
             _origin = origin;
             _direction = direction;
             _maxDistance = maxDistance;
-            _mask = mask;
+            _mask = unchecked((uint)mask);
             _skipTriggers = triggers == QueryTriggers.Ignore;
             Best = null;
             BestDistance = float.PositiveInfinity;
@@ -380,13 +427,14 @@ public sealed class PhysicsWorld : IWorldSystem
 
         public Vector3 BestNormal { get; private set; }
 
-        public void Visit(Collider candidate)
+        public void Visit(ref ColliderProxy proxy)
         {
-            if ((_mask & (1 << candidate.SceneObject.Layer)) == 0 || (_skipTriggers && candidate.IsTrigger))
+            if ((_mask & proxy.LayerBit) == 0 || (_skipTriggers && proxy.IsTrigger))
             {
                 return;
             }
 
+            var candidate = proxy.Collider;
             var limit = MathF.Min(_maxDistance, BestDistance);
             if (!ShapeMath.Raycast(candidate.Shape, _origin, _direction, limit, out var distance, out var normal))
             {

@@ -12,15 +12,16 @@ internal sealed class SpatialHash
     /// <summary>A collider covering more cells than this is kept out of the grid.</summary>
     private const int MaxCellsPerCollider = 64;
 
-    private readonly List<Collider> _large = new();
+    private readonly List<int> _large = new();
+    private ColliderProxy[] _proxies = new ColliderProxy[256];
+    private int _proxyCount;
     private int[] _heads = new int[1024];
     private int _mask = 1023;
     private int[] _next = new int[256];
     private int[] _cellX = new int[256];
     private int[] _cellZ = new int[256];
-    private Collider[] _items = new Collider[256];
+    private int[] _items = new int[256];
     private int _count;
-    private List<Collider> _all = new();
     private float _invCellSize;
     private int _minCellX;
     private int _minCellZ;
@@ -70,11 +71,38 @@ internal sealed class SpatialHash
         return true;
     }
 
+    /// <summary>Copies layers, trigger flags and bounds of the colliders (in list order) into the proxies.</summary>
+    public void RefreshProxies(List<Collider> colliders)
+    {
+        if (_proxies.Length < colliders.Count)
+        {
+            Array.Resize(ref _proxies, Math.Max(colliders.Count, _proxies.Length * 2));
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            ref var p = ref _proxies[i];
+            p.Collider = c;
+            p.Bounds = c.Shape.Bounds;
+            p.LayerBit = 1u << c.SceneObject.Layer;
+            p.IsTrigger = c.IsTrigger;
+        }
+
+        // Drop references left from a longer list so destroyed colliders can be collected.
+        if (_proxyCount > colliders.Count)
+        {
+            Array.Clear(_proxies, colliders.Count, _proxyCount - colliders.Count);
+        }
+
+        _proxyCount = colliders.Count;
+    }
+
+    /// <summary>Refills the grid from the proxies' colliders and their cell ranges.</summary>
     public void Rebuild(List<Collider> colliders)
     {
-        _all = colliders;
+        RefreshProxies(colliders);
         _large.Clear();
-        var previousCount = _count;
         _count = 0;
         _minCellX = _minCellZ = int.MaxValue;
         _maxCellX = _maxCellZ = int.MinValue;
@@ -84,7 +112,7 @@ internal sealed class SpatialHash
             var c = colliders[i];
             if (c.CellMaxX < c.CellMinX)
             {
-                _large.Add(c);
+                _large.Add(i);
                 continue;
             }
 
@@ -107,7 +135,7 @@ internal sealed class SpatialHash
         if (_items.Length < entries)
         {
             var size = Math.Max(entries, _items.Length * 2);
-            _items = new Collider[size];
+            _items = new int[size];
             _next = new int[size];
             _cellX = new int[size];
             _cellZ = new int[size];
@@ -120,7 +148,7 @@ internal sealed class SpatialHash
             {
                 for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    Insert(c, x, z);
+                    Insert(i, x, z);
                 }
             }
 
@@ -131,12 +159,6 @@ internal sealed class SpatialHash
                 _maxCellX = Math.Max(_maxCellX, c.CellMaxX);
                 _maxCellZ = Math.Max(_maxCellZ, c.CellMaxZ);
             }
-        }
-
-        // Drop references left from a larger build so destroyed colliders can be collected.
-        if (previousCount > _count)
-        {
-            Array.Clear(_items, _count, previousCount - _count);
         }
     }
 
@@ -245,11 +267,11 @@ internal sealed class SpatialHash
 
     private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
 
-    private void Insert(Collider c, int x, int z)
+    private void Insert(int proxy, int x, int z)
     {
         var bucket = Hash(x, z) & _mask;
         var index = _count++;
-        _items[index] = c;
+        _items[index] = proxy;
         _cellX[index] = x;
         _cellZ[index] = z;
         _next[index] = _heads[bucket];
@@ -266,14 +288,12 @@ internal sealed class SpatialHash
                 continue;
             }
 
-            var c = _items[i];
-            if (c.Stamp == stamp)
+            ref var p = ref _proxies[_items[i]];
+            if (p.Stamp != stamp)
             {
-                continue;
+                p.Stamp = stamp;
+                visitor.Visit(ref p);
             }
-
-            c.Stamp = stamp;
-            visitor.Visit(c);
         }
     }
 
@@ -282,11 +302,11 @@ internal sealed class SpatialHash
     {
         for (var i = 0; i < _large.Count; i++)
         {
-            var c = _large[i];
-            if (c.Stamp != stamp)
+            ref var p = ref _proxies[_large[i]];
+            if (p.Stamp != stamp)
             {
-                c.Stamp = stamp;
-                visitor.Visit(c);
+                p.Stamp = stamp;
+                visitor.Visit(ref p);
             }
         }
     }
@@ -294,13 +314,13 @@ internal sealed class SpatialHash
     private void VisitAll<TVisitor>(int stamp, ref TVisitor visitor)
         where TVisitor : struct, ICandidateVisitor
     {
-        for (var i = 0; i < _all.Count; i++)
+        for (var i = 0; i < _proxyCount; i++)
         {
-            var c = _all[i];
-            if (c.Stamp != stamp)
+            ref var p = ref _proxies[i];
+            if (p.Stamp != stamp)
             {
-                c.Stamp = stamp;
-                visitor.Visit(c);
+                p.Stamp = stamp;
+                visitor.Visit(ref p);
             }
         }
     }

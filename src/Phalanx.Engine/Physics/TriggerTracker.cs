@@ -90,32 +90,35 @@ internal sealed class TriggerTracker
     private struct PairVisitor : ICandidateVisitor
     {
         private readonly Collider _trigger;
+        private readonly BoundingBox _bounds;
         private readonly uint _layerRow;
         private readonly HashSet<ColliderPair> _pairs;
 
         public PairVisitor(Collider trigger, uint layerRow, HashSet<ColliderPair> pairs)
         {
             _trigger = trigger;
+            _bounds = trigger.Shape.Bounds;
             _layerRow = layerRow;
             _pairs = pairs;
         }
 
         public readonly float BestDistance => float.PositiveInfinity;
 
-        public readonly void Visit(Collider other)
+        public readonly void Visit(ref ColliderProxy candidate)
         {
+            if ((_layerRow & candidate.LayerBit) == 0 || !candidate.Bounds.Intersects(_bounds))
+            {
+                return;
+            }
+
+            var other = candidate.Collider;
             if (ReferenceEquals(other, _trigger) || ReferenceEquals(other.SceneObject, _trigger.SceneObject))
             {
                 return;
             }
 
             // A trigger–trigger pair is found from both sides; keep the one seen from the older collider.
-            if (other.IsTrigger && other.Sequence < _trigger.Sequence)
-            {
-                return;
-            }
-
-            if ((_layerRow & (1u << other.SceneObject.Layer)) == 0)
+            if (candidate.IsTrigger && other.Sequence < _trigger.Sequence)
             {
                 return;
             }
