@@ -10,7 +10,4 @@ internal struct ColliderProxy
     public BoundingBox Bounds;
     public uint LayerBit;
     public bool IsTrigger;
-
-    /// <summary>The last search that visited this collider, so a collider in several cells is seen once.</summary>
-    public int Stamp;
 }

@@ -167,7 +167,7 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>Brings every collider's world shape and the grid up to date; queries and steps call it.</summary>
     public void SyncTransforms()
     {
-        if (!_collidersDirty && _syncedEpoch == World.TransformEpoch)
+        if (!_collidersDirty && !_gridDirty && _syncedEpoch == World.TransformEpoch)
         {
             return;
         }

@@ -5,7 +5,8 @@ namespace Phalanx.Engine.Physics;
 /// <summary>
 /// Uniform grid on the x–z plane, hashed into a power-of-two bucket table so the level needs no fixed
 /// extent. Each collider sits in every cell its bounds cover; colliders spanning too many cells live in a
-/// short list that every search walks. Rebuilt in place when any collider's cells change.
+/// short list that every search walks. The entries are counting-sorted by bucket into one array, so a
+/// search reads each bucket as a contiguous run. Rebuilt in place when any collider's cells change.
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -15,13 +16,11 @@ internal sealed class SpatialHash
     private readonly List<int> _large = new();
     private ColliderProxy[] _proxies = new ColliderProxy[256];
     private int _proxyCount;
-    private int[] _heads = new int[1024];
+    private int[] _stamps = new int[256];
+    private int[] _bucketStart = new int[1025];
+    private int[] _cursor = new int[1024];
     private int _mask = 1023;
-    private int[] _next = new int[256];
-    private int[] _cellX = new int[256];
-    private int[] _cellZ = new int[256];
-    private int[] _items = new int[256];
-    private int _count;
+    private Entry[] _entries = new Entry[256];
     private float _invCellSize;
     private int _minCellX;
     private int _minCellZ;
@@ -77,6 +76,7 @@ internal sealed class SpatialHash
         if (_proxies.Length < colliders.Count)
         {
             Array.Resize(ref _proxies, Math.Max(colliders.Count, _proxies.Length * 2));
+            Array.Resize(ref _stamps, _proxies.Length);
         }
 
         for (var i = 0; i < colliders.Count; i++)
@@ -103,7 +103,6 @@ internal sealed class SpatialHash
     {
         RefreshProxies(colliders);
         _large.Clear();
-        _count = 0;
         _minCellX = _minCellZ = int.MaxValue;
         _maxCellX = _maxCellZ = int.MinValue;
         var entries = 0;
@@ -125,22 +124,20 @@ internal sealed class SpatialHash
             tableSize <<= 1;
         }
 
-        if (_heads.Length < tableSize)
+        if (_cursor.Length < tableSize)
         {
-            _heads = new int[tableSize];
+            _cursor = new int[tableSize];
+            _bucketStart = new int[tableSize + 1];
         }
 
-        _mask = _heads.Length - 1;
-        Array.Fill(_heads, -1);
-        if (_items.Length < entries)
+        _mask = _cursor.Length - 1;
+        if (_entries.Length < entries)
         {
-            var size = Math.Max(entries, _items.Length * 2);
-            _items = new int[size];
-            _next = new int[size];
-            _cellX = new int[size];
-            _cellZ = new int[size];
+            _entries = new Entry[Math.Max(entries, _entries.Length * 2)];
         }
 
+        // Counting sort by bucket: count, prefix sums, then place.
+        Array.Clear(_bucketStart);
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -148,7 +145,7 @@ internal sealed class SpatialHash
             {
                 for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    Insert(i, x, z);
+                    _bucketStart[(Hash(x, z) & _mask) + 1]++;
                 }
             }
 
@@ -158,6 +155,24 @@ internal sealed class SpatialHash
                 _minCellZ = Math.Min(_minCellZ, c.CellMinZ);
                 _maxCellX = Math.Max(_maxCellX, c.CellMaxX);
                 _maxCellZ = Math.Max(_maxCellZ, c.CellMaxZ);
+            }
+        }
+
+        for (var b = 0; b <= _mask; b++)
+        {
+            _bucketStart[b + 1] += _bucketStart[b];
+            _cursor[b] = _bucketStart[b];
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+            {
+                for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                {
+                    _entries[_cursor[Hash(x, z) & _mask]++] = new Entry(i, x, z);
+                }
             }
         }
     }
@@ -267,33 +282,21 @@ internal sealed class SpatialHash
 
     private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
 
-    private void Insert(int proxy, int x, int z)
-    {
-        var bucket = Hash(x, z) & _mask;
-        var index = _count++;
-        _items[index] = proxy;
-        _cellX[index] = x;
-        _cellZ[index] = z;
-        _next[index] = _heads[bucket];
-        _heads[bucket] = index;
-    }
-
     private void VisitCell<TVisitor>(int x, int z, int stamp, ref TVisitor visitor)
         where TVisitor : struct, ICandidateVisitor
     {
-        for (var i = _heads[Hash(x, z) & _mask]; i >= 0; i = _next[i])
+        var bucket = Hash(x, z) & _mask;
+        var end = _bucketStart[bucket + 1];
+        for (var i = _bucketStart[bucket]; i < end; i++)
         {
-            if (_cellX[i] != x || _cellZ[i] != z)
+            ref readonly var e = ref _entries[i];
+            if (e.CellX != x || e.CellZ != z || _stamps[e.Proxy] == stamp)
             {
                 continue;
             }
 
-            ref var p = ref _proxies[_items[i]];
-            if (p.Stamp != stamp)
-            {
-                p.Stamp = stamp;
-                visitor.Visit(ref p);
-            }
+            _stamps[e.Proxy] = stamp;
+            visitor.Visit(ref _proxies[e.Proxy]);
         }
     }
 
@@ -302,11 +305,11 @@ internal sealed class SpatialHash
     {
         for (var i = 0; i < _large.Count; i++)
         {
-            ref var p = ref _proxies[_large[i]];
-            if (p.Stamp != stamp)
+            var index = _large[i];
+            if (_stamps[index] != stamp)
             {
-                p.Stamp = stamp;
-                visitor.Visit(ref p);
+                _stamps[index] = stamp;
+                visitor.Visit(ref _proxies[index]);
             }
         }
     }
@@ -316,12 +319,13 @@ internal sealed class SpatialHash
     {
         for (var i = 0; i < _proxyCount; i++)
         {
-            ref var p = ref _proxies[i];
-            if (p.Stamp != stamp)
+            if (_stamps[i] != stamp)
             {
-                p.Stamp = stamp;
-                visitor.Visit(ref p);
+                _stamps[i] = stamp;
+                visitor.Visit(ref _proxies[i]);
             }
         }
     }
+
+    private readonly record struct Entry(int Proxy, int CellX, int CellZ);
 }

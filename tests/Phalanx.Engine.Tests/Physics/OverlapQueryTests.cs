@@ -21,9 +21,15 @@ public sealed class OverlapQueryTests
         var results = new List<Collider>();
         var total = 0;
 
-        // Before any step, after moves without a step (queries re-sync by themselves), and after a step.
+        // Before any step, after moves without a step (queries re-sync by themselves), after a step with
+        // new settings (which regrid the colliders in place).
         for (var round = 0; round < 3; round++)
         {
+            if (round == 2)
+            {
+                scene.Physics.ApplySettings(new PhysicsSettings { CellSize = RandomScene.Range(random, 1f, 12f) });
+            }
+
             for (var q = 0; q < 60; q++)
             {
                 var center = RandomScene.RandomPoint(random, 60f);
