@@ -20,6 +20,7 @@ public class PhysicsBenchmarks
     private readonly List<(Transform Transform, Vector3 Velocity)> _bullets = new();
     private HeadlessHost _host = null!;
     private PhysicsWorld _physics = null!;
+    private int _enemyMask;
 
     [GlobalSetup]
     public void Setup()
@@ -104,6 +105,7 @@ public class PhysicsBenchmarks
             _centers[i] = new Vector3((float)random.NextDouble() * 100f - 50f, 1f, (float)random.NextDouble() * 100f - 50f);
         }
 
+        _enemyMask = layers.Mask("Enemy");
         _host.Step();
         if (_physics.Colliders.Count != 2000)
         {
@@ -145,6 +147,31 @@ public class PhysicsBenchmarks
         for (var i = 0; i < Queries; i++)
         {
             total += _physics.OverlapSphereLinear(_centers[i], 8f, PhysicsWorld.AllLayers, _results);
+        }
+
+        return total;
+    }
+
+    /// <summary>A splash search as the game makes it: enemy bodies only.</summary>
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public int OverlapSphereGridEnemyMask()
+    {
+        var total = 0;
+        for (var i = 0; i < Queries; i++)
+        {
+            total += _physics.OverlapSphere(_centers[i], 8f, _enemyMask, _results);
+        }
+
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = Queries)]
+    public int OverlapSphereBruteForceEnemyMask()
+    {
+        var total = 0;
+        for (var i = 0; i < Queries; i++)
+        {
+            total += _physics.OverlapSphereLinear(_centers[i], 8f, _enemyMask, _results);
         }
 
         return total;

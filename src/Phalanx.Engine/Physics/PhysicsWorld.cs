@@ -13,12 +13,11 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>A layer mask that takes every layer.</summary>
     public const int AllLayers = -1;
 
-    private static readonly Comparison<QueryHit> HitOrder = QueryHit.Compare;
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<QueryHit> _hits = new();
-    private ulong[] _keys = new ulong[64];
-    private Collider[] _sorted = new Collider[64];
+    private readonly HitOrderKey.ByHit _fullOrder = new();
+    private HitOrderKey[] _order = new HitOrderKey[64];
     private readonly TriggerTracker _triggers = new();
     private readonly BodyIntegrator _integrator = new();
     private int _stamp;
@@ -288,58 +287,52 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         results.Clear();
         var count = _hits.Count;
-        if (_keys.Length < count)
+        if (_order.Length < count)
         {
-            _keys = new ulong[Math.Max(count, _keys.Length * 2)];
-            _sorted = new Collider[_keys.Length];
+            _order = new HitOrderKey[Math.Max(count, _order.Length * 2)];
         }
 
-        // Distances are never negative, so their bits sort like the floats; the object id fills the low half.
-        var keyed = true;
+        // Sort plain keys rather than the hits, so the sort moves no references. Distances are never
+        // negative, so their bits order like the floats; the object id fills the low half of the key.
+        var compact = true;
         for (var i = 0; i < count; i++)
         {
             var hit = _hits[i];
             var id = hit.Collider.SceneObject.Id;
-            keyed &= id <= uint.MaxValue;
-            _keys[i] = ((ulong)BitConverter.SingleToUInt32Bits(hit.Distance) << 32) | (uint)id;
-            _sorted[i] = hit.Collider;
+            compact &= id <= uint.MaxValue;
+            _order[i] = new HitOrderKey(((ulong)BitConverter.SingleToUInt32Bits(hit.Distance) << 32) | (uint)id, i);
         }
 
-        if (keyed)
+        var keys = _order.AsSpan(0, count);
+        if (compact)
         {
-            var keys = _keys.AsSpan(0, count);
-            var items = _sorted.AsSpan(0, count);
-            keys.Sort(items);
-            for (var i = 0; i < count; i++)
+            keys.Sort(default(HitOrderKey.ByKey));
+
+            // Colliders of one object at one distance follow creation order (a short insertion pass).
+            for (var i = 1; i < count; i++)
             {
-                // Colliders of one object at one distance go by creation order (a short insertion pass).
-                var j = i;
-                while (j > 0 && keys[j - 1] == keys[j] && items[j - 1].Sequence > items[j].Sequence)
+                for (var j = i; j > 0 && keys[j - 1].Key == keys[j].Key && Sequence(keys[j - 1]) > Sequence(keys[j]); j--)
                 {
-                    (items[j - 1], items[j]) = (items[j], items[j - 1]);
-                    j--;
+                    (keys[j - 1], keys[j]) = (keys[j], keys[j - 1]);
                 }
             }
-
-            for (var i = 0; i < count; i++)
-            {
-                results.Add(items[i]);
-            }
-
-            Array.Clear(_sorted, 0, count);
         }
         else
         {
-            _hits.Sort(HitOrder);
-            for (var i = 0; i < count; i++)
-            {
-                results.Add(_hits[i].Collider);
-            }
+            _fullOrder.Hits = _hits;
+            keys.Sort(_fullOrder);
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            results.Add(_hits[keys[i].Index].Collider);
         }
 
         _hits.Clear();
-        return results.Count;
+        return count;
     }
+
+    private long Sequence(HitOrderKey key) => _hits[key.Index].Collider.Sequence;
 
     private void UpdateCells(Collider c)
     {
