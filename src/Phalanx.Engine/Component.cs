@@ -30,7 +30,6 @@ public abstract class Component
 
     public bool IsDestroyed { get; private set; }
 
-
     internal bool IsCreated { get; private set; }
 
     internal bool IsStarted { get; set; }
