@@ -1,4 +1,4 @@
-using Phalanx.Game.Core.Curves;
+using Phalanx.Engine.Content;
 
 namespace Phalanx.Game.Core.Utils;
 

@@ -25,7 +25,7 @@ public sealed class DamagedSaveFileTests : IDisposable
         "record of another class",
         "huge declared array length",
         "nesting deeper than any save",
-        "oversized file",
+        "larger than the size limit",
     };
 
     [Theory]
@@ -38,7 +38,22 @@ public sealed class DamagedSaveFileTests : IDisposable
 
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var loaded = Saves.Load<ProgressSave>(Name);
+        var limits = Saves.ReaderOptions;
+        if (damage == "larger than the size limit")
+        {
+            Saves.ReaderOptions = new NrbfReaderOptions { MaxBytes = 256 };
+        }
+
+        ProgressSave? loaded;
+        try
+        {
+            loaded = Saves.Load<ProgressSave>(Name);
+        }
+        finally
+        {
+            Saves.ReaderOptions = limits;
+        }
+
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Null(loaded);
@@ -134,12 +149,11 @@ public sealed class DamagedSaveFileTests : IDisposable
                     deep = new ProgressSave { Level = i, Child = deep };
                 }
 
-                return NrbfSerializer.SerializeToArray(deep);
-            case "oversized file":
-                var big = new byte[(int)Saves.ReaderOptions.MaxBytes + 1024];
-                good.CopyTo(big, 0);
-                big[good.Length - 1] = 0x42;
-                return big;
+                // The writer refuses graphs the default reader would refuse, so write this one with raised limits.
+                return NrbfWriter.WriteToArray(deep.ToNrbf(), new NrbfReaderOptions { MaxDepth = 1000 });
+            case "larger than the size limit":
+                // A well-formed save, read with a limit of 256 bytes.
+                return NrbfSerializer.SerializeToArray(new ProgressSave { Level = 3, Name = "big", Scores = Enumerable.Range(0, 200).ToList() });
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage));
         }
