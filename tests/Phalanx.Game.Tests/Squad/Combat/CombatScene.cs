@@ -12,9 +12,9 @@ namespace Phalanx.Game.Tests.Squad.Combat;
 /// <summary>A headless world with the combat layers, and builders for targets, shooters and weapon rows.</summary>
 public sealed class CombatScene : IDisposable
 {
-    public CombatScene(int seed = 1, bool withContent = false)
+    public CombatScene(int seed = 1, string? contentRoot = null)
     {
-        var root = withContent ? ContentStore.FindDefaultRoot() ?? throw new InvalidOperationException("no content folder") : null;
+        var root = contentRoot;
         Host = new HeadlessHost(new WorldOptions { Seed = seed, ContentRoot = root, ComponentAssemblies = [typeof(Targeting).Assembly, typeof(CombatScene).Assembly] });
         CombatLayers.Define(World);
         Physics = World.GetService<PhysicsWorld>()!;
