@@ -88,18 +88,21 @@ public class BulletTesla : Bullet
         }
 
         var target = _damageTarget!;
+        var position = Transform.Position;
+        var targetPosition = target.Transform.Position;
+        var step = Speed * Time.DeltaTime;
 
-        // A target already touching the bullet sends no new enter notice; hit it here or the chase never ends.
-        if (IsTouching(target))
+        // A target already touching the bullet sends no new enter notice, and one above or below the bullet's
+        // flight is never touched: hit it on touching or on arrival over it, or the chase never ends.
+        if (IsTouching(target) || MathUtil.HorizontalDistance(position, targetPosition) <= step)
         {
             ApplyDamageInternal(target);
             return;
         }
 
-        var position = Transform.Position;
-        var direction = Aim.Horizontal(position, target.Transform.Position);
+        var direction = Aim.Horizontal(position, targetPosition);
         SetForward(direction);
-        Transform.Position = position + (direction * Speed * Time.DeltaTime);
+        Transform.Position = position + (direction * step);
     }
 
     protected override void ApplyDamageInternal(IDamageTarget target)
