@@ -1,20 +1,15 @@
 using System.Text.Json.Serialization;
+using Phalanx.Engine.Animation;
 using Phalanx.Engine.Content;
 
 namespace Phalanx.Game.Squad.Weapons.Settings;
 
 /// <summary>
 /// One weapon kind: the object the soldier carries, the clips that replace the soldier's run, idle and
-/// fire clips, and a row of numbers per soldier tier. Files name their concrete kind first ("kind":
+/// fire clips, and a row of numbers per soldier tier. Files name their concrete kind ("kind":
 /// "pistol"), so lists of mixed weapon settings load through this base type.
 /// </summary>
-[JsonPolymorphic(TypeDiscriminatorPropertyName = "kind", UnknownDerivedTypeHandling = JsonUnknownDerivedTypeHandling.FailSerialization)]
-[JsonDerivedType(typeof(WeaponSettingsPistol), "pistol")]
-[JsonDerivedType(typeof(WeaponSettingsRiffleGun), "riffleGun")]
-[JsonDerivedType(typeof(WeaponSettingsShotgun), "shotgun")]
-[JsonDerivedType(typeof(WeaponSettingsRocketLauncher), "rocketLauncher")]
-[JsonDerivedType(typeof(WeaponSettingsSniperRifle), "sniperRifle")]
-[JsonDerivedType(typeof(WeaponSettingsTeslaGun), "teslaGun")]
+[JsonConverter(typeof(WeaponSettingsJsonConverter))]
 public abstract class WeaponSettings : SettingsAsset, IContentValidation
 {
     [Tunable]
@@ -27,15 +22,15 @@ public abstract class WeaponSettings : SettingsAsset, IContentValidation
     [Tunable]
     private string _name = string.Empty;
 
-    // Clip assets by content path; the soldier's animation controller swaps its clips for these.
+    // The soldier's animation controller swaps its "Run", "Idle" and "Fire" clips for these.
     [Tunable]
-    private string? runAnimationClip = null;
+    private AnimationClip? runAnimationClip = null;
 
     [Tunable]
-    private string? idleAnimationClip = null;
+    private AnimationClip? idleAnimationClip = null;
 
     [Tunable]
-    private string? shootAnimationClip = null;
+    private AnimationClip? shootAnimationClip = null;
 
     public WeaponType WeaponType => _weaponType;
 
@@ -45,11 +40,11 @@ public abstract class WeaponSettings : SettingsAsset, IContentValidation
     /// <summary>Shown on the weapon button.</summary>
     public string Name => _name;
 
-    public string? RunAnimationClip => runAnimationClip;
+    public AnimationClip? RunAnimationClip => runAnimationClip;
 
-    public string? IdleAnimationClip => idleAnimationClip;
+    public AnimationClip? IdleAnimationClip => idleAnimationClip;
 
-    public string? ShootAnimationClip => shootAnimationClip;
+    public AnimationClip? ShootAnimationClip => shootAnimationClip;
 
     /// <summary>The tier table, in file order.</summary>
     public abstract IReadOnlyList<WeaponInfo> Infos { get; }
