@@ -169,10 +169,16 @@ public static class ContentJson
     private sealed class SettingsReferenceConverterFactory : JsonConverterFactory
     {
         private readonly ContentStore _store;
+        private readonly Type? _inlineType;
 
-        public SettingsReferenceConverterFactory(ContentStore store) => _store = store;
+        /// <summary><paramref name="inlineType"/> is read as a plain object; assets it refers to still load by path.</summary>
+        public SettingsReferenceConverterFactory(ContentStore store, Type? inlineType = null)
+        {
+            _store = store;
+            _inlineType = inlineType;
+        }
 
-        public override bool CanConvert(Type typeToConvert) => typeof(SettingsAsset).IsAssignableFrom(typeToConvert);
+        public override bool CanConvert(Type typeToConvert) => typeof(SettingsAsset).IsAssignableFrom(typeToConvert) && typeToConvert != _inlineType;
 
         public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
             (JsonConverter)Activator.CreateInstance(typeof(SettingsReferenceConverter<>).MakeGenericType(typeToConvert), _store)!;
@@ -183,6 +189,7 @@ public static class ContentJson
         where T : SettingsAsset
     {
         private readonly ContentStore _store;
+        private JsonSerializerOptions? _inlineOptions;
 
         public SettingsReferenceConverter(ContentStore store) => _store = store;
 
@@ -193,9 +200,16 @@ public static class ContentJson
                 return (T)_store.LoadSettings(reader.GetString()!, typeToConvert);
             }
 
-            var copy = new JsonSerializerOptions(options);
-            copy.Converters.Remove(copy.Converters.First(c => c is SettingsReferenceConverterFactory));
-            return (T?)JsonSerializer.Deserialize(ref reader, typeToConvert, copy);
+            // Read this object without this converter (no recursion), but keep loading its own references by path.
+            if (_inlineOptions is null)
+            {
+                var copy = new JsonSerializerOptions(options);
+                copy.Converters.Remove(copy.Converters.First(c => c is SettingsReferenceConverterFactory));
+                copy.Converters.Add(new SettingsReferenceConverterFactory(_store, typeToConvert));
+                _inlineOptions = copy;
+            }
+
+            return (T?)JsonSerializer.Deserialize(ref reader, typeToConvert, _inlineOptions);
         }
 
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.ContentPath);

@@ -1,0 +1,39 @@
+using Phalanx.Engine.Content;
+
+namespace Phalanx.Engine.Animation;
+
+/// <summary>The keys of one named part, addressed by its path below the animated object ("Body/LegL").</summary>
+public sealed class AnimationTrack : IContentValidation
+{
+    public string Path { get; set; } = string.Empty;
+
+    public List<AnimationKey> Keys { get; set; } = new();
+
+    internal AnimationChannel? PositionChannel { get; private set; }
+
+    internal AnimationChannel? RotationChannel { get; private set; }
+
+    internal AnimationChannel? ScaleChannel { get; private set; }
+
+    internal bool IsBuilt { get; private set; }
+
+    public void Validate(ContentValidation validation)
+    {
+        validation.Require(Path.Length > 0, "path", "a track needs the path of a part");
+        for (var i = 1; i < Keys.Count; i++)
+        {
+            validation.Require(Keys[i].Time >= Keys[i - 1].Time, $"keys[{i}].time", "keys must be in time order");
+        }
+    }
+
+    /// <summary>Splits the keys into per-channel arrays once; sampling reads only those.</summary>
+    internal void Build()
+    {
+        PositionChannel = AnimationChannel.From(Keys, static k => k.Position);
+        RotationChannel = AnimationChannel.From(Keys, static k => k.Rotation);
+        ScaleChannel = AnimationChannel.From(Keys, static k => k.Scale);
+        IsBuilt = true;
+    }
+
+    internal void Invalidate() => IsBuilt = false;
+}

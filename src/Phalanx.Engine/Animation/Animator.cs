@@ -1,0 +1,483 @@
+using System.Text.Json;
+using Phalanx.Engine.Content;
+
+namespace Phalanx.Engine.Animation;
+
+/// <summary>
+/// Plays a controller on this object: named parameters drive transitions between states, each state
+/// plays a clip that poses the named parts below this object, and clip events go to the components of
+/// this object that implement <see cref="IAnimationEventReceiver"/>. Stepped by the <see cref="AnimationSystem"/>.
+/// Without a layer argument, state questions are about the base layer.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly PoseBinding _pose = new();
+    private readonly Dictionary<string, AnimationClip> _clipOverrides = new(StringComparer.Ordinal);
+    private readonly List<(string State, StateBehaviour Behaviour)> _addedBehaviours = new();
+    private readonly List<IAnimationEventReceiver> _receivers = new();
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly Func<AnimationClip?, AnimationClip?> _resolveClip;
+    private AnimatorController? _controller;
+    private AnimatorController? _bound;
+    private AnimatorOverrides? _overrides;
+    private AnimatorLayerPlayback[] _layers = Array.Empty<AnimatorLayerPlayback>();
+    private bool _clipsDirty = true;
+
+    public Animator() => _resolveClip = ResolveClip;
+
+    /// <summary>The controller played; in content the path of its file.</summary>
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            if (_controller != value)
+            {
+                _controller = value;
+                Unbind();
+            }
+        }
+    }
+
+    /// <summary>Replacement clips by clip name, applied under the ones set with <see cref="SetClipOverride(string, AnimationClip?)"/>.</summary>
+    public AnimatorOverrides? Overrides
+    {
+        get => _overrides;
+        set
+        {
+            _overrides = value;
+            _clipsDirty = true;
+        }
+    }
+
+    /// <summary>Playback speed of the whole animator; 0 freezes it.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public AnimatorUpdateMode UpdateMode { get; set; }
+
+    /// <summary>When false (the default) deactivating the object resets parameters, states and pose.</summary>
+    public bool KeepStateOnDisable { get; set; }
+
+    public string CurrentStateName => EnsureBound() ? _layers[0].CurrentName : string.Empty;
+
+    /// <summary>Normalised time of the current state; the whole part counts completed loops.</summary>
+    public float NormalizedTime => EnsureBound() ? (float)_layers[0].Time : 0f;
+
+    public bool IsInTransition => _bound is not null && _layers[0].Source >= 0;
+
+    /// <summary>The state being faded out during a transition, or empty.</summary>
+    public string PreviousStateName => _bound is not null ? _layers[0].SourceName : string.Empty;
+
+    public int LayerCount => EnsureBound() ? _layers.Length : 0;
+
+    internal int SystemIndex { get; set; } = -1;
+
+    internal float[] Values { get; private set; } = Array.Empty<float>();
+
+    public void SetController(string contentPath) => Controller = World.Content.LoadSettings<AnimatorController>(contentPath);
+
+    public bool HasParameter(string name) => EnsureBound() && _bound!.ParameterIndex(name) >= 0;
+
+    public void SetBool(string name, bool value) => Set(name, value ? 1f : 0f, AnimatorParameterKind.Bool, AnimatorParameterKind.Trigger);
+
+    public bool GetBool(string name) => Get(name, AnimatorParameterKind.Bool, AnimatorParameterKind.Trigger) != 0f;
+
+    public void SetFloat(string name, float value) => Set(name, value, AnimatorParameterKind.Float, AnimatorParameterKind.Float);
+
+    public float GetFloat(string name) => Get(name, AnimatorParameterKind.Float, AnimatorParameterKind.Float);
+
+    public void SetInteger(string name, int value) => Set(name, value, AnimatorParameterKind.Int, AnimatorParameterKind.Int);
+
+    public int GetInteger(string name) => (int)Get(name, AnimatorParameterKind.Int, AnimatorParameterKind.Int);
+
+    /// <summary>Sets a trigger; it stays set until a transition testing it is taken or it is reset.</summary>
+    public void SetTrigger(string name) => Set(name, 1f, AnimatorParameterKind.Trigger, AnimatorParameterKind.Trigger);
+
+    public void ResetTrigger(string name) => Set(name, 0f, AnimatorParameterKind.Trigger, AnimatorParameterKind.Trigger);
+
+    public bool GetTrigger(string name) => Get(name, AnimatorParameterKind.Trigger, AnimatorParameterKind.Trigger) != 0f;
+
+    /// <summary>
+    /// Jumps to a state (of whichever layer has it) at a normalised time, cancelling that layer's transition.
+    /// The next step shows exactly that time; events after it fire as the state plays on. Playing the
+    /// current state only moves its time.
+    /// </summary>
+    public void Play(string stateName, float normalizedTime = 0f)
+    {
+        if (FindState(stateName, out var layer, out var state))
+        {
+            _layers[layer].Play(state, normalizedTime);
+        }
+    }
+
+    /// <summary>Starts a cross-fade of <paramref name="duration"/> seconds into a state.</summary>
+    public void CrossFade(string stateName, float duration, float normalizedTime = 0f)
+    {
+        if (FindState(stateName, out var layer, out var state))
+        {
+            _layers[layer].BeginTransition(state, duration, normalizedTime);
+        }
+    }
+
+    /// <summary>Whether the state (of whichever layer has it) is the current state of its layer.</summary>
+    public bool IsInState(string stateName) =>
+        FindState(stateName, out var layer, out var state, warn: false) && _layers[layer].Current == state;
+
+    public AnimatorStateInfo GetCurrentStateInfo(int layer = 0) =>
+        EnsureBound() && layer >= 0 && layer < _layers.Length ? _layers[layer].Info(_layers[layer].Current, _layers[layer].Time) : default;
+
+    public int GetLayerIndex(string layerName)
+    {
+        if (EnsureBound())
+        {
+            for (var i = 0; i < _layers.Length; i++)
+            {
+                if (_layers[i].Layer.Name == layerName)
+                {
+                    return i;
+                }
+            }
+        }
+
+        return -1;
+    }
+
+    public void SetLayerWeight(int layer, float weight)
+    {
+        if (EnsureBound() && layer > 0 && layer < _layers.Length)
+        {
+            _layers[layer].Weight = Math.Clamp(weight, 0f, 1f);
+        }
+    }
+
+    public float GetLayerWeight(int layer) => EnsureBound() && layer >= 0 && layer < _layers.Length ? _layers[layer].Weight : 0f;
+
+    /// <summary>Replaces the clip named <paramref name="clipName"/> in every state that plays it; null removes the override.</summary>
+    public void SetClipOverride(string clipName, AnimationClip? clip)
+    {
+        if (clip is null)
+        {
+            _clipOverrides.Remove(clipName);
+        }
+        else
+        {
+            _clipOverrides[clipName] = clip;
+        }
+
+        _clipsDirty = true;
+    }
+
+    public void SetClipOverride(string clipName, string clipPath) =>
+        SetClipOverride(clipName, World.Content.LoadSettings<AnimationClip>(clipPath));
+
+    public void ClearClipOverrides()
+    {
+        _clipOverrides.Clear();
+        _clipsDirty = true;
+    }
+
+    /// <summary>The clip a state plays now, overrides applied.</summary>
+    public AnimationClip? GetStateClip(string stateName)
+    {
+        if (!FindState(stateName, out var layer, out var state))
+        {
+            return null;
+        }
+
+        RefreshClips();
+        return _layers[layer].ClipOf(state);
+    }
+
+    public void AddStateBehaviour(string stateName, StateBehaviour behaviour)
+    {
+        _addedBehaviours.Add((stateName, behaviour));
+        if (_bound is not null)
+        {
+            AttachBehaviour(stateName, behaviour);
+        }
+    }
+
+    public void RemoveStateBehaviour(StateBehaviour behaviour)
+    {
+        _addedBehaviours.RemoveAll(x => x.Behaviour == behaviour);
+        foreach (var layer in _layers)
+        {
+            layer.RemoveBehaviour(behaviour);
+        }
+    }
+
+    /// <summary>First behaviour of type T on a state (declared in the controller or added).</summary>
+    public T? GetStateBehaviour<T>(string stateName)
+        where T : StateBehaviour =>
+        FindState(stateName, out var layer, out var state) ? _layers[layer].FindBehaviour<T>(state) : null;
+
+    /// <summary>Back to the default states with default parameters and the rest pose; overrides stay.</summary>
+    public void Rebind()
+    {
+        Unbind();
+        EnsureBound();
+    }
+
+    internal void ConsumeTrigger(int parameter)
+    {
+        if (_bound!.Parameters[parameter].Kind == AnimatorParameterKind.Trigger)
+        {
+            Values[parameter] = 0f;
+        }
+    }
+
+    internal void Deliver(in AnimationEventInfo info)
+    {
+        _receivers.Clear();
+        SceneObject.GetComponents(_receivers);
+        for (var i = 0; i < _receivers.Count; i++)
+        {
+            var r = _receivers[i];
+            if (r is Component { IsActiveAndEnabled: false })
+            {
+                continue;
+            }
+
+            try
+            {
+                r.OnAnimationEvent(info);
+            }
+            catch (Exception e) when (World.HandleError(e, r as Component))
+            {
+            }
+        }
+
+        _receivers.Clear();
+    }
+
+    protected internal override void OnBecameActive() => AnimationSystem.Of(World).Register(this);
+
+    protected internal override void OnBecameInactive()
+    {
+        AnimationSystem.Of(World).Unregister(this);
+        if (!KeepStateOnDisable)
+        {
+            Unbind();
+        }
+    }
+
+    /// <summary>One animator step of <paramref name="deltaTime"/> seconds (before <see cref="Speed"/>).</summary>
+    internal void Tick(float deltaTime)
+    {
+        if (!EnsureBound())
+        {
+            return;
+        }
+
+        RefreshClips();
+        var delta = deltaTime * Speed;
+        for (var i = 0; i < _layers.Length && _bound is not null; i++)
+        {
+            _layers[i].Tick(delta);
+        }
+
+        if (_bound is null || _pose.PartCount == 0)
+        {
+            return;
+        }
+
+        RefreshClips();
+        _pose.BeginPose();
+        for (var i = 0; i < _layers.Length; i++)
+        {
+            _layers[i].Pose(_pose);
+        }
+
+        _pose.Write();
+    }
+
+    private bool EnsureBound()
+    {
+        if (_bound is not null)
+        {
+            return true;
+        }
+
+        if (_controller is null)
+        {
+            return false;
+        }
+
+        _controller.Prepare();
+        _bound = _controller;
+        var c = _bound;
+        Values = new float[c.Parameters.Count];
+        for (var i = 0; i < Values.Length; i++)
+        {
+            Values[i] = c.Parameters[i].Default;
+        }
+
+        _layers = new AnimatorLayerPlayback[c.AllLayers.Length];
+        for (var l = 0; l < _layers.Length; l++)
+        {
+            var layer = c.AllLayers[l];
+            _layers[l] = new AnimatorLayerPlayback(this, layer);
+            for (var s = 0; s < layer.States.Count; s++)
+            {
+                var specs = layer.States[s].Behaviours;
+                for (var b = 0; b < specs.Count; b++)
+                {
+                    _layers[l].AddBehaviour(s, CreateBehaviour(c, l, s, b));
+                }
+            }
+        }
+
+        foreach (var (state, behaviour) in _addedBehaviours)
+        {
+            AttachBehaviour(state, behaviour);
+        }
+
+        _clipsDirty = true;
+        RefreshClips();
+        foreach (var layer in _layers)
+        {
+            layer.Start();
+        }
+
+        return true;
+    }
+
+    private void Unbind()
+    {
+        _pose.Release();
+        _bound = null;
+        _layers = Array.Empty<AnimatorLayerPlayback>();
+        _clipsDirty = true;
+    }
+
+    private bool FindState(string stateName, out int layer, out int state, bool warn = true)
+    {
+        layer = -1;
+        state = -1;
+        if (!EnsureBound())
+        {
+            return false;
+        }
+
+        for (var l = 0; l < _layers.Length; l++)
+        {
+            var s = _layers[l].Layer.StateIndex(stateName);
+            if (s >= 0)
+            {
+                layer = l;
+                state = s;
+                return true;
+            }
+        }
+
+        if (warn)
+        {
+            WarnOnce("state:" + stateName, $"no state named '{stateName}'");
+        }
+
+        return false;
+    }
+
+    private StateBehaviour CreateBehaviour(AnimatorController c, int layer, int state, int index)
+    {
+        var spec = c.AllLayers[layer].States[state].Behaviours[index];
+        var field = (layer == 0 ? string.Empty : $"layers[{layer - 1}].") + $"states[{state}].behaviours[{index}]";
+        var type = AnimationSystem.Of(World).BehaviourTypes.Resolve(spec.Type)
+            ?? throw new ContentException(c.DisplayName, field + ".type", $"unknown or ambiguous state behaviour type '{spec.Type}'");
+        try
+        {
+            return spec.Settings is { } settings
+                ? (StateBehaviour)(settings.Deserialize(type, World.Content.JsonOptions) ?? Activator.CreateInstance(type)!)
+                : (StateBehaviour)Activator.CreateInstance(type)!;
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(c.DisplayName, field + ".settings", ContentStore.CleanJsonMessage(e), e);
+        }
+    }
+
+    private void AttachBehaviour(string stateName, StateBehaviour behaviour)
+    {
+        if (FindState(stateName, out var layer, out var state))
+        {
+            _layers[layer].AddBehaviour(state, behaviour);
+        }
+    }
+
+    private AnimationClip? ResolveClip(AnimationClip? clip)
+    {
+        if (clip is not null && (_clipOverrides.TryGetValue(clip.Name, out var o) || (_overrides is not null && _overrides.Clips.TryGetValue(clip.Name, out o))))
+        {
+            return o;
+        }
+
+        return clip;
+    }
+
+    private void RefreshClips()
+    {
+        if (!_clipsDirty || _bound is null)
+        {
+            return;
+        }
+
+        _clipsDirty = false;
+        foreach (var layer in _layers)
+        {
+            layer.ResolveClips(_resolveClip);
+            _pose.Bind(Transform, layer.Clips, World.Log, ToString());
+        }
+    }
+
+    private void Set(string name, float value, AnimatorParameterKind kind, AnimatorParameterKind alternative)
+    {
+        if (!EnsureBound())
+        {
+            WarnOnce("controller", "has no controller");
+            return;
+        }
+
+        var i = _bound!.ParameterIndex(name);
+        if (i < 0)
+        {
+            WarnOnce("param:" + name, $"no parameter named '{name}'");
+            return;
+        }
+
+        var actual = _bound.Parameters[i].Kind;
+        if (actual != kind && actual != alternative)
+        {
+            WarnOnce("kind:" + name, $"parameter '{name}' is a {actual}, not a {kind}");
+            return;
+        }
+
+        Values[i] = value;
+    }
+
+    private float Get(string name, AnimatorParameterKind kind, AnimatorParameterKind alternative)
+    {
+        if (!EnsureBound())
+        {
+            return 0f;
+        }
+
+        var i = _bound!.ParameterIndex(name);
+        if (i < 0)
+        {
+            WarnOnce("param:" + name, $"no parameter named '{name}'");
+            return 0f;
+        }
+
+        var actual = _bound.Parameters[i].Kind;
+        return actual == kind || actual == alternative ? Values[i] : 0f;
+    }
+
+    private void WarnOnce(string key, string message)
+    {
+        if (_warned.Add(key))
+        {
+            var controller = _bound?.ContentPath ?? _controller?.ContentPath ?? string.Empty;
+            World.Log.Warning($"{this} ({(controller.Length > 0 ? controller : "controller")}): {message}");
+        }
+    }
+}

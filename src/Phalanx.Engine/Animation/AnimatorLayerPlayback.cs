@@ -1,0 +1,404 @@
+namespace Phalanx.Engine.Animation;
+
+/// <summary>
+/// The running state machine of one layer on one animator: current state and time, a cross-fade in
+/// progress, event cursors, the clips after overrides and the state behaviours.
+/// </summary>
+internal sealed class AnimatorLayerPlayback
+{
+    /// <summary>More loops than this in one step deliver the events of the last ones only (a runaway speed).</summary>
+    private const int MaxLoopsPerStep = 64;
+
+    private readonly Animator _animator;
+    private readonly AnimatorLayer _layer;
+    private readonly AnimationClip?[] _clips;
+    private readonly List<StateBehaviour>?[] _behaviours;
+    private double _eventFrom;
+    private bool _eventInclusive;
+    private double _sourceEventFrom;
+    private float _fadeElapsed;
+    private float _fadeDuration;
+    private bool _hold;
+    private int _serial;
+
+    public AnimatorLayerPlayback(Animator animator, AnimatorLayer layer)
+    {
+        _animator = animator;
+        _layer = layer;
+        _clips = new AnimationClip?[layer.States.Count];
+        _behaviours = new List<StateBehaviour>?[layer.States.Count];
+        Weight = layer.Weight;
+    }
+
+    public AnimatorLayer Layer => _layer;
+
+    public int Current { get; private set; }
+
+    public double Time { get; private set; }
+
+    /// <summary>The state being faded out, or -1.</summary>
+    public int Source { get; private set; } = -1;
+
+    public double SourceTime { get; private set; }
+
+    public float Weight { get; set; }
+
+    public IReadOnlyList<AnimationClip?> Clips => _clips;
+
+    public string CurrentName => _layer.States[Current].Name;
+
+    public string SourceName => Source >= 0 ? _layer.States[Source].Name : string.Empty;
+
+    public void AddBehaviour(int state, StateBehaviour behaviour) => (_behaviours[state] ??= new List<StateBehaviour>()).Add(behaviour);
+
+    public void RemoveBehaviour(StateBehaviour behaviour)
+    {
+        foreach (var list in _behaviours)
+        {
+            list?.Remove(behaviour);
+        }
+    }
+
+    public T? FindBehaviour<T>(int state)
+        where T : StateBehaviour => _behaviours[state]?.OfType<T>().FirstOrDefault();
+
+    public AnimationClip? ClipOf(int state) => _clips[state];
+
+    /// <summary>Applies the overrides to each state's clip.</summary>
+    public void ResolveClips(Func<AnimationClip?, AnimationClip?> resolve)
+    {
+        for (var s = 0; s < _clips.Length; s++)
+        {
+            _clips[s] = resolve(_layer.States[s].Clip);
+        }
+    }
+
+    public void Start() => EnterState(_layer.DefaultStateIndex, 0f);
+
+    public AnimatorStateInfo Info(int state, double time) =>
+        new(_layer.States[state].Name, (float)time, Length(state), StateSpeed(state), IsLooping(state));
+
+    public void Play(int state, float normalizedTime)
+    {
+        EndFade();
+        if (state != Current)
+        {
+            ExitState(Current, Time);
+            EnterState(state, normalizedTime);
+        }
+
+        Time = normalizedTime;
+        _eventFrom = normalizedTime;
+        _eventInclusive = false;
+        _hold = true;
+        _serial++;
+    }
+
+    public void BeginTransition(int to, float duration, float normalizedTime)
+    {
+        EndFade();
+        if (duration <= 0f)
+        {
+            ExitState(Current, Time);
+            EnterState(to, normalizedTime);
+            return;
+        }
+
+        Source = Current;
+        SourceTime = Time;
+        _sourceEventFrom = _eventFrom;
+        _fadeElapsed = 0f;
+        _fadeDuration = duration;
+        EnterState(to, normalizedTime);
+    }
+
+    public void Tick(float delta)
+    {
+        if (_hold)
+        {
+            delta = 0f;
+            _hold = false;
+        }
+
+        var serial = _serial;
+        var previous = Time;
+        Time += delta * StateRate(Current);
+        if (Source >= 0)
+        {
+            SourceTime += delta * StateRate(Source);
+            FireEvents(Source, ref _sourceEventFrom, SourceTime, inclusive: false, serial);
+        }
+
+        var inclusive = _eventInclusive;
+        _eventInclusive = false;
+        if (serial == _serial)
+        {
+            FireEvents(Current, ref _eventFrom, Time, inclusive, serial);
+        }
+
+        if (serial == _serial)
+        {
+            UpdateBehaviours(serial);
+        }
+
+        if (serial == _serial && Source >= 0)
+        {
+            _fadeElapsed += MathF.Abs(delta);
+            if (_fadeElapsed >= _fadeDuration)
+            {
+                EndFade();
+            }
+        }
+
+        if (serial == _serial && _animator.IsActiveAndEnabled)
+        {
+            CheckTransitions(previous);
+        }
+    }
+
+    /// <summary>Lays this layer's pose over the pose built by the layers below.</summary>
+    public void Pose(PoseBinding pose)
+    {
+        pose.Sample(_clips[Current], Time, IsLooping(Current), intoB: true);
+        var fade = 1f;
+        if (Source >= 0)
+        {
+            pose.Sample(_clips[Source], SourceTime, IsLooping(Source), intoB: false);
+            fade = _fadeDuration > 0f ? Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f) : 1f;
+        }
+
+        pose.Combine(fade, Weight);
+    }
+
+    private float Length(int state) => _clips[state]?.Length ?? 1f;
+
+    private bool IsLooping(int state) => _layer.States[state].Loop ?? _clips[state]?.Loop ?? true;
+
+    private float StateSpeed(int state)
+    {
+        var s = _layer.States[state];
+        return s.SpeedParameterIndex >= 0 ? s.Speed * _animator.Values[s.SpeedParameterIndex] : s.Speed;
+    }
+
+    /// <summary>Normalised time per second of animator time.</summary>
+    private float StateRate(int state) => StateSpeed(state) / Length(state);
+
+    private void EnterState(int state, float normalizedTime)
+    {
+        Current = state;
+        Time = normalizedTime;
+        _eventFrom = normalizedTime;
+        _eventInclusive = true;
+        _serial++;
+        var list = _behaviours[state];
+        if (list is null)
+        {
+            return;
+        }
+
+        var info = Info(state, normalizedTime);
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].OnStateEnter(_animator, info);
+        }
+    }
+
+    private void ExitState(int state, double time)
+    {
+        var list = _behaviours[state];
+        if (list is null)
+        {
+            return;
+        }
+
+        var info = Info(state, time);
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].OnStateExit(_animator, info);
+        }
+    }
+
+    private void UpdateBehaviours(int serial)
+    {
+        if (Source >= 0 && _behaviours[Source] is { } sourceList)
+        {
+            var info = Info(Source, SourceTime);
+            for (var i = 0; i < sourceList.Count && serial == _serial; i++)
+            {
+                sourceList[i].OnStateUpdate(_animator, info);
+            }
+        }
+
+        if (_behaviours[Current] is { } list)
+        {
+            var info = Info(Current, Time);
+            for (var i = 0; i < list.Count && serial == _serial; i++)
+            {
+                list[i].OnStateUpdate(_animator, info);
+            }
+        }
+    }
+
+    private void EndFade()
+    {
+        if (Source < 0)
+        {
+            return;
+        }
+
+        var source = Source;
+        Source = -1;
+        ExitState(source, SourceTime);
+    }
+
+    private void CheckTransitions(double previous)
+    {
+        var any = _layer.AnyTransitions;
+        for (var i = 0; i < any.Length; i++)
+        {
+            var t = any[i];
+            if ((t.CanTransitionToSelf || t.ToIndex != Current) && CanTake(t, previous))
+            {
+                Take(t);
+                return;
+            }
+        }
+
+        // A cross-fade in progress is only interrupted by any-state transitions.
+        if (Source >= 0)
+        {
+            return;
+        }
+
+        var own = _layer.TransitionsFrom[Current];
+        for (var i = 0; i < own.Length; i++)
+        {
+            if (CanTake(own[i], previous))
+            {
+                Take(own[i]);
+                return;
+            }
+        }
+    }
+
+    private bool CanTake(AnimatorTransition t, double previous)
+    {
+        var values = _animator.Values;
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+        {
+            var cond = conditions[i];
+            var v = values[cond.ParameterIndex];
+            var holds = cond.Mode switch
+            {
+                AnimatorConditionMode.If => v != 0f,
+                AnimatorConditionMode.IfNot => v == 0f,
+                AnimatorConditionMode.Greater => v > cond.Threshold,
+                AnimatorConditionMode.Less => v < cond.Threshold,
+                AnimatorConditionMode.Equals => (int)v == (int)cond.Threshold,
+                _ => (int)v != (int)cond.Threshold,
+            };
+            if (!holds)
+            {
+                return false;
+            }
+        }
+
+        return !t.HasExitTime || ExitTimeReached(t.ExitTime, previous, Time, IsLooping(Current));
+    }
+
+    /// <summary>
+    /// On a looping state an exit time below 1 is met once per loop, on the step that crosses it; otherwise
+    /// the exit time is met from the step that reaches it on.
+    /// </summary>
+    private static bool ExitTimeReached(float exitTime, double previous, double now, bool loop)
+    {
+        if (!loop || exitTime >= 1f)
+        {
+            return now >= exitTime;
+        }
+
+        var lo = Math.Min(previous, now);
+        var hi = Math.Max(previous, now);
+        var k = Math.Floor(hi - exitTime);
+        return k >= 0 && exitTime + k > lo;
+    }
+
+    private void Take(AnimatorTransition t)
+    {
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+        {
+            _animator.ConsumeTrigger(conditions[i].ParameterIndex);
+        }
+
+        BeginTransition(t.ToIndex, t.Duration, 0f);
+    }
+
+    private void FireEvents(int state, ref double from, double to, bool inclusive, int serial)
+    {
+        var start = from;
+        from = to;
+        var clip = _clips[state];
+        if (clip is null || clip.Events.Count == 0 || (start == to && !inclusive))
+        {
+            return;
+        }
+
+        var events = clip.GetSortedEvents();
+        if (!IsLooping(state))
+        {
+            var a = Math.Clamp(start, 0.0, 1.0);
+            var b = Math.Clamp(to, 0.0, 1.0);
+            if (a == b && !(inclusive && start == a))
+            {
+                return;
+            }
+
+            DeliverRange(state, clip, events, 0, a, b, inclusive, serial);
+            return;
+        }
+
+        var forward = to >= start;
+        var k0 = Math.Floor(start);
+        var k1 = Math.Floor(to);
+        if (Math.Abs(k1 - k0) > MaxLoopsPerStep)
+        {
+            k0 = forward ? k1 - MaxLoopsPerStep : k1 + MaxLoopsPerStep;
+        }
+
+        for (var k = k0; forward ? k <= k1 : k >= k1; k += forward ? 1 : -1)
+        {
+            if (!DeliverRange(state, clip, events, k, start, to, inclusive, serial))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Delivers the events of loop <paramref name="loop"/> lying between two times; false once the state changed.</summary>
+    private bool DeliverRange(int state, AnimationClip clip, AnimationEvent[] events, double loop, double from, double to, bool inclusive, int serial)
+    {
+        var forward = to >= from;
+        for (var j = 0; j < events.Length; j++)
+        {
+            var e = events[forward ? j : events.Length - 1 - j];
+            var t = loop + e.Time;
+            var inRange = forward
+                ? (t > from || (inclusive && t == from)) && t <= to
+                : (t < from || (inclusive && t == from)) && t >= to;
+            if (!inRange)
+            {
+                continue;
+            }
+
+            _animator.Deliver(new AnimationEventInfo(_animator, e.Function, e.String, e.Float, e.Int, _layer.States[state].Name, clip.Name, (float)t));
+            if (serial != _serial || !_animator.IsActiveAndEnabled)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Reflection;
+
+namespace Phalanx.Game.Core;
+
+/// <summary>
+/// The game-wide events. Handlers run at once, in subscription order, on the raiser's call; raising an
+/// event nobody listens to does nothing. Events whose payload types belong to later subsystems (levels,
+/// map objects, soldiers, weapons, perks) are declared here together with those types.
+/// </summary>
+public static class GameEvents
+{
+    /// <summary>Home was chosen (result claimed, home buttons, skip, store back, chest OK).</summary>
+    public static event Action? OnHomeButtonClicked;
+
+    /// <summary>The game or pause screen's home button, just before <see cref="OnHomeButtonClicked"/>.</summary>
+    public static event Action? OnGameRestarted;
+
+    /// <summary>The test group id was fixed, on the first start.</summary>
+    public static event Action<string>? OnGroupRecieved;
+
+    public static event Action? OnSublevelStarted;
+
+    /// <summary>A level was won by a teleport, a bunker fight, the last survive stage or a bonus level's end; the payload is always true.</summary>
+    public static event Action<bool>? OnLeveleForceComplete;
+
+    /// <summary>The squad lost its last soldier.</summary>
+    public static event Action? OnPlayerKilled;
+
+    /// <summary>The survive button's first press ever.</summary>
+    public static event Action? OnRaidButtonClicked;
+
+    /// <summary>A chest reward was claimed (true) or declined (false).</summary>
+    public static event Action<bool>? OnChestLevelRewardTaken;
+
+    /// <summary>The offline reward was claimed; true when a rewarded video doubled it.</summary>
+    public static event Action<bool>? OnOfflineRewardClaimed;
+
+    public static void RaiseHomeButtonClicked() => OnHomeButtonClicked?.Invoke();
+
+    public static void RaiseGameRestarted() => OnGameRestarted?.Invoke();
+
+    public static void RaiseGroupRecieved(string groupId) => OnGroupRecieved?.Invoke(groupId);
+
+    public static void RaiseSublevelStarted() => OnSublevelStarted?.Invoke();
+
+    public static void RaiseLeveleForceComplete(bool value = true) => OnLeveleForceComplete?.Invoke(value);
+
+    public static void RaisePlayerKilled() => OnPlayerKilled?.Invoke();
+
+    public static void RaiseRaidButtonClicked() => OnRaidButtonClicked?.Invoke();
+
+    public static void RaiseChestLevelRewardTaken(bool claimed) => OnChestLevelRewardTaken?.Invoke(claimed);
+
+    public static void RaiseOfflineRewardClaimed(bool doubled) => OnOfflineRewardClaimed?.Invoke(doubled);
+
+    /// <summary>Drops every subscriber of every event (tests start from a clean hub; events added later are covered too).</summary>
+    internal static void Reset()
+    {
+        foreach (var field in typeof(GameEvents).GetFields(BindingFlags.Static | BindingFlags.NonPublic))
+        {
+            if (typeof(Delegate).IsAssignableFrom(field.FieldType))
+            {
+                field.SetValue(null, null);
+            }
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Phalanx.Game.Core;
+
+/// <summary>
+/// Builds the level object of the current campaign position and loads it with its location's colour
+/// scheme and enemy strength (the level progression provides it).
+/// </summary>
+public interface IGameCreator
+{
+    void CreateLocationLevel(bool instantStart);
+}
