@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Phalanx.Engine.Rendering;
 
 namespace Phalanx.Engine.Content;
@@ -20,6 +22,7 @@ public static class ContentJson
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             WriteIndented = true,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AddTunableMembers } },
         };
         options.Converters.Add(new JsonStringEnumConverter());
         options.Converters.Add(new Vector2Converter());
@@ -33,6 +36,68 @@ public static class ContentJson
         }
 
         return options;
+    }
+
+    /// <summary>
+    /// Settings read private fields marked [Tunable] under their content name, as templates do, walking
+    /// base classes too (their private fields are invisible to the serializer otherwise).
+    /// </summary>
+    private static void AddTunableMembers(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+
+        // A read-only accessor of the same name ("Rows" over "_rows") gives way to the field.
+        for (var i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            if (info.Properties[i].Set is null && HasTunableField(info.Type, info.Properties[i].Name))
+            {
+                info.Properties.RemoveAt(i);
+            }
+        }
+
+        var taken = new HashSet<string>(info.Properties.Select(static p => p.Name), StringComparer.OrdinalIgnoreCase);
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = info.Type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(flags))
+            {
+                if (field.IsPublic || field.IsInitOnly || !field.IsDefined(typeof(TunableAttribute)) || field.IsDefined(typeof(JsonIgnoreAttribute)))
+                {
+                    continue;
+                }
+
+                var name = DisplayName(field.Name);
+                if (!taken.Add(name))
+                {
+                    continue;
+                }
+
+                var property = info.CreateJsonPropertyInfo(field.FieldType, name);
+                property.Get = field.GetValue;
+                property.Set = field.SetValue;
+                info.Properties.Add(property);
+            }
+        }
+    }
+
+    private static bool HasTunableField(Type type, string contentName)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(flags))
+            {
+                if (field.IsDefined(typeof(TunableAttribute)) && string.Equals(DisplayName(field.Name), contentName, StringComparison.OrdinalIgnoreCase))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The name a member goes by in content files: no leading underscore, first letter lower case.</summary>

@@ -22,7 +22,7 @@ public static class ObjectValidator
 
         var type = obj.GetType();
         var nullability = new NullabilityInfoContext();
-        foreach (var member in type.GetMembers(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        foreach (var member in DataMembers(type))
         {
             if (!IsData(member, out var memberType, out var value, obj))
             {
@@ -77,6 +77,23 @@ public static class ObjectValidator
             validation.Prefix = path;
             custom.Validate(validation);
             validation.Prefix = previous;
+        }
+    }
+
+    /// <summary>Members of the type and its bases, base-class private fields included, each name once.</summary>
+    private static IEnumerable<MemberInfo> DataMembers(Type type)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var member in t.GetMembers(flags))
+            {
+                if (seen.Add(member.Name))
+                {
+                    yield return member;
+                }
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Phalanx.Game.Squad.Weapons.Settings;
 
 namespace Phalanx.Game.Core;
 
@@ -35,6 +36,9 @@ public static class GameEvents
     /// <summary>The offline reward was claimed; true when a rewarded video doubled it.</summary>
     public static event Action<bool>? OnOfflineRewardClaimed;
 
+    /// <summary>The player picked a weapon on the HUD; soldiers and the weapons controller follow it.</summary>
+    public static event Action<WeaponSettings>? OnWeaponChanged;
+
     public static void RaiseHomeButtonClicked() => OnHomeButtonClicked?.Invoke();
 
     public static void RaiseGameRestarted() => OnGameRestarted?.Invoke();
@@ -52,6 +56,8 @@ public static class GameEvents
     public static void RaiseChestLevelRewardTaken(bool claimed) => OnChestLevelRewardTaken?.Invoke(claimed);
 
     public static void RaiseOfflineRewardClaimed(bool doubled) => OnOfflineRewardClaimed?.Invoke(doubled);
+
+    public static void RaiseWeaponChanged(WeaponSettings settings) => OnWeaponChanged?.Invoke(settings);
 
     /// <summary>Drops every subscriber of every event (tests start from a clean hub; events added later are covered too).</summary>
     internal static void Reset()

@@ -1,0 +1,6 @@
+namespace Phalanx.Game.Squad.Weapons.Settings;
+
+/// <summary>A bullet row with nothing of its own; the type pairs the row with its weapon.</summary>
+public class RiffleInfo : SimleBulletWeaponInfo
+{
+}

@@ -1,0 +1,14 @@
+using Phalanx.Engine.Content;
+
+namespace Phalanx.Game.Squad.Weapons.Settings;
+
+/// <summary>A row for weapons that fire bullets.</summary>
+public class SimleBulletWeaponInfo : WeaponInfo
+{
+    [Tunable]
+    [Range(0.1, 1000)]
+    private float _bulletSpeed = 10f;
+
+    /// <summary>Units per second before the BULLET_SPEED stat.</summary>
+    public float BulletSpeed => _bulletSpeed;
+}
