@@ -11,6 +11,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private int _layer;
 
     internal SceneObject(World world, string name, long id)
     {
@@ -33,7 +34,17 @@ public sealed class SceneObject
     public string Tag { get; set; } = string.Empty;
 
     /// <summary>Layer index 0 to 31; see <see cref="Layers"/>.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            _layer = value;
+
+            // Physics caches layers beside the shapes it keeps; a new layer must reach it like a move.
+            World.TransformEpoch++;
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -220,6 +231,42 @@ public sealed class SceneObject
     public override string ToString() => $"{Name}#{Id}";
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    /// <summary>
+    /// Delivers a trigger notice to every live component, re-checking before each one, so a handler that
+    /// deactivates this object (or disables a later component) stops the rest.
+    /// </summary>
+    internal void SendTriggerNotice(Physics.Collider other, bool entered)
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (!_activeInHierarchy || IsDestroyed)
+            {
+                return;
+            }
+
+            var c = _components[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (entered)
+                {
+                    c.OnTriggerEntered(other);
+                }
+                else
+                {
+                    c.OnTriggerLeft(other);
+                }
+            }
+            catch (Exception e) when (World.HandleError(e, c))
+            {
+            }
+        }
+    }
 
     internal void OnParentChanging(SceneObject? newParent)
     {

@@ -267,6 +267,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        SceneObject.World.TransformEpoch++;
         if (_dirty)
         {
             Version++;

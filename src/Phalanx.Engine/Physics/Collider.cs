@@ -1,7 +1,114 @@
+using System.Numerics;
+
 namespace Phalanx.Engine.Physics;
 
-/// <summary>Base of every collider shape. Trigger colliders report overlaps instead of blocking.</summary>
+/// <summary>
+/// Base of every collider shape. A solid collider is touched by triggers and found by queries; a trigger
+/// collider reports the colliders overlapping it through trigger notices (see docs/physics.md).
+/// Enabling or disabling the component adds it to or removes it from the physics world.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    internal WorldShape Shape;
+    internal int PhysicsIndex = -1;
+    internal PhysicsWorld? Physics;
+
+    /// <summary>Bumped on every activation, so a pair seen before a deactivation is never taken for a new one.</summary>
+    internal int Generation;
+
+    internal int CellMinX;
+    internal int CellMinZ;
+    internal int CellMaxX;
+    internal int CellMaxZ;
+
+    private int _paramVersion;
+    private int _shapeParamVersion = -1;
+    private int _shapeTransformVersion = -1;
+    private bool _isTrigger;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            Physics?.MarkCollidersDirty();
+        }
+    }
+
+    /// <summary>World-space bounds of the shape as the transform stands now.</summary>
+    public BoundingBox Bounds
+    {
+        get
+        {
+            Refresh();
+            return Shape.Bounds;
+        }
+    }
+
+    /// <summary>World-space centre of the shape.</summary>
+    public Vector3 WorldCenter
+    {
+        get
+        {
+            Refresh();
+            return Shape.Center;
+        }
+    }
+
+    /// <summary>The point of the shape nearest to a world point; the point itself when it lies inside.</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        Refresh();
+        return ShapeMath.ClosestPoint(Shape, point);
+    }
+
+    /// <summary>True when the two shapes touch or overlap, whatever their layers and trigger flags.</summary>
+    public bool Overlaps(Collider other)
+    {
+        Refresh();
+        other.Refresh();
+        return ShapeMath.Overlaps(Shape, other.Shape);
+    }
+
+    /// <summary>The first T (class or interface) on this collider's object or its ancestors, nearest first.</summary>
+    public T? FindInParents<T>()
+        where T : class => SceneObject.GetComponentInParent<T>();
+
+    /// <summary>True while the collider takes part in physics (live and registered).</summary>
+    internal bool IsRegistered => PhysicsIndex >= 0;
+
+    /// <summary>Brings the world shape up to date; true when it changed.</summary>
+    internal bool Refresh()
+    {
+        var version = Transform.Version;
+        if (version == _shapeTransformVersion && _paramVersion == _shapeParamVersion)
+        {
+            return false;
+        }
+
+        ComputeShape(ref Shape);
+        _shapeTransformVersion = version;
+        _shapeParamVersion = _paramVersion;
+        return true;
+    }
+
+    internal abstract void ComputeShape(ref WorldShape shape);
+
+    /// <summary>Shapes call this when a size, centre or axis changes.</summary>
+    private protected void ShapeChanged()
+    {
+        _paramVersion++;
+        Physics?.MarkCollidersDirty();
+    }
+
+    protected internal override void OnBecameActive()
+    {
+        Generation++;
+        PhysicsWorld.Install(World).AddCollider(this);
+    }
+
+    protected internal override void OnBecameInactive() => Physics?.RemoveCollider(this);
+
+    private protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

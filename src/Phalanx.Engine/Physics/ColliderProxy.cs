@@ -1,0 +1,13 @@
+namespace Phalanx.Engine.Physics;
+
+/// <summary>
+/// What the broad phase needs of a collider, kept in one dense array so a search filters candidates by
+/// layer, trigger flag and bounds without touching the collider objects themselves.
+/// </summary>
+internal struct ColliderProxy
+{
+    public Collider Collider;
+    public BoundingBox Bounds;
+    public uint LayerBit;
+    public bool IsTrigger;
+}

@@ -1,0 +1,445 @@
+using System.Numerics;
+
+namespace Phalanx.Engine.Physics;
+
+/// <summary>
+/// The physics of one world: live colliders and bodies, the layer collision matrix, the broad-phase grid,
+/// the body step and the trigger notices. Runs in <see cref="WorldPhase.Physics"/>. Queries see the
+/// transforms as they are at the moment of the call (the grid re-syncs itself when anything moved).
+/// See docs/physics.md.
+/// </summary>
+public sealed class PhysicsWorld : IWorldSystem
+{
+    /// <summary>A layer mask that takes every layer.</summary>
+    public const int AllLayers = -1;
+
+    private readonly List<Collider> _colliders = new();
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<QueryHit> _hits = new();
+    private readonly HitOrderKey.ByHit _fullOrder = new();
+    private HitOrderKey[] _order = new HitOrderKey[64];
+    private readonly TriggerTracker _triggers = new();
+    private readonly BodyIntegrator _integrator = new();
+    private int _stamp;
+    private int _syncedEpoch;
+    private bool _collidersDirty = true;
+    private bool _gridDirty = true;
+
+    private PhysicsWorld(World world, PhysicsSettings settings)
+    {
+        World = world;
+        Matrix = new CollisionMatrix(world.Layers);
+        Settings = settings;
+        Hash = new SpatialHash(settings.CellSize);
+        ApplyIgnoredPairs(settings);
+    }
+
+    public World World { get; }
+
+    public PhysicsSettings Settings { get; private set; }
+
+    public CollisionMatrix Matrix { get; }
+
+    public Vector3 Gravity
+    {
+        get => Settings.Gravity;
+        set => Settings.Gravity = value;
+    }
+
+    /// <summary>Colliders taking part now (enabled, on active objects), in no particular order.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
+    /// <summary>Overlapping trigger pairs found by the last step.</summary>
+    public int TriggerPairCount => _triggers.PairCount;
+
+    internal List<Collider> LiveColliders => _colliders;
+
+    internal List<PhysicsBody> LiveBodies => _bodies;
+
+    internal SpatialHash Hash { get; }
+
+    /// <summary>
+    /// The world's physics, created and registered (service and <see cref="WorldPhase.Physics"/> system) on
+    /// first use. Settings given to a later call replace the current ones.
+    /// </summary>
+    public static PhysicsWorld Install(World world, PhysicsSettings? settings = null)
+    {
+        var existing = world.GetService<PhysicsWorld>();
+        if (existing is not null)
+        {
+            if (settings is not null)
+            {
+                existing.ApplySettings(settings);
+            }
+
+            return existing;
+        }
+
+        var physics = new PhysicsWorld(world, settings ?? new PhysicsSettings());
+        world.SetService(physics);
+        world.AddSystem(physics, WorldPhase.Physics);
+        return physics;
+    }
+
+    public void ApplySettings(PhysicsSettings settings)
+    {
+        Hash.CellSize = settings.CellSize;
+        Settings = settings;
+        ApplyIgnoredPairs(settings);
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            UpdateCells(_colliders[i]);
+        }
+
+        _gridDirty = true;
+    }
+
+    /// <summary>One physics step: bodies move, the grid re-syncs, trigger notices go out.</summary>
+    public void Step(World world)
+    {
+        _integrator.Step(this, world.Time.DeltaTime);
+        SyncTransforms();
+        _triggers.Step(this);
+    }
+
+    /// <summary>
+    /// Every collider within <paramref name="radius"/> of <paramref name="center"/> on the layers of the mask,
+    /// nearest first: distance from the centre to the nearest point of the collider (0 when the centre is
+    /// inside), then object id, then collider creation order. Clears and fills <paramref name="results"/>,
+    /// which grows as needed; returns the count.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, QueryTriggers triggers = QueryTriggers.Include)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CheckRadius(radius);
+        SyncTransforms();
+        _hits.Clear();
+        var visitor = new SphereVisitor(center, radius, layerMask, triggers, _hits);
+        Hash.Query(BoundingBox.FromCenter(center, new Vector3(radius)), NextStamp(), ref visitor);
+        return Finish(results);
+    }
+
+    /// <summary>True when any collider on the mask lies within the sphere.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int layerMask, QueryTriggers triggers = QueryTriggers.Include)
+    {
+        CheckRadius(radius);
+        SyncTransforms();
+        _hits.Clear();
+        var visitor = new SphereVisitor(center, radius, layerMask, triggers, _hits);
+        Hash.Query(BoundingBox.FromCenter(center, new Vector3(radius)), NextStamp(), ref visitor);
+        var any = _hits.Count > 0;
+        _hits.Clear();
+        return any;
+    }
+
+    /// <summary>
+    /// The nearest collider on the mask that a ray meets within <paramref name="maxDistance"/> (ties: lower
+    /// object id). A collider the ray starts inside is not hit.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, QueryTriggers triggers = QueryTriggers.Include)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(length > 1e-9f) || !(maxDistance >= 0f))
+        {
+            return false;
+        }
+
+        direction /= length;
+        SyncTransforms();
+        var visitor = new RayVisitor(origin, direction, maxDistance, layerMask, triggers);
+        Hash.Raycast(origin, direction, maxDistance, NextStamp(), ref visitor);
+        if (visitor.Best is null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(visitor.Best, origin + direction * visitor.BestDistance, visitor.BestNormal, visitor.BestDistance);
+        return true;
+    }
+
+    /// <summary>True when the last step saw the two colliders overlapping (with at least one trigger).</summary>
+    public bool IsTouching(Collider a, Collider b) => _triggers.IsTouching(a, b);
+
+    /// <summary>Brings every collider's world shape and the grid up to date; queries and steps call it.</summary>
+    public void SyncTransforms()
+    {
+        if (!_collidersDirty && !_gridDirty && _syncedEpoch == World.TransformEpoch)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Refresh())
+            {
+                UpdateCells(c);
+            }
+        }
+
+        if (_gridDirty)
+        {
+            Hash.Rebuild(_colliders);
+            _gridDirty = false;
+        }
+        else
+        {
+            Hash.RefreshProxies(_colliders);
+        }
+
+        _collidersDirty = false;
+        _syncedEpoch = World.TransformEpoch;
+    }
+
+    /// <summary>The same answer as <see cref="OverlapSphere"/> by testing every collider; the broad phase's yardstick.</summary>
+    internal int OverlapSphereLinear(Vector3 center, float radius, int layerMask, List<Collider> results, QueryTriggers triggers = QueryTriggers.Include)
+    {
+        results.Clear();
+        _hits.Clear();
+        var visitor = new SphereVisitor(center, radius, layerMask, triggers, _hits);
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.Refresh();
+            var proxy = new ColliderProxy { Collider = c, Bounds = c.Shape.Bounds, LayerBit = 1u << c.SceneObject.Layer, IsTrigger = c.IsTrigger };
+            visitor.Visit(ref proxy);
+        }
+
+        return Finish(results);
+    }
+
+    internal int NextStamp() => ++_stamp;
+
+    internal void MarkCollidersDirty() => _collidersDirty = true;
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.PhysicsIndex >= 0)
+        {
+            return;
+        }
+
+        collider.Physics = this;
+        collider.PhysicsIndex = _colliders.Count;
+        _colliders.Add(collider);
+        collider.Refresh();
+        UpdateCells(collider);
+        _collidersDirty = true;
+        _gridDirty = true;
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        var index = collider.PhysicsIndex;
+        if (index < 0 || collider.Physics != this)
+        {
+            return;
+        }
+
+        var last = _colliders[^1];
+        _colliders[index] = last;
+        last.PhysicsIndex = index;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        collider.PhysicsIndex = -1;
+        _collidersDirty = true;
+        _gridDirty = true;
+    }
+
+    internal void AddBody(PhysicsBody body)
+    {
+        if (body.PhysicsIndex >= 0)
+        {
+            return;
+        }
+
+        body.Physics = this;
+        body.PhysicsIndex = _bodies.Count;
+        _bodies.Add(body);
+    }
+
+    internal void RemoveBody(PhysicsBody body)
+    {
+        var index = body.PhysicsIndex;
+        if (index < 0 || body.Physics != this)
+        {
+            return;
+        }
+
+        var last = _bodies[^1];
+        _bodies[index] = last;
+        last.PhysicsIndex = index;
+        _bodies.RemoveAt(_bodies.Count - 1);
+        body.PhysicsIndex = -1;
+    }
+
+    private static void CheckRadius(float radius)
+    {
+        if (!(radius >= 0f) || float.IsPositiveInfinity(radius))
+        {
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "A query radius must be a finite number of at least 0.");
+        }
+    }
+
+    private int Finish(List<Collider> results)
+    {
+        results.Clear();
+        var count = _hits.Count;
+        if (_order.Length < count)
+        {
+            _order = new HitOrderKey[Math.Max(count, _order.Length * 2)];
+        }
+
+        // Sort plain keys rather than the hits, so the sort moves no references. Distances are never
+        // negative, so their bits order like the floats; the object id fills the low half of the key.
+        var compact = true;
+        for (var i = 0; i < count; i++)
+        {
+            var hit = _hits[i];
+            var id = hit.Collider.SceneObject.Id;
+            compact &= id <= uint.MaxValue;
+            _order[i] = new HitOrderKey(((ulong)BitConverter.SingleToUInt32Bits(hit.Distance) << 32) | (uint)id, i);
+        }
+
+        var keys = _order.AsSpan(0, count);
+        if (compact)
+        {
+            keys.Sort(default(HitOrderKey.ByKey));
+
+            // Colliders of one object at one distance follow creation order (a short insertion pass).
+            for (var i = 1; i < count; i++)
+            {
+                for (var j = i; j > 0 && keys[j - 1].Key == keys[j].Key && Sequence(keys[j - 1]) > Sequence(keys[j]); j--)
+                {
+                    (keys[j - 1], keys[j]) = (keys[j], keys[j - 1]);
+                }
+            }
+        }
+        else
+        {
+            _fullOrder.Hits = _hits;
+            keys.Sort(_fullOrder);
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            results.Add(_hits[keys[i].Index].Collider);
+        }
+
+        _hits.Clear();
+        return count;
+    }
+
+    private long Sequence(HitOrderKey key) => _hits[key.Index].Collider.Sequence;
+
+    private void UpdateCells(Collider c)
+    {
+        Hash.CellRange(c.Shape.Bounds, out var minX, out var minZ, out var maxX, out var maxZ);
+        if (minX != c.CellMinX || minZ != c.CellMinZ || maxX != c.CellMaxX || maxZ != c.CellMaxZ)
+        {
+            c.CellMinX = minX;
+            c.CellMinZ = minZ;
+            c.CellMaxX = maxX;
+            c.CellMaxZ = maxZ;
+            _gridDirty = true;
+        }
+    }
+
+    private void ApplyIgnoredPairs(PhysicsSettings settings)
+    {
+        foreach (var pair in settings.IgnoredLayerPairs)
+        {
+            if (pair is not { Length: 2 })
+            {
+                throw new ArgumentException("Each ignored layer pair names exactly two layers.", nameof(settings));
+            }
+
+            Matrix.SetCollides(pair[0], pair[1], false);
+        }
+    }
+
+    private readonly struct SphereVisitor : ICandidateVisitor
+    {
+        private readonly Vector3 _center;
+        private readonly float _radiusSq;
+        private readonly uint _mask;
+        private readonly bool _skipTriggers;
+        private readonly List<QueryHit> _hits;
+
+        public SphereVisitor(Vector3 center, float radius, int mask, QueryTriggers triggers, List<QueryHit> hits)
+        {
+            _center = center;
+            _radiusSq = radius * radius;
+            _mask = unchecked((uint)mask);
+            _skipTriggers = triggers == QueryTriggers.Ignore;
+            _hits = hits;
+        }
+
+        public float BestDistance => float.PositiveInfinity;
+
+        public void Visit(ref ColliderProxy candidate)
+        {
+            if ((_mask & candidate.LayerBit) == 0 || (_skipTriggers && candidate.IsTrigger) || candidate.Bounds.DistanceSquared(_center) > _radiusSq)
+            {
+                return;
+            }
+
+            var d2 = ShapeMath.DistanceSquared(candidate.Collider.Shape, _center);
+            if (d2 <= _radiusSq)
+            {
+                _hits.Add(new QueryHit(candidate.Collider, MathF.Sqrt(d2)));
+            }
+        }
+    }
+
+    private struct RayVisitor : ICandidateVisitor
+    {
+        private readonly Vector3 _origin;
+        private readonly Vector3 _direction;
+        private readonly float _maxDistance;
+        private readonly uint _mask;
+        private readonly bool _skipTriggers;
+
+        public RayVisitor(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggers triggers)
+        {
+            _origin = origin;
+            _direction = direction;
+            _maxDistance = maxDistance;
+            _mask = unchecked((uint)mask);
+            _skipTriggers = triggers == QueryTriggers.Ignore;
+            Best = null;
+            BestDistance = float.PositiveInfinity;
+            BestNormal = default;
+        }
+
+        public Collider? Best { get; private set; }
+
+        public float BestDistance { get; private set; }
+
+        public Vector3 BestNormal { get; private set; }
+
+        public void Visit(ref ColliderProxy proxy)
+        {
+            if ((_mask & proxy.LayerBit) == 0 || (_skipTriggers && proxy.IsTrigger))
+            {
+                return;
+            }
+
+            var candidate = proxy.Collider;
+            var limit = MathF.Min(_maxDistance, BestDistance);
+            if (!ShapeMath.Raycast(candidate.Shape, _origin, _direction, limit, out var distance, out var normal))
+            {
+                return;
+            }
+
+            if (distance < BestDistance || Best is null || candidate.SceneObject.Id < Best.SceneObject.Id)
+            {
+                Best = candidate;
+                BestDistance = distance;
+                BestNormal = normal;
+            }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Phalanx.Engine.Physics;
+
+internal enum ShapeKind
+{
+    Sphere,
+    Box,
+    Capsule,
+}

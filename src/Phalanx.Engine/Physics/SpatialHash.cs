@@ -1,0 +1,331 @@
+using System.Numerics;
+
+namespace Phalanx.Engine.Physics;
+
+/// <summary>
+/// Uniform grid on the x–z plane, hashed into a power-of-two bucket table so the level needs no fixed
+/// extent. Each collider sits in every cell its bounds cover; colliders spanning too many cells live in a
+/// short list that every search walks. The entries are counting-sorted by bucket into one array, so a
+/// search reads each bucket as a contiguous run. Rebuilt in place when any collider's cells change.
+/// </summary>
+internal sealed class SpatialHash
+{
+    /// <summary>A collider covering more cells than this is kept out of the grid.</summary>
+    private const int MaxCellsPerCollider = 64;
+
+    private readonly List<int> _large = new();
+    private ColliderProxy[] _proxies = new ColliderProxy[256];
+    private int _proxyCount;
+    private int[] _stamps = new int[256];
+    private int[] _bucketStart = new int[1025];
+    private int[] _cursor = new int[1024];
+    private int _mask = 1023;
+    private Entry[] _entries = new Entry[256];
+    private float _invCellSize;
+    private int _minCellX;
+    private int _minCellZ;
+    private int _maxCellX;
+    private int _maxCellZ;
+
+    public SpatialHash(float cellSize) => CellSize = cellSize;
+
+    public float CellSize
+    {
+        get => 1f / _invCellSize;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "The cell size must be a positive number.");
+            }
+
+            _invCellSize = 1f / value;
+        }
+    }
+
+    /// <summary>The cells a box covers; false when it is too large (or too far out) for the grid.</summary>
+    public bool CellRange(in BoundingBox box, out int minX, out int minZ, out int maxX, out int maxZ)
+    {
+        var fMinX = MathF.Floor(box.Min.X * _invCellSize);
+        var fMinZ = MathF.Floor(box.Min.Z * _invCellSize);
+        var fMaxX = MathF.Floor(box.Max.X * _invCellSize);
+        var fMaxZ = MathF.Floor(box.Max.Z * _invCellSize);
+        if (!(fMaxX - fMinX < MaxCellsPerCollider && fMaxZ - fMinZ < MaxCellsPerCollider) || MathF.Abs(fMinX) > 1e8f || MathF.Abs(fMinZ) > 1e8f)
+        {
+            minX = minZ = 0;
+            maxX = maxZ = -1;
+            return false;
+        }
+
+        minX = (int)fMinX;
+        minZ = (int)fMinZ;
+        maxX = (int)fMaxX;
+        maxZ = (int)fMaxZ;
+        if ((maxX - minX + 1) * (maxZ - minZ + 1) > MaxCellsPerCollider)
+        {
+            maxX = minX - 1;
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Copies layers, trigger flags and bounds of the colliders (in list order) into the proxies.</summary>
+    public void RefreshProxies(List<Collider> colliders)
+    {
+        if (_proxies.Length < colliders.Count)
+        {
+            Array.Resize(ref _proxies, Math.Max(colliders.Count, _proxies.Length * 2));
+            Array.Resize(ref _stamps, _proxies.Length);
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            ref var p = ref _proxies[i];
+            p.Collider = c;
+            p.Bounds = c.Shape.Bounds;
+            p.LayerBit = 1u << c.SceneObject.Layer;
+            p.IsTrigger = c.IsTrigger;
+        }
+
+        // Drop references left from a longer list so destroyed colliders can be collected.
+        if (_proxyCount > colliders.Count)
+        {
+            Array.Clear(_proxies, colliders.Count, _proxyCount - colliders.Count);
+        }
+
+        _proxyCount = colliders.Count;
+    }
+
+    /// <summary>Refills the grid from the proxies' colliders and their cell ranges.</summary>
+    public void Rebuild(List<Collider> colliders)
+    {
+        RefreshProxies(colliders);
+        _large.Clear();
+        _minCellX = _minCellZ = int.MaxValue;
+        _maxCellX = _maxCellZ = int.MinValue;
+        var entries = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.CellMaxX < c.CellMinX)
+            {
+                _large.Add(i);
+                continue;
+            }
+
+            entries += (c.CellMaxX - c.CellMinX + 1) * (c.CellMaxZ - c.CellMinZ + 1);
+        }
+
+        var tableSize = 1024;
+        while (tableSize < entries * 2)
+        {
+            tableSize <<= 1;
+        }
+
+        if (_cursor.Length < tableSize)
+        {
+            _cursor = new int[tableSize];
+            _bucketStart = new int[tableSize + 1];
+        }
+
+        _mask = _cursor.Length - 1;
+        if (_entries.Length < entries)
+        {
+            _entries = new Entry[Math.Max(entries, _entries.Length * 2)];
+        }
+
+        // Counting sort by bucket: count, prefix sums, then place.
+        Array.Clear(_bucketStart);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+            {
+                for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                {
+                    _bucketStart[(Hash(x, z) & _mask) + 1]++;
+                }
+            }
+
+            if (c.CellMaxX >= c.CellMinX)
+            {
+                _minCellX = Math.Min(_minCellX, c.CellMinX);
+                _minCellZ = Math.Min(_minCellZ, c.CellMinZ);
+                _maxCellX = Math.Max(_maxCellX, c.CellMaxX);
+                _maxCellZ = Math.Max(_maxCellZ, c.CellMaxZ);
+            }
+        }
+
+        for (var b = 0; b <= _mask; b++)
+        {
+            _bucketStart[b + 1] += _bucketStart[b];
+            _cursor[b] = _bucketStart[b];
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+            {
+                for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                {
+                    _entries[_cursor[Hash(x, z) & _mask]++] = new Entry(i, x, z);
+                }
+            }
+        }
+    }
+
+    /// <summary>Visits every collider whose cells meet the box's cells (a superset of the overlapping ones).</summary>
+    public void Query<TVisitor>(in BoundingBox box, int stamp, ref TVisitor visitor)
+        where TVisitor : struct, ICandidateVisitor
+    {
+        if (!CellRange(box, out var minX, out var minZ, out var maxX, out var maxZ))
+        {
+            // Larger than the grid serves well: a plain scan costs less than walking the cells.
+            VisitAll(stamp, ref visitor);
+            return;
+        }
+
+        VisitLarge(stamp, ref visitor);
+        minX = Math.Max(minX, _minCellX);
+        minZ = Math.Max(minZ, _minCellZ);
+        maxX = Math.Min(maxX, _maxCellX);
+        maxZ = Math.Min(maxZ, _maxCellZ);
+        for (var x = minX; x <= maxX; x++)
+        {
+            for (var z = minZ; z <= maxZ; z++)
+            {
+                VisitCell(x, z, stamp, ref visitor);
+            }
+        }
+    }
+
+    /// <summary>Walks the cells a ray crosses, nearest first, and stops once the best hit cannot improve.</summary>
+    public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, float maxDistance, int stamp, ref TVisitor visitor)
+        where TVisitor : struct, ICandidateVisitor
+    {
+        VisitLarge(stamp, ref visitor);
+        if (_minCellX > _maxCellX)
+        {
+            return;
+        }
+
+        // Clip the ray to the occupied cells, so an endless ray or a far origin walks no empty cells.
+        var cell = 1f / _invCellSize;
+        var lo = new Vector2(_minCellX * cell, _minCellZ * cell);
+        var hi = new Vector2((_maxCellX + 1) * cell, (_maxCellZ + 1) * cell);
+        var o = new Vector2(origin.X, origin.Z);
+        var d = new Vector2(direction.X, direction.Z);
+        var tEnter = 0f;
+        var tLeave = maxDistance;
+        if (!Clip(o.X, d.X, lo.X, hi.X, ref tEnter, ref tLeave) || !Clip(o.Y, d.Y, lo.Y, hi.Y, ref tEnter, ref tLeave))
+        {
+            return;
+        }
+
+        var start = o + d * tEnter;
+        var cx = Math.Clamp((int)MathF.Floor(start.X * _invCellSize), _minCellX, _maxCellX);
+        var cz = Math.Clamp((int)MathF.Floor(start.Y * _invCellSize), _minCellZ, _maxCellZ);
+        var stepX = d.X > 0f ? 1 : d.X < 0f ? -1 : 0;
+        var stepZ = d.Y > 0f ? 1 : d.Y < 0f ? -1 : 0;
+        var tMaxX = stepX == 0 ? float.PositiveInfinity : (((cx + (stepX > 0 ? 1 : 0)) * cell) - o.X) / d.X;
+        var tMaxZ = stepZ == 0 ? float.PositiveInfinity : (((cz + (stepZ > 0 ? 1 : 0)) * cell) - o.Y) / d.Y;
+        var tDeltaX = stepX == 0 ? float.PositiveInfinity : cell / MathF.Abs(d.X);
+        var tDeltaZ = stepZ == 0 ? float.PositiveInfinity : cell / MathF.Abs(d.Y);
+        while (true)
+        {
+            VisitCell(cx, cz, stamp, ref visitor);
+            var tExit = MathF.Min(MathF.Min(tMaxX, tMaxZ), tLeave);
+            if (visitor.BestDistance <= tExit || tExit >= tLeave)
+            {
+                return;
+            }
+
+            if (tMaxX < tMaxZ)
+            {
+                cx += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                cz += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+
+            if (cx < _minCellX || cx > _maxCellX || cz < _minCellZ || cz > _maxCellZ)
+            {
+                return;
+            }
+        }
+    }
+
+    private static bool Clip(float o, float d, float lo, float hi, ref float tEnter, ref float tLeave)
+    {
+        if (MathF.Abs(d) < 1e-9f)
+        {
+            return o >= lo && o <= hi;
+        }
+
+        var t1 = (lo - o) / d;
+        var t2 = (hi - o) / d;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+        }
+
+        tEnter = MathF.Max(tEnter, t1);
+        tLeave = MathF.Min(tLeave, t2);
+        return tEnter <= tLeave;
+    }
+
+    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
+
+    private void VisitCell<TVisitor>(int x, int z, int stamp, ref TVisitor visitor)
+        where TVisitor : struct, ICandidateVisitor
+    {
+        var bucket = Hash(x, z) & _mask;
+        var end = _bucketStart[bucket + 1];
+        for (var i = _bucketStart[bucket]; i < end; i++)
+        {
+            ref readonly var e = ref _entries[i];
+            if (e.CellX != x || e.CellZ != z || _stamps[e.Proxy] == stamp)
+            {
+                continue;
+            }
+
+            _stamps[e.Proxy] = stamp;
+            visitor.Visit(ref _proxies[e.Proxy]);
+        }
+    }
+
+    private void VisitLarge<TVisitor>(int stamp, ref TVisitor visitor)
+        where TVisitor : struct, ICandidateVisitor
+    {
+        for (var i = 0; i < _large.Count; i++)
+        {
+            var index = _large[i];
+            if (_stamps[index] != stamp)
+            {
+                _stamps[index] = stamp;
+                visitor.Visit(ref _proxies[index]);
+            }
+        }
+    }
+
+    private void VisitAll<TVisitor>(int stamp, ref TVisitor visitor)
+        where TVisitor : struct, ICandidateVisitor
+    {
+        for (var i = 0; i < _proxyCount; i++)
+        {
+            if (_stamps[i] != stamp)
+            {
+                _stamps[i] = stamp;
+                visitor.Visit(ref _proxies[i]);
+            }
+        }
+    }
+
+    private readonly record struct Entry(int Proxy, int CellX, int CellZ);
+}

@@ -1,0 +1,132 @@
+namespace Phalanx.Engine.Physics;
+
+/// <summary>
+/// Finds this step's overlapping pairs that involve a trigger, compares them with the last step's and
+/// delivers entered and left notices to both colliders' objects, in a fixed order.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private static readonly Comparison<TriggerNotice> NoticeOrder = TriggerNotice.Compare;
+    private readonly List<TriggerNotice> _notices = new();
+    private HashSet<ColliderPair> _previous = new();
+    private HashSet<ColliderPair> _current = new();
+
+    /// <summary>Pairs found by the last step.</summary>
+    public int PairCount => _previous.Count;
+
+    public void Step(PhysicsWorld physics)
+    {
+        FindPairs(physics);
+        CollectNotices();
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        Deliver();
+    }
+
+    /// <summary>True when the last step saw the two colliders overlapping (at least one a trigger).</summary>
+    public bool IsTouching(Collider a, Collider b) => _previous.Contains(new ColliderPair(a, b));
+
+    private void FindPairs(PhysicsWorld physics)
+    {
+        var colliders = physics.LiveColliders;
+        var matrix = physics.Matrix;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var trigger = colliders[i];
+            if (!trigger.IsTrigger)
+            {
+                continue;
+            }
+
+            var visitor = new PairVisitor(trigger, matrix.Row(trigger.SceneObject.Layer), _current);
+            physics.Hash.Query(trigger.Shape.Bounds, physics.NextStamp(), ref visitor);
+        }
+    }
+
+    private void CollectNotices()
+    {
+        _notices.Clear();
+        foreach (var pair in _previous)
+        {
+            if (!_current.Contains(pair))
+            {
+                Add(pair, entered: false);
+            }
+        }
+
+        foreach (var pair in _current)
+        {
+            if (!_previous.Contains(pair))
+            {
+                Add(pair, entered: true);
+            }
+        }
+
+        _notices.Sort(NoticeOrder);
+    }
+
+    private void Add(in ColliderPair pair, bool entered)
+    {
+        _notices.Add(new TriggerNotice(pair.A, pair.GenerationA, pair.B, pair.GenerationB, entered));
+        _notices.Add(new TriggerNotice(pair.B, pair.GenerationB, pair.A, pair.GenerationA, entered));
+    }
+
+    private void Deliver()
+    {
+        // Each notice re-checks both sides right before delivery: an earlier handler may have switched
+        // either object off, and an inactive object hears nothing.
+        for (var i = 0; i < _notices.Count; i++)
+        {
+            var notice = _notices[i];
+            if (notice.IsDeliverable)
+            {
+                notice.Receiver.SceneObject.SendTriggerNotice(notice.Other, notice.Entered);
+            }
+        }
+
+        _notices.Clear();
+    }
+
+    private struct PairVisitor : ICandidateVisitor
+    {
+        private readonly Collider _trigger;
+        private readonly BoundingBox _bounds;
+        private readonly uint _layerRow;
+        private readonly HashSet<ColliderPair> _pairs;
+
+        public PairVisitor(Collider trigger, uint layerRow, HashSet<ColliderPair> pairs)
+        {
+            _trigger = trigger;
+            _bounds = trigger.Shape.Bounds;
+            _layerRow = layerRow;
+            _pairs = pairs;
+        }
+
+        public readonly float BestDistance => float.PositiveInfinity;
+
+        public readonly void Visit(ref ColliderProxy candidate)
+        {
+            if ((_layerRow & candidate.LayerBit) == 0 || !candidate.Bounds.Intersects(_bounds))
+            {
+                return;
+            }
+
+            var other = candidate.Collider;
+            if (ReferenceEquals(other, _trigger) || ReferenceEquals(other.SceneObject, _trigger.SceneObject))
+            {
+                return;
+            }
+
+            // A trigger–trigger pair is found from both sides; keep the one seen from the older collider.
+            if (candidate.IsTrigger && other.Sequence < _trigger.Sequence)
+            {
+                return;
+            }
+
+            if (ShapeMath.Overlaps(_trigger.Shape, other.Shape))
+            {
+                _pairs.Add(new ColliderPair(_trigger, other));
+            }
+        }
+    }
+}
