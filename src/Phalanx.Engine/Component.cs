@@ -30,8 +30,6 @@ public abstract class Component
 
     public bool IsDestroyed { get; private set; }
 
-    internal bool IsAttached => _sceneObject is not null;
-
     internal bool IsCreated { get; private set; }
 
     internal bool IsStarted { get; set; }
