@@ -384,16 +384,33 @@ public sealed class Animator : Component
         var field = (layer == 0 ? string.Empty : $"layers[{layer - 1}].") + $"states[{state}].behaviours[{index}]";
         var type = AnimationSystem.Of(World).BehaviourTypes.Resolve(spec.Type)
             ?? throw new ContentException(c.DisplayName, field + ".type", $"unknown or ambiguous state behaviour type '{spec.Type}'");
-        try
+        var behaviour = (StateBehaviour)Activator.CreateInstance(type)!;
+        if (spec.Settings is not { ValueKind: JsonValueKind.Object } settings)
         {
-            return spec.Settings is { } settings
-                ? (StateBehaviour)(settings.Deserialize(type, World.Content.JsonOptions) ?? Activator.CreateInstance(type)!)
-                : (StateBehaviour)Activator.CreateInstance(type)!;
+            return behaviour;
         }
-        catch (JsonException e)
+
+        // The same members as components: public settable ones and [Tunable] fields, without the underscore.
+        var members = ComponentMembers.Of(type);
+        foreach (var p in settings.EnumerateObject())
         {
-            throw new ContentException(c.DisplayName, field + ".settings", ContentStore.CleanJsonMessage(e), e);
+            var memberField = $"{field}.settings.{p.Name}";
+            if (!members.TryGet(p.Name, out var member))
+            {
+                throw new ContentException(c.DisplayName, memberField, $"{type.Name} has no settable member of that name");
+            }
+
+            try
+            {
+                member.Set(behaviour, p.Value.Deserialize(member.Type, World.Content.JsonOptions));
+            }
+            catch (JsonException e)
+            {
+                throw new ContentException(c.DisplayName, memberField, ContentStore.CleanJsonMessage(e), e);
+            }
         }
+
+        return behaviour;
     }
 
     private void AttachBehaviour(string stateName, StateBehaviour behaviour)

@@ -266,9 +266,12 @@ public sealed class ParticleEffect : Component, IContentValidation
 
         var local = SimulationSpace == ParticleSimulationSpace.Local;
         var matrix = local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
-        if (RenderMode == ParticleRenderMode.Mesh && _materialIndex < 0)
+        var tint = Color.White;
+        if (RenderMode == ParticleRenderMode.Mesh)
         {
-            _materialIndex = World.Materials.Get(MaterialId).Index;
+            var material = World.Materials.Get(MaterialId);
+            _materialIndex = material.Index;
+            tint = material.Color;
         }
 
         if (_textureIndex == -2)
@@ -291,7 +294,7 @@ public sealed class ParticleEffect : Component, IContentValidation
             {
                 var angle = p.Rotation * MathUtil.Deg2Rad;
                 var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(angle, angle * 0.6f, 0f) * Matrix4x4.CreateTranslation(position);
-                list.Meshes.Add(new MeshDraw { Mesh = Mesh, ModelIndex = -1, MaterialIndex = _materialIndex, Color = color, World = world });
+                list.Meshes.Add(new MeshDraw { Mesh = Mesh, ModelIndex = -1, MaterialIndex = _materialIndex, Color = tint * color, World = world });
             }
         }
     }

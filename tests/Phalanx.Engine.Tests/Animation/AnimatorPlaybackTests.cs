@@ -202,6 +202,26 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
+    public void Keep_state_on_disable_resumes_where_it_was()
+    {
+        var controller = new AnimatorController
+        {
+            Parameters = { Parameter("Fast", AnimatorParameterKind.Bool) },
+            States = { State("Walk", Plain("Walk", 10f)), State("Sprint", Plain("Sprint", 10f)) },
+            Transitions = { Transition("Walk", "Sprint", ("Fast", AnimatorConditionMode.If, 0f)) },
+        };
+        using var rig = new AnimationRig(controller);
+        rig.Animator.KeepStateOnDisable = true;
+        rig.Animator.SetBool("Fast", true);
+        rig.Step(4);
+        var time = rig.Animator.NormalizedTime;
+        rig.Model.SetActive(false);
+        rig.Step(5);
+        rig.Model.SetActive(true);
+        Assert.Equal(("Sprint", time, true), (rig.Animator.CurrentStateName, rig.Animator.NormalizedTime, rig.Animator.GetBool("Fast")));
+    }
+
+    [Fact]
     public void Unknown_parameter_is_ignored_with_one_warning()
     {
         using var rig = new AnimationRig(OneState(Plain("Idle")));

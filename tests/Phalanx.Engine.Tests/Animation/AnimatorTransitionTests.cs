@@ -203,6 +203,32 @@ public class AnimatorTransitionTests
     }
 
     [Fact]
+    public void Any_state_transition_interrupts_a_cross_fade()
+    {
+        var controller = new AnimatorController
+        {
+            Parameters = { Parameter("Go", AnimatorParameterKind.Trigger), Parameter("Die", AnimatorParameterKind.Trigger) },
+            States = { State("A", Plain("A")), State("B", Plain("B")), State("Die", Plain("Die", 1f, loop: false)) },
+            Transitions =
+            {
+                new AnimatorTransition { From = AnimatorTransition.AnyState, To = "Die", Duration = 0.2f, Conditions = { new AnimatorCondition { Parameter = "Die" } } },
+                new AnimatorTransition { From = "A", To = "B", Duration = 1f, Conditions = { new AnimatorCondition { Parameter = "Go" } } },
+            },
+        };
+        using var rig = new AnimationRig(controller);
+        var a = new RecordingBehaviour();
+        rig.Animator.AddStateBehaviour("A", a);
+        rig.Animator.SetTrigger("Go");
+        rig.Step(3);
+        Assert.Equal(("B", "A"), (rig.Animator.CurrentStateName, rig.Animator.PreviousStateName));
+
+        rig.Animator.SetTrigger("Die");
+        rig.Step();
+        Assert.Equal(("Die", "B"), (rig.Animator.CurrentStateName, rig.Animator.PreviousStateName));
+        Assert.Equal("exit", a.Calls[^1].Callback);
+    }
+
+    [Fact]
     public void Cross_fade_pose_is_between_source_and_target()
     {
         var controller = new AnimatorController

@@ -126,4 +126,35 @@ public class ModelAnimationContentTests
         Assert.Equal("animation/Enemy/Run", animator.GetStateClip("Run")!.ContentPath);
         Assert.Equal("Run", animator.GetStateClip("Run")!.Name);
     }
+
+    [Fact]
+    public void Stepping_running_and_shooting_soldiers_allocates_nothing()
+    {
+        using var host = Host();
+        var animators = new List<Animator>();
+        for (var i = 0; i < 10; i++)
+        {
+            var animator = host.World.Instantiate("animation/Rigs/Soldier").Transform.Find("Model")!.SceneObject.RequireComponent<Animator>();
+            animator.SetBool("IsMoving", true);
+            animator.SetFloat("MoveSpeed", 1f);
+            animators.Add(animator);
+        }
+
+        host.Step(20);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            if (frame % 6 == 0)
+            {
+                foreach (var a in animators)
+                {
+                    a.SetTrigger("Shoot");
+                }
+            }
+
+            host.Step();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

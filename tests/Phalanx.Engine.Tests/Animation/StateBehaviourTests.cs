@@ -64,7 +64,7 @@ public class StateBehaviourTests
                   "defaultState": "Idle",
                   "states": [
                     { "name": "Idle" },
-                    { "name": "Attack", "behaviours": [ { "type": "RecordingBehaviour", "settings": { "label": "swing" } } ] }
+                    { "name": "Attack", "behaviours": [ { "type": "RecordingBehaviour", "settings": { "label": "swing", "repeat": 3 } } ] }
                   ],
                   "transitions": [ { "from": "Idle", "to": "Attack", "conditions": [ { "parameter": "Attack", "mode": "If" } ] } ]
                 }
@@ -76,7 +76,7 @@ public class StateBehaviourTests
 
             var mine = rig.Animator.GetStateBehaviour<RecordingBehaviour>("Attack");
             Assert.NotNull(mine);
-            Assert.Equal("swing", mine.Label);
+            Assert.Equal(("swing", 3), (mine.Label, mine.Repeat));
             Assert.NotSame(mine, other.GetStateBehaviour<RecordingBehaviour>("Attack"));
 
             rig.Animator.SetTrigger("Attack");
