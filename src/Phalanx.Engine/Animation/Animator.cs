@@ -305,7 +305,22 @@ public sealed class Animator : Component
 
         _controller.Prepare();
         _bound = _controller;
-        var c = _bound;
+        try
+        {
+            Bind(_bound);
+        }
+        catch
+        {
+            _bound = null;
+            _layers = Array.Empty<AnimatorLayerPlayback>();
+            throw;
+        }
+
+        return true;
+    }
+
+    private void Bind(AnimatorController c)
+    {
         Values = new float[c.Parameters.Count];
         for (var i = 0; i < Values.Length; i++)
         {
@@ -338,8 +353,6 @@ public sealed class Animator : Component
         {
             layer.Start();
         }
-
-        return true;
     }
 
     private void Unbind()

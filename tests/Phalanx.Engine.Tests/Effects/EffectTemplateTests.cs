@@ -54,8 +54,13 @@ public class EffectTemplateTests
         }
 
         Assert.True(drawn > 0);
+        if (root.Loop)
+        {
+            root.Stop();
+        }
+
         host.Step(60);
-        Assert.False(obj.Exists() && root.IsAlive(), $"{path} still alive after three seconds");
+        Assert.False(obj.Exists() && root.IsAlive(), $"{path} still alive three seconds after its cycle");
     }
 
     [Fact]

@@ -1,9 +1,9 @@
 namespace Phalanx.Game.Core.Remote;
 
-/// <summary>An HTTP GET with a time-out; only http and https addresses are fetched.</summary>
+/// <summary>An HTTP GET with a time-out; only http and https addresses are fetched, answers up to 1 MiB.</summary>
 public sealed class HttpRemoteFetcher : IRemoteFetcher
 {
-    private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = 1 << 20 };
 
     public async Task<string> FetchAsync(string url, TimeSpan timeout, CancellationToken cancellationToken)
     {

@@ -149,7 +149,8 @@ public sealed class DamagedSaveFileTests : IDisposable
                     deep = new ProgressSave { Level = i, Child = deep };
                 }
 
-                return NrbfSerializer.SerializeToArray(deep);
+                // The writer refuses graphs the default reader would refuse, so write this one with raised limits.
+                return NrbfWriter.WriteToArray(deep.ToNrbf(), new NrbfReaderOptions { MaxDepth = 1000 });
             case "larger than the size limit":
                 // A well-formed save, read with a limit of 256 bytes.
                 return NrbfSerializer.SerializeToArray(new ProgressSave { Level = 3, Name = "big", Scores = Enumerable.Range(0, 200).ToList() });

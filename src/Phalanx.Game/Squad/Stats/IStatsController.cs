@@ -1,0 +1,6 @@
+namespace Phalanx.Game.Squad.Stats;
+
+public interface IStatsController
+{
+    CharacterStat? GetStat(StatType type);
+}

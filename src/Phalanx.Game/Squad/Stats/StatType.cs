@@ -1,0 +1,13 @@
+namespace Phalanx.Game.Squad.Stats;
+
+public enum StatType
+{
+    None = 0,
+    DAMAGE = 1,
+    ATTACK_SPEED = 2,
+    BULLET_SPEED = 3,
+    MOVE_SPEED = 4,
+    HP = 5,
+    CRIT_CHANCE = 6,
+    POWER = 7,
+}
