@@ -1,7 +1,7 @@
 namespace Phalanx.Game.Squad.Stats;
 
-/// <summary>A named multiplier around 1; readers take <see cref="Value"/> at the moment they need it.</summary>
-public class CharacterStat
+/// <summary>One named number. Every write raises <see cref="OnValueChanged"/>, even one that keeps the value.</summary>
+public sealed class CharacterStat
 {
     private readonly StatType _statType;
     private float _value;
@@ -12,7 +12,6 @@ public class CharacterStat
         _value = value;
     }
 
-    /// <summary>Raised on every write, also when the value did not change.</summary>
     public event Action<CharacterStat>? OnValueChanged;
 
     public StatType StatType => _statType;
@@ -26,4 +25,6 @@ public class CharacterStat
             OnValueChanged?.Invoke(this);
         }
     }
+
+    public override string ToString() => $"{_statType} {_value}";
 }

@@ -1,5 +1,6 @@
 namespace Phalanx.Game.Squad.Stats;
 
+/// <summary>The named fighting numbers; all are multipliers around 1 except POWER.</summary>
 public enum StatType
 {
     None = 0,

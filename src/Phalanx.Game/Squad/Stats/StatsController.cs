@@ -2,15 +2,18 @@ using Phalanx.Engine;
 
 namespace Phalanx.Game.Squad.Stats;
 
-/// <summary>Holds one stat per kind; uninitialised until the first <see cref="Initialize"/> or <see cref="GetStat"/>.</summary>
+/// <summary>
+/// A holder of one stat per type, each starting at 1. It initialises itself on the first
+/// <see cref="GetStat"/> if nobody called <see cref="Initialize"/> before.
+/// </summary>
 public class StatsController : Component, IStatsController
 {
-    private List<CharacterStat> _stats = new();
+    private readonly List<CharacterStat> _stats = new();
     private bool _isInitialized;
 
-    protected List<CharacterStat> Stats => _stats;
+    public bool IsInitialized => _isInitialized;
 
-    protected bool IsInitialized => _isInitialized;
+    public IReadOnlyList<CharacterStat> Stats => _stats;
 
     public CharacterStat? GetStat(StatType type)
     {
@@ -30,6 +33,7 @@ public class StatsController : Component, IStatsController
         return null;
     }
 
+    /// <summary>Creates DAMAGE, ATTACK_SPEED, BULLET_SPEED, MOVE_SPEED, HP and CRIT_CHANCE at 1, once.</summary>
     public virtual void Initialize()
     {
         if (_isInitialized)
@@ -37,19 +41,18 @@ public class StatsController : Component, IStatsController
             return;
         }
 
-        _stats = new List<CharacterStat>
-        {
-            new(StatType.DAMAGE, 1f),
-            new(StatType.ATTACK_SPEED, 1f),
-            new(StatType.BULLET_SPEED, 1f),
-            new(StatType.MOVE_SPEED, 1f),
-            new(StatType.HP, 1f),
-            new(StatType.CRIT_CHANCE, 1f),
-        };
+        _stats.Add(new CharacterStat(StatType.DAMAGE, 1f));
+        _stats.Add(new CharacterStat(StatType.ATTACK_SPEED, 1f));
+        _stats.Add(new CharacterStat(StatType.BULLET_SPEED, 1f));
+        _stats.Add(new CharacterStat(StatType.MOVE_SPEED, 1f));
+        _stats.Add(new CharacterStat(StatType.HP, 1f));
+        _stats.Add(new CharacterStat(StatType.CRIT_CHANCE, 1f));
         _isInitialized = true;
     }
 
     public virtual void Deinitialize()
     {
     }
+
+    protected void AddStat(CharacterStat stat) => _stats.Add(stat);
 }

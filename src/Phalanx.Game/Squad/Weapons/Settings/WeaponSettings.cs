@@ -5,16 +5,10 @@ namespace Phalanx.Game.Squad.Weapons.Settings;
 
 /// <summary>
 /// One weapon kind: the object the soldier carries, the clips that replace the soldier's run, idle and
-/// fire clips, and a row of numbers per soldier tier. Files name their concrete kind first ("kind":
+/// fire clips, and a row of numbers per soldier tier. Files name their concrete kind ("kind":
 /// "pistol"), so lists of mixed weapon settings load through this base type.
 /// </summary>
-[JsonPolymorphic(TypeDiscriminatorPropertyName = "kind", UnknownDerivedTypeHandling = JsonUnknownDerivedTypeHandling.FailSerialization)]
-[JsonDerivedType(typeof(WeaponSettingsPistol), "pistol")]
-[JsonDerivedType(typeof(WeaponSettingsRiffleGun), "riffleGun")]
-[JsonDerivedType(typeof(WeaponSettingsShotgun), "shotgun")]
-[JsonDerivedType(typeof(WeaponSettingsRocketLauncher), "rocketLauncher")]
-[JsonDerivedType(typeof(WeaponSettingsSniperRifle), "sniperRifle")]
-[JsonDerivedType(typeof(WeaponSettingsTeslaGun), "teslaGun")]
+[JsonConverter(typeof(WeaponSettingsJsonConverter))]
 public abstract class WeaponSettings : SettingsAsset, IContentValidation
 {
     [Tunable]
