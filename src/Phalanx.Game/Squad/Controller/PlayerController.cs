@@ -176,8 +176,8 @@ public class PlayerController : Component, IContentValidation
 
     /// <summary>
     /// Adds <paramref name="count"/> soldiers of <paramref name="tier"/>; a zero spawn position puts each on its
-    /// own slot. Soldiers beyond the formation's capacity are not created (every soldier needs a slot); merges
-    /// run after each creation, so a merge that frees slots lets later soldiers of the same call in.
+    /// own slot. A squad larger than the designed rings gets further rings from the formation, so every soldier
+    /// has a slot of its own.
     /// </summary>
     public void AddCharacters(int count, int tier, Vector3 spawnPosition, bool isDefault)
     {
@@ -186,16 +186,14 @@ public class PlayerController : Component, IContentValidation
             return;
         }
 
-        var capacity = Capacity;
-        RebuildPositions(Math.Min(count + _characters.Count, capacity));
+        RebuildPositions(count + _characters.Count);
+        if (count + _characters.Count > Capacity)
+        {
+            World.Log.Warning($"{SceneObject.Name}: {count + _characters.Count} soldiers exceed the {Capacity} designed slots; the formation adds rings.");
+        }
+
         for (var i = 0; i < count; i++)
         {
-            if (_characters.Count >= capacity)
-            {
-                ReportOverflow(count - i, tier);
-                return;
-            }
-
             CreateCharacter(tier, spawnPosition, isDefault);
             OnCharacterAdded?.Invoke();
         }
@@ -444,7 +442,4 @@ public class PlayerController : Component, IContentValidation
             onComplete?.Invoke();
         }
     }
-
-    private void ReportOverflow(int dropped, int tier) =>
-        World.Log.Warning($"{SceneObject.Name}: the formation is full ({Capacity} slots); {dropped} tier-{tier} soldier(s) not added.");
 }
