@@ -66,6 +66,8 @@ public class PlayerController : Component, IContentValidation
     private NavAgent? _agent;
     private NavigationSystem? _navigation;
     private Action<IDamageTarget>? _deathHandler;
+    private int _pendingCharacters;
+    private bool _isKilled;
 
     /// <summary>Raised once for every soldier <see cref="AddCharacters"/> creates, right after it is created.</summary>
     public event Action? OnCharacterAdded;
@@ -95,6 +97,9 @@ public class PlayerController : Component, IContentValidation
     public float Speed => _speed;
 
     public IReadOnlyList<Vector3> Positions => _positions;
+
+    /// <summary>Soldiers promised by merges in progress; while any is due the squad is not lost.</summary>
+    public int PendingCharacters => _pendingCharacters;
 
     public IReadOnlyList<PlayerCharacter> StuckCharacters => _stuckCharacters;
 
@@ -379,11 +384,25 @@ public class PlayerController : Component, IContentValidation
         }
     }
 
+    /// <summary>A merge took soldiers out of the squad and will add one back.</summary>
+    internal void BeginPendingCharacter() => _pendingCharacters++;
+
+    internal void EndPendingCharacter() => _pendingCharacters = Math.Max(0, _pendingCharacters - 1);
+
     private IEnumerator FinishRoutine()
     {
         yield return Wait.Seconds(FINISH_DELAY);
-        if (_characters.Count == 0)
+
+        // A cascade can keep the squad empty longer than the delay (its groups gather one after the other);
+        // the soldier it promises is on its way, so the squad is not lost yet.
+        while (_characters.Count == 0 && _pendingCharacters > 0)
         {
+            yield return Wait.NextFrame;
+        }
+
+        if (_characters.Count == 0 && !_isKilled)
+        {
+            _isKilled = true;
             _isActive = false;
             GameEvents.RaisePlayerKilled();
         }

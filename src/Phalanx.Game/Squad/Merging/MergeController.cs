@@ -38,6 +38,7 @@ public class MergeController : Component, IContentValidation
     private readonly List<PlayerCharacter> _run = new();
     private Action? _mergeHandler;
     private bool _isSubscribed;
+    private int _running;
 
     public int CountToMerge => _countToMerge;
 
@@ -61,7 +62,7 @@ public class MergeController : Component, IContentValidation
         {
             validation.Error(
                 "countToMerge",
-                $"{_countToMerge} soldiers take {MergeDuration(_countToMerge):0.0#} s to merge; merging the whole squad would end the game before the new soldier appears (at most {MaxSafeCountToMerge})");
+                $"{_countToMerge} soldiers take {MergeDuration(_countToMerge):0.0#} s to merge, so a whole-squad merge outlasts the squad's {PlayerController.FINISH_DELAY} s loss delay (at most {MaxSafeCountToMerge})");
         }
     }
 
@@ -107,8 +108,11 @@ public class MergeController : Component, IContentValidation
 
     protected override void OnBeforeFirstFrame() => StartRoutine(SubscribeAtEndOfFirstFrame());
 
+    protected override void OnBecameInactive() => ReleasePending();
+
     protected override void OnDestroyed()
     {
+        ReleasePending();
         if (_isSubscribed && _playerController is not null && _mergeHandler is not null)
         {
             _playerController.OnCharacterAdded -= _mergeHandler;
@@ -122,6 +126,15 @@ public class MergeController : Component, IContentValidation
         {
             _playerController.OnCharacterAdded += _mergeHandler ??= Merge;
             _isSubscribed = true;
+        }
+    }
+
+    // Merges stopped half way (their routines die with this component) will never deliver their soldiers.
+    private void ReleasePending()
+    {
+        for (; _running > 0; _running--)
+        {
+            _playerController?.EndPendingCharacter();
         }
     }
 
@@ -142,6 +155,8 @@ public class MergeController : Component, IContentValidation
             }
 
             run.RemoveRange(0, _countToMerge);
+            _running++;
+            _playerController.BeginPendingCharacter();
             StartRoutine(MergeRoutine(group, tier + 1));
         }
     }
@@ -163,7 +178,9 @@ public class MergeController : Component, IContentValidation
         }
 
         group[0].ForceDestroy();
-        _playerController!.AddCharacters(1, targetTier, mergePoint, false);
+        _running--;
+        _playerController!.EndPendingCharacter();
+        _playerController.AddCharacters(1, targetTier, mergePoint, false);
     }
 
     private IEnumerator MoveRoutine(PlayerCharacter member, Vector3 mergePoint, float delay, int[] arrived)
