@@ -30,6 +30,10 @@ public class Grenade : Component
     [Range(0, 1_000_000)]
     private float _damage = 100f;
 
+    // Designer addition: a blast shown on landing (inactive until then); may be missing.
+    [Tunable]
+    private SceneObject? _explodeFx = null;
+
     private Vector3 _startPosition;
     private Vector3 _targetPosition;
     private float _duration;
@@ -123,6 +127,11 @@ public class Grenade : Component
         if (_damageCollider is not null)
         {
             _damageCollider.Enabled = true;
+        }
+
+        if (_explodeFx.Exists())
+        {
+            _explodeFx!.SetActive(true);
         }
 
         yield return Wait.Seconds(LINGER);
