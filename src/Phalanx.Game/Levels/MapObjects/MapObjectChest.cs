@@ -1,5 +1,6 @@
 using Phalanx.Engine.Animation;
 using Phalanx.Engine.Content;
+using Phalanx.Game.Enemies;
 using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Controller;
 
@@ -10,22 +11,22 @@ namespace Phalanx.Game.Levels.MapObjects;
 /// then it bursts open and the squad can take it once. Taking it hides the chest and raises
 /// <see cref="OnTaken"/>, on which the pillar pays the chest's coins.
 /// </summary>
-public class MapObjectChest : MapObjectBase
+public class MapObjectChest : MapObjectBase, IPillarChest
 {
     public const string EXPLOSION_TRIGGER = "Explosion";
 
     [Tunable]
     private Animator? _animator = null;
 
-    // The pillar among the parents; every pillar is a damage target and announces its fall through OnDeath.
-    private IDamageTarget? _pillar;
+    private EnemyPillar? _pillar;
     private bool _isOpen;
     private Action<IDamageTarget>? _pillarDeathHandler;
 
     /// <summary>The squad took the chest.</summary>
     public event Action? OnTaken;
 
-    public IDamageTarget? Pillar => _pillar;
+    /// <summary>The pillar among the chest's parents, found each time the chest is shown.</summary>
+    public EnemyPillar? Pillar => _pillar;
 
     public bool IsOpen => _isOpen;
 
@@ -46,7 +47,7 @@ public class MapObjectChest : MapObjectBase
     protected override void OnBecameActive()
     {
         base.OnBecameActive();
-        _pillar = Transform.Parent?.SceneObject.GetComponentInParent<IDamageTarget>();
+        _pillar = Transform.Parent?.SceneObject.GetComponentInParent<EnemyPillar>();
         if (_pillar is not null)
         {
             _pillar.OnDeath -= _pillarDeathHandler;

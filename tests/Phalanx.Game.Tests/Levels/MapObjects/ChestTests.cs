@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Engine;
+using Phalanx.Game.Enemies;
 using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Tests.Core;
@@ -11,14 +12,19 @@ public sealed class ChestTests
 {
     private static readonly Vector3 PillarSpot = new(0f, 0f, 5f);
 
-    private static (FakePillar Pillar, MapObjectChest Chest) PillarWithChest(MapObjectsWorld w)
+    /// <summary>A pillar of 100 health paying 100 coins, carrying a chest of <paramref name="chestReward"/> coins.</summary>
+    private static (EnemyPillar Pillar, MapObjectChest Chest) PillarWithChest(MapObjectsWorld w, double chestReward = 50d)
     {
         var pillarObject = w.World.CreateObject("Pillar");
         pillarObject.Transform.Position = PillarSpot;
-        var pillar = pillarObject.AddComponent<FakePillar>();
+        var pillar = pillarObject.AddComponent<EnemyPillar>();
         var chest = w.Place<MapObjectChest>("Chest", PillarSpot, pillarObject);
+        pillar.SetFactor(1f, 100d, chestReward);
+        pillar.Initialize(null, 100f, null);
         return (pillar, chest);
     }
+
+    private static void Topple(EnemyPillar pillar) => pillar.ApplyDamage(new DamageInfo(100f, Vector3.UnitZ, 0f, 0f, false));
 
     [Fact]
     public void ChestOnAStandingPillarCannotBeTaken()
@@ -39,16 +45,22 @@ public sealed class ChestTests
     }
 
     [Fact]
-    public void PillarsFallBurstsTheChestOpenAndItIsTakenOnce()
+    public void PillarsFallBurstsTheChestOpenAndItIsTakenOnceForItsCoins()
     {
         using var w = new MapObjectsWorld();
         var (pillar, chest) = PillarWithChest(w);
         var taken = 0;
         chest.OnTaken += () => taken++;
+        var earned = new List<double>();
+        var collected = 0;
+        EnemyPillar.OnMoneyEarn += earned.Add;
+        EnemyPillar.OnAllMoneyCollected += _ => collected++;
         w.Body("Player", PillarSpot);
         w.Step();
 
-        pillar.ApplyDamage(new DamageInfo(100f, Vector3.UnitZ, 0f, 0f, false));
+        Topple(pillar);
+        Assert.Equal(new[] { 100d }, earned);
+        Assert.Equal(0, collected);
         Assert.True(chest.TriggerObject!.SceneObject.ActiveSelf);
         Assert.True(chest.Animator!.GetTrigger(MapObjectChest.EXPLOSION_TRIGGER));
 
@@ -62,6 +74,8 @@ public sealed class ChestTests
         Assert.True(chest.IsOpen);
         Assert.False(chest.SceneObject.ActiveSelf);
         Assert.Equal(1, taken);
+        Assert.Equal(new[] { 100d, 50d }, earned);
+        Assert.Equal(1, collected);
     }
 
     [Fact]
@@ -72,7 +86,7 @@ public sealed class ChestTests
         w.Step();
         Assert.Equal("Locked", chest.Animator!.CurrentStateName);
 
-        pillar.ApplyDamage(new DamageInfo(100f, Vector3.UnitZ, 0f, 0f, false));
+        Topple(pillar);
         w.Step(2);
         Assert.Equal("Explosion", chest.Animator.CurrentStateName);
 
@@ -97,20 +111,21 @@ public sealed class ChestTests
     }
 
     [Fact]
-    public void HiddenChestShownLaterIsLockedByItsPillar()
+    public void ChestShownByItsPillarIsLockedUntilThePillarFalls()
     {
-        // The pillar shows its chest only when it carries a chest reward, after the scene was built.
+        // A pillar without a chest reward hides its chest; given one later, it shows it again.
         using var w = new MapObjectsWorld();
-        var (pillar, chest) = PillarWithChest(w);
-        chest.SceneObject.SetActive(false);
+        var (pillar, chest) = PillarWithChest(w, chestReward: 0d);
+        Assert.False(chest.SceneObject.ActiveSelf);
         w.Step();
 
-        chest.SceneObject.SetActive(true);
+        pillar.SetFactor(1f, 100d, 40d);
+        Assert.True(chest.SceneObject.ActiveSelf);
         w.Body("Player", PillarSpot);
         w.Step(3);
         Assert.False(chest.IsOpen);
 
-        pillar.ApplyDamage(new DamageInfo(100f, Vector3.UnitZ, 0f, 0f, false));
+        Topple(pillar);
         w.Step(2);
         Assert.True(chest.IsOpen);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Phalanx.Engine;
 using Phalanx.Engine.Physics;
 using Phalanx.Game.Core;
+using Phalanx.Game.Enemies;
 using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.Tests.Squad.Controller;
@@ -17,6 +18,7 @@ public sealed class MapObjectsWorld : IDisposable
     public MapObjectsWorld()
     {
         MapObjectBase.ResetStatics();
+        EnemyPillar.ResetMoneyEvents();
         Squad = new SquadWorld();
         MapObjectLayers.Define(World);
         MapObjectBase.OnTriggered += m => Triggered.Add(m);
@@ -85,5 +87,7 @@ public sealed class MapObjectsWorld : IDisposable
     {
         Squad.Dispose();
         MapObjectBase.ResetStatics();
+        EnemyPillar.ResetMoneyEvents();
+        EnemyBase.ResetEvents();
     }
 }
