@@ -4,6 +4,7 @@ using Phalanx.Engine.Physics;
 using Phalanx.Game.Core;
 using Phalanx.Game.Enemies;
 using Phalanx.Game.Levels.MapObjects;
+using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.Tests.Squad.Controller;
 
@@ -15,6 +16,8 @@ namespace Phalanx.Game.Tests.Levels.MapObjects;
 /// </summary>
 public sealed class MapObjectsWorld : IDisposable
 {
+    private EnemiesController? _registry;
+
     public MapObjectsWorld()
     {
         MapObjectBase.ResetStatics();
@@ -23,6 +26,8 @@ public sealed class MapObjectsWorld : IDisposable
         MapObjectLayers.Define(World);
         MapObjectBase.OnTriggered += m => Triggered.Add(m);
         GameEvents.OnLeveleForceComplete += _ => ForceCompleted++;
+        GameEvents.OnBunkerFightStarted += b => BunkerFights.Add(b);
+        GameEvents.OnBossFightTriggered += b => BossFightsTriggered.Add(b);
     }
 
     public SquadWorld Squad { get; }
@@ -34,6 +39,10 @@ public sealed class MapObjectsWorld : IDisposable
     public List<MapObjectBase> Triggered { get; } = new();
 
     public int ForceCompleted { get; private set; }
+
+    public List<MapObjectBunker> BunkerFights { get; } = new();
+
+    public List<MapObjectBossFight> BossFightsTriggered { get; } = new();
 
     public void Step(int frames = 1) => Squad.Host.Step(frames);
 
@@ -52,6 +61,22 @@ public sealed class MapObjectsWorld : IDisposable
         obj.Transform.Position = position;
         return obj.GetComponent<T>()!;
     }
+
+    /// <summary>The level's enemy registry (created on first use).</summary>
+    public EnemiesController Registry => _registry ??= World.CreateObject("Enemies").AddComponent<EnemiesController>();
+
+    /// <summary>A registered enemy of 100 health standing far from everything (a coin pillar without coins).</summary>
+    public EnemyPillar Enemy()
+    {
+        var obj = World.CreateObject("Enemy");
+        obj.Transform.Position = new Vector3(20f, 0f, 20f);
+        var enemy = obj.AddComponent<EnemyPillar>();
+        enemy.SetFactor(1f, 0d, 0d);
+        Registry.RegisterEnemy(enemy);
+        return enemy;
+    }
+
+    public static void Kill(EnemyBase enemy) => enemy.ApplyDamage(new DamageInfo(enemy.RemainHp + 1f, Vector3.UnitZ, 0f, 0f, false));
 
     /// <summary>A solid capsule the size of a soldier on <paramref name="layer"/>.</summary>
     public SceneObject Body(string layer, Vector3 position)
@@ -89,5 +114,6 @@ public sealed class MapObjectsWorld : IDisposable
         MapObjectBase.ResetStatics();
         EnemyPillar.ResetMoneyEvents();
         EnemyBase.ResetEvents();
+        EnemiesController.ResetEvents();
     }
 }
