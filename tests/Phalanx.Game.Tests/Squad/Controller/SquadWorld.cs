@@ -21,9 +21,14 @@ public sealed class SquadWorld : IDisposable
 {
     private readonly SquadDataWorld _data = new();
 
-    public SquadWorld(bool withUpgrades = false, int quantityLevel = 1)
+    public SquadWorld(bool withUpgrades = false, int quantityLevel = 1, bool withWeapons = false)
     {
         SquadLayers.Define(World);
+        if (withWeapons)
+        {
+            Weapons = _data.CreateWeaponsController();
+        }
+
         Navigation = NavigationSystem.Install(World);
         Navigation.SetGrid(NavGrid.Open(new Vector3(-30f, 0f, -30f), 0.25f, 240, 240));
         if (withUpgrades)
@@ -53,6 +58,8 @@ public sealed class SquadWorld : IDisposable
     public NavigationSystem Navigation { get; }
 
     public UpgradesController? Upgrades { get; }
+
+    public Phalanx.Game.Squad.Weapons.Settings.WeaponsController? Weapons { get; }
 
     public SceneObject SquadObject { get; }
 
