@@ -23,6 +23,7 @@ internal sealed class RaylibHost
     private readonly string _contentRoot;
     private int _windowedWidth = DefaultWidth;
     private int _windowedHeight = DefaultHeight;
+    private int _appliedFps = TargetFps;
 
     public RaylibHost(LaunchOptions options, World world, string contentRoot)
     {
@@ -55,6 +56,18 @@ internal sealed class RaylibHost
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Follows the frame rate the game asks for (start-up sets 60); without a request the default stays.</summary>
+    private void ApplyFrameRate()
+    {
+        var wanted = _world.GetService<ApplicationSettings>()?.TargetFrameRate ?? 0;
+        var fps = wanted > 0 ? wanted : TargetFps;
+        if (fps != _appliedFps)
+        {
+            _appliedFps = fps;
+            Raylib.SetTargetFPS(fps);
         }
     }
 
@@ -100,6 +113,11 @@ internal sealed class RaylibHost
 
             _world.Step();
             frame++;
+            if (stats is null)
+            {
+                ApplyFrameRate();
+            }
+
             Raylib.BeginDrawing();
             renderer.Draw(_world.DrawList, width, height);
             if (_options.ScreenshotPath is { } path && frame == total)

@@ -3,6 +3,7 @@ using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Scenes;
 using Phalanx.Engine.Storage;
+using Phalanx.Game;
 
 namespace Phalanx.Desktop;
 
@@ -35,11 +36,18 @@ internal static class WorldSetup
         var file = new FileLogSink(Path.Combine(dataFolder, LogFileName), clock);
         world.Log.AddSink(file);
         logFile = file;
-        world.Scenes.AddSource(new ContentSceneSource(world));
-        world.SetService(new DemoOptions { UnitCount = options.DemoUnits });
+        if (options.DemoUnits is not null)
+        {
+            world.Scenes.AddSource(new ContentSceneSource(world));
+            world.SetService(new DemoOptions { UnitCount = options.DemoUnits });
+            world.Scenes.Load(DemoScene, SceneLoadMode.Single);
+        }
+        else
+        {
+            GameSetup.Install(world);
+            GameSetup.Start(world);
+        }
 
-        // The game's own start-up is not in place yet, so every run shows the engine demo scene.
-        world.Scenes.Load(DemoScene, SceneLoadMode.Single);
         world.Log.Info($"Phalanx: content {contentRoot}, data {dataFolder}, seed {world.Random.Seed}");
         return world;
     }

@@ -281,6 +281,6 @@ internal sealed class BodyIntegrator
 
         public float BestDistance => float.PositiveInfinity;
 
-        public void Visit(ref ColliderProxy candidate) => _list.Add(candidate.Collider);
+        public void Visit(ref ColliderProxy candidate, in WorldShape shape) => _list.Add(candidate.Collider);
     }
 }

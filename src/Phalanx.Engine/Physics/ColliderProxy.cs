@@ -10,4 +10,6 @@ internal struct ColliderProxy
     public BoundingBox Bounds;
     public uint LayerBit;
     public bool IsTrigger;
+
+    public long ObjectId;
 }

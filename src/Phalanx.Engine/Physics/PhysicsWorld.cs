@@ -16,8 +16,11 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<QueryHit> _hits = new();
-    private readonly HitOrderKey.ByHit _fullOrder = new();
-    private HitOrderKey[] _order = new HitOrderKey[64];
+    // A cached delegate: a comparer object would be wrapped in a new one on every sort.
+    private readonly HitOrder _fullOrder = new();
+    private readonly Comparison<int> _fullComparison;
+    private ulong[] _sortKeys = new ulong[64];
+    private int[] _sortIndex = new int[64];
     private readonly TriggerTracker _triggers = new();
     private readonly BodyIntegrator _integrator = new();
     private int _stamp;
@@ -28,6 +31,8 @@ public sealed class PhysicsWorld : IWorldSystem
     private PhysicsWorld(World world, PhysicsSettings settings)
     {
         World = world;
+        _fullOrder.Hits = _hits;
+        _fullComparison = _fullOrder.Compare;
         Matrix = new CollisionMatrix(world.Layers);
         Settings = settings;
         Hash = new SpatialHash(settings.CellSize);
@@ -199,13 +204,23 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         results.Clear();
         _hits.Clear();
-        var visitor = new SphereVisitor(center, radius, layerMask, triggers, _hits);
+        var radiusSq = radius * radius;
+        var mask = unchecked((uint)layerMask);
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             c.Refresh();
-            var proxy = new ColliderProxy { Collider = c, Bounds = c.Shape.Bounds, LayerBit = 1u << c.SceneObject.Layer, IsTrigger = c.IsTrigger };
-            visitor.Visit(ref proxy);
+            var obj = c.SceneObject;
+            if ((mask & (1u << obj.Layer)) == 0 || (triggers == QueryTriggers.Ignore && c.IsTrigger) || c.Shape.Bounds.DistanceSquared(center) > radiusSq)
+            {
+                continue;
+            }
+
+            var d2 = ShapeMath.DistanceSquared(c.Shape, center);
+            if (d2 <= radiusSq)
+            {
+                _hits.Add(new QueryHit(c, MathF.Sqrt(d2), obj.Id));
+            }
         }
 
         return Finish(results);
@@ -287,9 +302,10 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         results.Clear();
         var count = _hits.Count;
-        if (_order.Length < count)
+        if (_sortKeys.Length < count)
         {
-            _order = new HitOrderKey[Math.Max(count, _order.Length * 2)];
+            _sortKeys = new ulong[Math.Max(count, _sortKeys.Length * 2)];
+            _sortIndex = new int[_sortKeys.Length];
         }
 
         // Sort plain keys rather than the hits, so the sort moves no references. Distances are never
@@ -298,41 +314,41 @@ public sealed class PhysicsWorld : IWorldSystem
         for (var i = 0; i < count; i++)
         {
             var hit = _hits[i];
-            var id = hit.Collider.SceneObject.Id;
-            compact &= id <= uint.MaxValue;
-            _order[i] = new HitOrderKey(((ulong)BitConverter.SingleToUInt32Bits(hit.Distance) << 32) | (uint)id, i);
+            compact &= hit.ObjectId <= uint.MaxValue;
+            _sortKeys[i] = ((ulong)BitConverter.SingleToUInt32Bits(hit.Distance) << 32) | (uint)hit.ObjectId;
+            _sortIndex[i] = i;
         }
 
-        var keys = _order.AsSpan(0, count);
+        var keys = _sortKeys.AsSpan(0, count);
+        var order = _sortIndex.AsSpan(0, count);
         if (compact)
         {
-            keys.Sort(default(HitOrderKey.ByKey));
+            keys.Sort(order);
 
             // Colliders of one object at one distance follow creation order (a short insertion pass).
             for (var i = 1; i < count; i++)
             {
-                for (var j = i; j > 0 && keys[j - 1].Key == keys[j].Key && Sequence(keys[j - 1]) > Sequence(keys[j]); j--)
+                for (var j = i; j > 0 && keys[j - 1] == keys[j] && Sequence(order[j - 1]) > Sequence(order[j]); j--)
                 {
-                    (keys[j - 1], keys[j]) = (keys[j], keys[j - 1]);
+                    (order[j - 1], order[j]) = (order[j], order[j - 1]);
                 }
             }
         }
         else
         {
-            _fullOrder.Hits = _hits;
-            keys.Sort(_fullOrder);
+            order.Sort(_fullComparison);
         }
 
         for (var i = 0; i < count; i++)
         {
-            results.Add(_hits[keys[i].Index].Collider);
+            results.Add(_hits[order[i]].Collider);
         }
 
         _hits.Clear();
         return count;
     }
 
-    private long Sequence(HitOrderKey key) => _hits[key.Index].Collider.Sequence;
+    private long Sequence(int hit) => _hits[hit].Collider.Sequence;
 
     private void UpdateCells(Collider c)
     {
@@ -379,17 +395,17 @@ public sealed class PhysicsWorld : IWorldSystem
 
         public float BestDistance => float.PositiveInfinity;
 
-        public void Visit(ref ColliderProxy candidate)
+        public void Visit(ref ColliderProxy candidate, in WorldShape shape)
         {
             if ((_mask & candidate.LayerBit) == 0 || (_skipTriggers && candidate.IsTrigger) || candidate.Bounds.DistanceSquared(_center) > _radiusSq)
             {
                 return;
             }
 
-            var d2 = ShapeMath.DistanceSquared(candidate.Collider.Shape, _center);
+            var d2 = ShapeMath.DistanceSquared(shape, _center);
             if (d2 <= _radiusSq)
             {
-                _hits.Add(new QueryHit(candidate.Collider, MathF.Sqrt(d2)));
+                _hits.Add(new QueryHit(candidate.Collider, MathF.Sqrt(d2), candidate.ObjectId));
             }
         }
     }
@@ -420,7 +436,7 @@ public sealed class PhysicsWorld : IWorldSystem
 
         public Vector3 BestNormal { get; private set; }
 
-        public void Visit(ref ColliderProxy proxy)
+        public void Visit(ref ColliderProxy proxy, in WorldShape shape)
         {
             if ((_mask & proxy.LayerBit) == 0 || (_skipTriggers && proxy.IsTrigger))
             {
@@ -429,7 +445,7 @@ public sealed class PhysicsWorld : IWorldSystem
 
             var candidate = proxy.Collider;
             var limit = MathF.Min(_maxDistance, BestDistance);
-            if (!ShapeMath.Raycast(candidate.Shape, _origin, _direction, limit, out var distance, out var normal))
+            if (!ShapeMath.Raycast(shape, _origin, _direction, limit, out var distance, out var normal))
             {
                 return;
             }

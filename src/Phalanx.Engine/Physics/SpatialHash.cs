@@ -15,6 +15,10 @@ internal sealed class SpatialHash
 
     private readonly List<int> _large = new();
     private ColliderProxy[] _proxies = new ColliderProxy[256];
+
+    // Shape copies apart from the proxies: the proxies stay small for the filtering, and the narrow
+    // tests still read a dense array rather than the collider objects.
+    private WorldShape[] _shapes = new WorldShape[256];
     private int _proxyCount;
     private int[] _stamps = new int[256];
     private int[] _bucketStart = new int[1025];
@@ -77,15 +81,19 @@ internal sealed class SpatialHash
         {
             Array.Resize(ref _proxies, Math.Max(colliders.Count, _proxies.Length * 2));
             Array.Resize(ref _stamps, _proxies.Length);
+            Array.Resize(ref _shapes, _proxies.Length);
         }
 
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             ref var p = ref _proxies[i];
+            var obj = c.SceneObject;
             p.Collider = c;
+            _shapes[i] = c.Shape;
             p.Bounds = c.Shape.Bounds;
-            p.LayerBit = 1u << c.SceneObject.Layer;
+            p.LayerBit = 1u << obj.Layer;
+            p.ObjectId = obj.Id;
             p.IsTrigger = c.IsTrigger;
         }
 
@@ -296,7 +304,7 @@ internal sealed class SpatialHash
             }
 
             _stamps[e.Proxy] = stamp;
-            visitor.Visit(ref _proxies[e.Proxy]);
+            visitor.Visit(ref _proxies[e.Proxy], _shapes[e.Proxy]);
         }
     }
 
@@ -309,7 +317,7 @@ internal sealed class SpatialHash
             if (_stamps[index] != stamp)
             {
                 _stamps[index] = stamp;
-                visitor.Visit(ref _proxies[index]);
+                visitor.Visit(ref _proxies[index], _shapes[index]);
             }
         }
     }
@@ -322,7 +330,7 @@ internal sealed class SpatialHash
             if (_stamps[i] != stamp)
             {
                 _stamps[i] = stamp;
-                visitor.Visit(ref _proxies[i]);
+                visitor.Visit(ref _proxies[i], _shapes[i]);
             }
         }
     }

@@ -104,7 +104,7 @@ internal sealed class TriggerTracker
 
         public readonly float BestDistance => float.PositiveInfinity;
 
-        public readonly void Visit(ref ColliderProxy candidate)
+        public readonly void Visit(ref ColliderProxy candidate, in WorldShape shape)
         {
             if ((_layerRow & candidate.LayerBit) == 0 || !candidate.Bounds.Intersects(_bounds))
             {
@@ -123,7 +123,7 @@ internal sealed class TriggerTracker
                 return;
             }
 
-            if (ShapeMath.Overlaps(_trigger.Shape, other.Shape))
+            if (ShapeMath.Overlaps(_trigger.Shape, shape))
             {
                 _pairs.Add(new ColliderPair(_trigger, other));
             }

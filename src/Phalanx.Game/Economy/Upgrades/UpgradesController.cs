@@ -55,7 +55,8 @@ public partial class UpgradesController : SingletonComponent<UpgradesController>
 
     public bool IsLoaded => _data is not null;
 
-    public void Initialize() => LoadData();
+    /// <summary>Loads the data unless it is loaded (the upgrade objects stay the same for the whole run).</summary>
+    public void Initialize() => EnsureData();
 
     public void SetFreeUpgradesProposal(IFreeUpgradesProposal? proposal) => _freeUpgradesProposal = proposal;
 
@@ -106,6 +107,33 @@ public partial class UpgradesController : SingletonComponent<UpgradesController>
         if (_data is not null)
         {
             Saves.Save(FILE_NAME, _data, false);
+        }
+    }
+
+    /// <summary>
+    /// The upgrade button's rule. A free upgrade asks <paramref name="showRewardedVideo"/> for a video
+    /// with placement "upgrade" and, only on success, clears the offer (<paramref name="onFreeTaken"/>)
+    /// and upgrades without coins; without a video service nothing happens. Otherwise the upgrade is
+    /// bought with coins if they suffice. <paramref name="onUpgraded"/> runs after either purchase.
+    /// </summary>
+    public void Buy(Upgrade upgrade, Action<string, Action<bool>>? showRewardedVideo, Action? onFreeTaken = null, Action? onUpgraded = null)
+    {
+        ArgumentNullException.ThrowIfNull(upgrade);
+        if (upgrade.IsFree)
+        {
+            showRewardedVideo?.Invoke(FREE_UPGRADE_PLACEMENT, success =>
+            {
+                if (success && TakeFree(upgrade, onFreeTaken))
+                {
+                    onUpgraded?.Invoke();
+                }
+            });
+            return;
+        }
+
+        if (BuyWithCoins(upgrade))
+        {
+            onUpgraded?.Invoke();
         }
     }
 

@@ -117,6 +117,27 @@ public sealed class UtilityComponentTests : IDisposable
     }
 
     [Fact]
+    public void The_animation_event_receiver_hears_the_enemy_strike_once_per_attack()
+    {
+        using var host = new Phalanx.Engine.Hosting.HeadlessHost(new Phalanx.Engine.WorldOptions
+        {
+            ContentRoot = Phalanx.Engine.Content.ContentStore.FindDefaultRoot(),
+            ComponentAssemblies = [typeof(AnimationEventReciver).Assembly],
+        });
+        var enemy = host.World.Instantiate("animation/Rigs/Enemy");
+        var animator = enemy.GetComponentInChildren<Phalanx.Engine.Animation.Animator>()!;
+        var receiver = animator.SceneObject.AddComponent<AnimationEventReciver>();
+        var fired = 0;
+        receiver.OnEventFired += () => fired++;
+
+        host.Step();
+        animator.SetTrigger("Attack");
+        host.RunSeconds(2f);
+
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
     public void The_score_counts_experience_only_while_active()
     {
         var score = _core.Create<ScoreController>();

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Phalanx.Engine.Animation;
 using Phalanx.Engine.Content;
 
 namespace Phalanx.Game.Squad.Weapons.Settings;
@@ -21,15 +22,15 @@ public abstract class WeaponSettings : SettingsAsset, IContentValidation
     [Tunable]
     private string _name = string.Empty;
 
-    // Clip assets by content path; the soldier's animation controller swaps its clips for these.
+    // The soldier's animation controller swaps its "Run", "Idle" and "Fire" clips for these.
     [Tunable]
-    private string? runAnimationClip = null;
+    private AnimationClip? runAnimationClip = null;
 
     [Tunable]
-    private string? idleAnimationClip = null;
+    private AnimationClip? idleAnimationClip = null;
 
     [Tunable]
-    private string? shootAnimationClip = null;
+    private AnimationClip? shootAnimationClip = null;
 
     public WeaponType WeaponType => _weaponType;
 
@@ -39,11 +40,11 @@ public abstract class WeaponSettings : SettingsAsset, IContentValidation
     /// <summary>Shown on the weapon button.</summary>
     public string Name => _name;
 
-    public string? RunAnimationClip => runAnimationClip;
+    public AnimationClip? RunAnimationClip => runAnimationClip;
 
-    public string? IdleAnimationClip => idleAnimationClip;
+    public AnimationClip? IdleAnimationClip => idleAnimationClip;
 
-    public string? ShootAnimationClip => shootAnimationClip;
+    public AnimationClip? ShootAnimationClip => shootAnimationClip;
 
     /// <summary>The tier table, in file order.</summary>
     public abstract IReadOnlyList<WeaponInfo> Infos { get; }

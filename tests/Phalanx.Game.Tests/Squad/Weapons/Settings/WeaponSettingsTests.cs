@@ -37,6 +37,7 @@ public sealed class WeaponSettingsTests
             Assert.True(pair.Second.Cooldown <= pair.First.Cooldown, $"{file}: cooldown of tier {pair.Second.Tier}");
         });
         Assert.Null(settings.WeaponTemplate);
+        Assert.Equal(("Run", "Idle", "Fire"), (settings.RunAnimationClip!.Name, settings.IdleAnimationClip!.Name, settings.ShootAnimationClip!.Name));
     }
 
     [Fact]
@@ -70,7 +71,7 @@ public sealed class WeaponSettingsTests
         Assert.Null(_content.LoadSettings<WeaponSettings>("Settings/Weapons/Shotgun").GetInfoByTier(tier));
 
     [Fact]
-    public void The_first_row_of_a_tier_wins_and_left_out_numbers_take_the_row_defaults()
+    public void Left_out_row_numbers_take_the_row_defaults()
     {
         using var content = new TempContentFolder();
         content.Write("Settings/Gun", """

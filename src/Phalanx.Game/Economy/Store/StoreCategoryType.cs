@@ -1,0 +1,8 @@
+namespace Phalanx.Game.Economy.Store;
+
+public enum StoreCategoryType
+{
+    None = 0,
+    SkinHead = 1,
+    Perk = 10,
+}

@@ -1,0 +1,27 @@
+using Phalanx.Engine;
+using Phalanx.Engine.Content;
+using Phalanx.Engine.Navigation;
+using Phalanx.Engine.Scenes;
+using Phalanx.Engine.Ui;
+using Phalanx.Game.Core.Persistence;
+
+namespace Phalanx.Game;
+
+/// <summary>
+/// Turns a bare world into the game's world: engine systems, saved values, scene sources. The desktop
+/// host, the headless runs and the level-scale tests all start the game through here.
+/// </summary>
+public static class GameSetup
+{
+    /// <summary>Installs what the game needs; call once, before the first frame.</summary>
+    public static void Install(World world)
+    {
+        UiSystem.Install(world);
+        NavigationSystem.Install(world);
+        Saves.Initialize(world);
+        world.Scenes.AddSource(new ContentSceneSource(world));
+    }
+
+    /// <summary>Loads the main scene; its managers run the start-up sequence.</summary>
+    public static SceneOperation Start(World world) => world.Scenes.Load(GameInfo.MainScene, SceneLoadMode.Single);
+}

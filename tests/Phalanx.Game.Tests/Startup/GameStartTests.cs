@@ -1,0 +1,54 @@
+using Phalanx.Engine;
+using Phalanx.Engine.Content;
+using Phalanx.Engine.Hosting;
+using Phalanx.Game.Core;
+using Phalanx.Game.Core.Persistence;
+
+namespace Phalanx.Game.Tests.Startup;
+
+[Collection("Statics")]
+public sealed class GameStartTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "phalanx-start", Guid.NewGuid().ToString("N"));
+
+    public GameStartTests()
+    {
+        GameEvents.Reset();
+        Singletons.ResetAll();
+    }
+
+    public void Dispose()
+    {
+        GameEvents.Reset();
+        Singletons.ResetAll();
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheShippedMainSceneRunsTheStartUpFromAFreshDataFolder()
+    {
+        using var host = new HeadlessHost(new WorldOptions
+        {
+            ContentRoot = ContentStore.FindDefaultRoot(),
+            DataFolder = _data,
+            Seed = 1,
+            ComponentAssemblies = [typeof(GameSetup).Assembly],
+        });
+        GameSetup.Install(host.World);
+        var load = GameSetup.Start(host.World);
+
+        var frames = host.RunUntil(() => load.IsDone && Saves.Store.HasKey(ApplicationManager.GROUP_ID_KEY), 600);
+
+        Assert.True(frames >= 0, "the start-up did not reach the game within 10 seconds of game time");
+        Assert.Null(load.Error);
+        Assert.Equal(60, ApplicationSettings.Of(host.World).TargetFrameRate);
+        Assert.NotNull(ApplicationManager.Instance);
+        Assert.Equal(1, Saves.CurrentLevel.Value);
+        Assert.Equal(4, Phalanx.Game.Economy.Upgrades.UpgradesController.Instance!.Upgrades.Count);
+        Assert.True(File.Exists(Saves.PersistentPath(Phalanx.Game.Economy.Upgrades.UpgradesController.FILE_NAME)));
+        Assert.Equal(Phalanx.Game.Squad.Weapons.Settings.WeaponType.Pistol, Phalanx.Game.Squad.Weapons.Settings.WeaponsController.Instance!.CurrentSettings!.WeaponType);
+    }
+}
