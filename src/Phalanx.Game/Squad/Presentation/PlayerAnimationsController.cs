@@ -113,11 +113,11 @@ public class PlayerAnimationsController : Component
         }
     }
 
-    private void Override(string clipName, string? clipPath)
+    private void Override(string clipName, AnimationClip? clip)
     {
-        if (!string.IsNullOrEmpty(clipPath))
+        if (clip is not null)
         {
-            _animator!.SetClipOverride(clipName, clipPath);
+            _animator!.SetClipOverride(clipName, clip);
         }
     }
 }

@@ -73,8 +73,9 @@ public sealed class PresentationTests
         animations.SetWeapon(pistol);
 
         Assert.True(animations.Animator!.GetBool(PlayerAnimationsController.IS_ALIVE));
-        Assert.Equal(pistol.RunAnimationClip, animations.Animator.GetStateClip("Run")!.ContentPath);
-        Assert.Equal(pistol.ShootAnimationClip, animations.Animator.GetStateClip("Fire")!.ContentPath);
+        Assert.Same(pistol.RunAnimationClip, animations.Animator.GetStateClip("Run"));
+        Assert.Same(pistol.IdleAnimationClip, animations.Animator.GetStateClip("Idle"));
+        Assert.Same(pistol.ShootAnimationClip, animations.Animator.GetStateClip("Fire"));
     }
 
     [Fact]
