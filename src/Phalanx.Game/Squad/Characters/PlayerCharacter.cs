@@ -51,6 +51,10 @@ public class PlayerCharacter : Component, IDamageTarget, IMoving
     [Tunable]
     private Transform? _weaponMount = null;
 
+    // The tier's own gun model on the mount, shown while no weapon object is mounted.
+    [Tunable]
+    private Transform? _defaultWeaponModel = null;
+
     private PlayerStatsController? _statsController;
     private WeaponBase? _weapon;
     private Vector3 _offset;
@@ -189,6 +193,8 @@ public class PlayerCharacter : Component, IDamageTarget, IMoving
             _weapon = World.Instantiate(template, mount.SceneObject).GetComponent<WeaponBase>();
             _weapon?.Initialize(info, _statsController);
         }
+
+        _defaultWeaponModel?.SceneObject.SetActive(!_weapon.Exists());
 
         if (info is not null)
         {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Phalanx.Engine;
 using Phalanx.Engine.Physics;
 using Phalanx.Game.Squad.Combat;
-using Phalanx.Game.Squad.Controller;
 
 namespace Phalanx.Game.Tests.Squad.Characters;
 
@@ -30,10 +29,12 @@ public sealed class DummyTarget : Component, IDamageTarget
     public static DummyTarget Create(World world, Vector3 position)
     {
         var obj = world.CreateObject("Dummy");
-        obj.Layer = SquadLayers.ENEMY_LAYER;
+        obj.Layer = CombatLayers.ENEMY_LAYER;
         obj.Transform.Position = position;
+        // A body as tall as a soldier: bullets fly level at chest height.
         var collider = obj.AddComponent<SphereCollider>();
-        collider.Radius = 0.5f;
+        collider.Center = new Vector3(0f, 1f, 0f);
+        collider.Radius = 1f;
         var target = obj.AddComponent<DummyTarget>();
         target._collider = collider;
         return target;

@@ -156,4 +156,34 @@ public sealed class PlayerCharacterTests
         w.Squad.AddCharacters(1, 2, Vector3.Zero, false);
         Assert.Same(shotgun, w.Squad.Characters.First(c => c.Tier == 2).WeaponSettings);
     }
+
+    [Fact]
+    public void AWeaponObjectIsMountedOnTheGunReplacesTheTiersOwnModelAndFiresAtTheTarget()
+    {
+        using var w = new SquadWorld();
+        var json = """
+            { "kind": "pistol", "weaponType": "Pistol", "name": "Pistol", "weaponTemplate": "Weapons/Pistol",
+              "pistolInfos": [ { "tier": 1, "distance": 8, "cooldown": 0.5, "damage": 7, "pushDistance": 0, "pushDuration": 0,
+                                 "critChance": 0, "critDamageMultiplier": 2, "bulletSpeed": 30 } ] }
+            """;
+        var settings = System.Text.Json.JsonSerializer.Deserialize<WeaponSettings>(json, w.World.Content.JsonOptions)!;
+        var soldier = OneSoldier(w);
+        var defaultModel = soldier.WeaponMount!.Find("DefaultModel")!;
+        Assert.True(defaultModel.SceneObject.ActiveSelf);
+
+        soldier.SetWeapon(settings);
+
+        Assert.NotNull(soldier.Weapon);
+        Assert.Same(soldier.WeaponMount, soldier.Weapon!.Transform.Parent);
+        Assert.False(defaultModel.SceneObject.ActiveSelf);
+
+        var target = DummyTarget.Create(w.World, soldier.Transform.Position + new Vector3(0f, 0f, 5f));
+        var shots = 0;
+        soldier.Weapon.OnShooted += () => shots++;
+        w.Host.RunSeconds(1.2f);
+
+        Assert.InRange(shots, 2, 3);
+        Assert.True(target.Hits >= 1, "a bullet reached the target");
+        Assert.Equal(100f - (7f * target.Hits), target.RemainHp, 3);
+    }
 }

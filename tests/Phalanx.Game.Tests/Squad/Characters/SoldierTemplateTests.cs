@@ -55,7 +55,7 @@ public sealed class SoldierTemplateTests
         Assert.Equal(hp.Count, hp.Distinct().Count());
 
         string Accent(SceneObject s) => s.Transform.Find("Model/Body/Torso/Belt")!.SceneObject.GetComponent<MeshRenderer>()!.ColorOverride!.Value.ToString();
-        string Gun(SceneObject s) => string.Join(",", s.Transform.Find("Model/Body/Torso/Gun")!.Children.Select(c => c.SceneObject.Name + c.LocalScale));
+        string Gun(SceneObject s) => string.Join(",", s.Transform.Find("Model/Body/Torso/Gun/DefaultModel")!.Children.Select(c => c.SceneObject.Name + c.LocalScale));
         Assert.Equal(soldiers.Count, soldiers.Select(Accent).Distinct().Count());
         Assert.Equal(soldiers.Count, soldiers.Select(Gun).Distinct().Count());
     }

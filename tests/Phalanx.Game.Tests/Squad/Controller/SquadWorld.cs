@@ -5,6 +5,7 @@ using Phalanx.Engine.Navigation;
 using Phalanx.Game.Core;
 using Phalanx.Game.Economy.Upgrades;
 using Phalanx.Game.Squad.Characters;
+using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.Squad.Formation;
 using Phalanx.Game.Squad.Merging;
@@ -23,7 +24,7 @@ public sealed class SquadWorld : IDisposable
 
     public SquadWorld(bool withUpgrades = false, int quantityLevel = 1, bool withWeapons = false)
     {
-        SquadLayers.Define(World);
+        CombatLayers.Define(World);
         if (withWeapons)
         {
             Weapons = _data.CreateWeaponsController();
