@@ -30,7 +30,7 @@ public abstract class EnemyBase : Component, IDamageTarget
     // A body that keeps rolling (on a slope, in a corner) would otherwise keep its corpse for ever.
     public const float RAGDOLL_SETTLE_LIMIT = 5f;
 
-    [Tunable]
+    // Set through EnemyType: in a template "type" names the component.
     private EnemyType _type = EnemyType.None;
 
     [Tunable]
@@ -128,6 +128,13 @@ public abstract class EnemyBase : Component, IDamageTarget
     public bool IsActive => _isActive;
 
     public EnemyType Type => _type;
+
+    /// <summary>The kind as templates set it ("enemyType").</summary>
+    public EnemyType EnemyType
+    {
+        get => _type;
+        set => _type = value;
+    }
 
     public string RagdollName => _ragdollName;
 

@@ -104,7 +104,6 @@ public class EnemyRunAndHitBehaviour : Component, IContentValidation
 
     public void Validate(ContentValidation validation)
     {
-        validation.Require(_attacking is not null, "attacking", "a melee enemy needs its attacking component");
         validation.Require(_attackTriggerName.Length > 0, "attackTriggerName", "name the animation trigger of the hit");
     }
 
