@@ -75,6 +75,23 @@ public sealed class BunkerTests
     }
 
     [Fact]
+    public void SquadStandingOnTheTriggerWhenItArmsStartsOneFight()
+    {
+        using var w = new MapObjectsWorld();
+        w.StartSquad(3);
+        var enemy = w.Enemy();
+
+        // The trigger (4 in front of the bunker) lies on the whole squad.
+        var bunker = w.Place<MapObjectBunker>("Bunker", w.Controller.Transform.Position + new Vector3(0f, 0f, 4f));
+        w.Step();
+        MapObjectsWorld.Kill(enemy);
+        w.Step();
+
+        Assert.Equal(3, w.Triggered.Count);
+        Assert.Equal(new[] { bunker }, w.BunkerFights);
+    }
+
+    [Fact]
     public void SquadEnteringAnArmedArenaTriggersTheBossFightOnce()
     {
         using var w = new MapObjectsWorld();
