@@ -130,6 +130,7 @@ public sealed class BunkerTests
         arena.StartFight(w.Controller);
 
         var boss = arena.Boss!;
+        Assert.Equal("Boss", boss.SceneObject.Name);
         Assert.True(arena.GatesObject!.ActiveSelf);
         Assert.False(arena.IsArmed);
         Assert.Equal(new[] { arena }, started);
@@ -138,5 +139,22 @@ public sealed class BunkerTests
 
         MapObjectsWorld.Kill(boss);
         Assert.Equal(new[] { arena }, finished);
+    }
+
+    [Fact]
+    public void ArenaTemplateBringsTheFirstBossUnlessTheLevelNamesAnother()
+    {
+        using var w = new MapObjectsWorld();
+        w.StartSquad(1);
+        w.Registry.PlayerController = w.Controller;
+        var arena = w.Place<MapObjectBossFight>("BossFight", new Vector3(0f, 0f, 10f));
+        w.Step();
+
+        arena.StartFight(w.Controller);
+        w.Step(5);
+
+        Assert.Equal("Boss_1", arena.Boss!.SceneObject.Name);
+        Assert.True(arena.Boss.RemainHp > 0f);
+        Assert.True(Vector3.Distance(arena.BossSpawnPoint!.Position, arena.Boss.Transform.Position) < 0.3f);
     }
 }
