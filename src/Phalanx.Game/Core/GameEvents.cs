@@ -1,4 +1,6 @@
 using System.Reflection;
+using Phalanx.Game.Levels.MapObjects;
+using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Weapons.Settings;
 
 namespace Phalanx.Game.Core;
@@ -39,6 +41,24 @@ public static class GameEvents
     /// <summary>The player picked a weapon on the HUD; soldiers and the weapons controller follow it.</summary>
     public static event Action<WeaponSettings>? OnWeaponChanged;
 
+    /// <summary>The squad created a soldier (after it joined the squad list).</summary>
+    public static event Action<PlayerCharacter>? OnPlayerCharacterAdded;
+
+    /// <summary>A soldier died in a fight (not merged away or rebuilt).</summary>
+    public static event Action<PlayerCharacter>? OnPlayerCharacterDeath;
+
+    /// <summary>The squad entered an armed bunker; the general level moves it into position and starts the fight.</summary>
+    public static event Action<MapObjectBunker>? OnBunkerFightStarted;
+
+    /// <summary>The squad entered an armed boss arena; the boss level starts the boss fight.</summary>
+    public static event Action<MapObjectBossFight>? OnBossFightTriggered;
+
+    /// <summary>The arena closed and its boss is appearing.</summary>
+    public static event Action<MapObjectBossFight>? OnBossFightStarted;
+
+    /// <summary>The arena's boss died.</summary>
+    public static event Action<MapObjectBossFight>? OnBossFightFinished;
+
     public static void RaiseHomeButtonClicked() => OnHomeButtonClicked?.Invoke();
 
     public static void RaiseGameRestarted() => OnGameRestarted?.Invoke();
@@ -58,6 +78,18 @@ public static class GameEvents
     public static void RaiseOfflineRewardClaimed(bool doubled) => OnOfflineRewardClaimed?.Invoke(doubled);
 
     public static void RaiseWeaponChanged(WeaponSettings settings) => OnWeaponChanged?.Invoke(settings);
+
+    public static void RaisePlayerCharacterAdded(PlayerCharacter character) => OnPlayerCharacterAdded?.Invoke(character);
+
+    public static void RaisePlayerCharacterDeath(PlayerCharacter character) => OnPlayerCharacterDeath?.Invoke(character);
+
+    public static void RaiseBunkerFightStarted(MapObjectBunker bunker) => OnBunkerFightStarted?.Invoke(bunker);
+
+    public static void RaiseBossFightTriggered(MapObjectBossFight bossFight) => OnBossFightTriggered?.Invoke(bossFight);
+
+    public static void RaiseBossFightStarted(MapObjectBossFight bossFight) => OnBossFightStarted?.Invoke(bossFight);
+
+    public static void RaiseBossFightFinished(MapObjectBossFight bossFight) => OnBossFightFinished?.Invoke(bossFight);
 
     /// <summary>Drops every subscriber of every event (tests start from a clean hub; events added later are covered too).</summary>
     internal static void Reset()
