@@ -1,6 +1,7 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Physics;
+using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Squad.Controller;
 
 namespace Phalanx.Game.Levels.MapObjects;
@@ -30,6 +31,16 @@ public class MapObjectAddCharacter : MapObjectBase
     public bool IsTaken => _isTaken;
 
     protected override bool AcceptsTrigger => !_isTaken && !SceneObject.IsDestroyRequested;
+
+    /// <summary>A level file's "count" for this cell, when the pick-up was placed from a tile map.</summary>
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        if (GetComponent<TileParameters>() is { } parameters && parameters.TryGetInt("count", out var count) && count > 0)
+        {
+            _count = count;
+        }
+    }
 
     public override void Apply(PlayerController controller)
     {
