@@ -23,5 +23,8 @@ internal sealed record LaunchOptions
     /// <summary>Shows the engine demo scene with this many moving units instead of the game.</summary>
     public int? DemoUnits { get; init; }
 
+    /// <summary>Developer options: the cheat buttons and the debug level loader exist only with this.</summary>
+    public bool Dev { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -15,6 +15,7 @@ internal static class LaunchOptionsParser
           --content DIR         content folder (default: the nearest content/ above the program)
           --bench-frames N      after a short warm-up, measure N frames and print one line of timings
           --demo-units N        show the engine demo scene with N moving units instead of the game
+          --dev                 developer options (cheat buttons, debug level loader)
           --help                show this text
         """;
 
@@ -29,6 +30,9 @@ internal static class LaunchOptionsParser
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--dev":
+                    options = options with { Dev = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

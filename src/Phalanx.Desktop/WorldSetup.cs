@@ -45,6 +45,7 @@ internal static class WorldSetup
         else
         {
             GameSetup.Install(world);
+            world.SetService(new Phalanx.Game.UI.DevOptions { Enabled = options.Dev });
             GameSetup.Start(world);
         }
 

@@ -19,6 +19,13 @@ public class LaunchOptionsParserTests
     }
 
     [Fact]
+    public void Developer_options_are_read()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--dev", "--seed", "3"], out var o, out _));
+        Assert.Equal(new LaunchOptions { Dev = true, Seed = 3 }, o);
+    }
+
+    [Fact]
     public void Headless_benchmark_is_read()
     {
         Assert.True(LaunchOptionsParser.TryParse(["--headless", "--bench-frames", "600", "--demo-units", "500"], out var o, out _));
