@@ -42,7 +42,19 @@ public static class LevelFileValidator
     public static List<LevelFileError> ValidatePath(string path, ContentStore? store = null)
     {
         var full = Path.GetFullPath(path);
-        store ??= new ContentStore(FindContentRoot(full) ?? ContentStore.FindDefaultRoot());
+        if (store is null)
+        {
+            // Palettes name element templates, and templates are read by a world.
+            var root = FindContentRoot(full) ?? ContentStore.FindDefaultRoot();
+            if (root is null)
+            {
+                return new() { new LevelFileError(path, TextPosition.Start, "no content folder (with content.json) contains this path") };
+            }
+
+            using var world = new Phalanx.Engine.World(new Phalanx.Engine.WorldOptions { ContentRoot = root, Seed = 1, ComponentAssemblies = [typeof(LevelFile).Assembly] });
+            return ValidatePath(path, world.Content);
+        }
+
         if (store.Root is null)
         {
             return new() { new LevelFileError(path, TextPosition.Start, "no content folder (with content.json) contains this path") };
@@ -59,7 +71,8 @@ public static class LevelFileValidator
             return errors;
         }
 
-        var resource = File.Exists(full) ? ResourcePathOf(store, full) : path.Replace('\\', '/').Replace(".json", string.Empty, StringComparison.Ordinal);
+        var onDisk = File.Exists(full) || Path.IsPathRooted(path) || path.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+        var resource = onDisk ? ResourcePathOf(store, full) : path.Replace('\\', '/');
         return ValidateLevel(store, resource);
     }
 
@@ -94,10 +107,9 @@ public static class LevelFileValidator
         }
         catch (JsonException e)
         {
-            var line = (int)(e.LineNumber ?? 0) + 1;
-            var column = (int)(e.BytePositionInLine ?? 0) + 1;
-            var field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? string.Empty : $"'{e.Path.TrimStart('$', '.')}': ";
-            errors.Add(new LevelFileError(display, line, column, field + CleanJsonMessage(e)));
+            var path = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? null : e.Path.TrimStart('$', '.');
+            var at = path is not null && index.TryFind(path, out var p) ? p : new TextPosition((int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1);
+            errors.Add(new LevelFileError(display, at, (path is null ? string.Empty : $"'{path}': ") + CleanJsonMessage(e)));
             return errors;
         }
         catch (ContentException e)
@@ -121,7 +133,7 @@ public static class LevelFileValidator
         }
 
         var palette = LoadReference<TilePaletteSettings>(store, level.Palette ?? TilePaletteSettings.DEFAULT_PATH, level.Palette is null ? string.Empty : "palette", "tile palette", Error);
-        CheckReference<LightingSceneSettings>(store, level.Lighting, "lighting", "lighting settings", required: true, Error);
+        CheckReference(store, level.Lighting, "lighting", "lighting settings", required: true, Error, p => LightingSceneSettings.Load(store, p));
         CheckReference<CameraFramingSettings>(store, level.Camera, "camera", "camera framings", required: false, Error);
         CheckReference<ColorSchemeSettings>(store, level.SurviveInfo?.ColorSettings, "surviveInfo.colorSettings", "colour scheme", required: false, Error);
         if (palette is null)
@@ -142,7 +154,7 @@ public static class LevelFileValidator
     internal static string Display(string resourcePath) =>
         "content/" + (resourcePath.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? resourcePath : resourcePath + ".json");
 
-    internal static T? LoadReference<T>(ContentStore store, string path, string field, string what, Action<string, string> error)
+    internal static T? LoadReference<T>(ContentStore store, string path, string field, string what, Action<string, string> error, Func<string, T>? load = null)
         where T : class
     {
         if (!store.Exists(path))
@@ -153,7 +165,7 @@ public static class LevelFileValidator
 
         try
         {
-            return store.LoadSettings<T>(path);
+            return load is null ? store.LoadSettings<T>(path) : load(path);
         }
         catch (ContentException e)
         {
@@ -162,7 +174,7 @@ public static class LevelFileValidator
         }
     }
 
-    private static void CheckReference<T>(ContentStore store, string? path, string field, string what, bool required, Action<string, string> error)
+    private static void CheckReference<T>(ContentStore store, string? path, string field, string what, bool required, Action<string, string> error, Func<string, T>? load = null)
         where T : class
     {
         if (string.IsNullOrWhiteSpace(path))
@@ -175,7 +187,7 @@ public static class LevelFileValidator
             return;
         }
 
-        LoadReference<T>(store, path, field, what, error);
+        LoadReference(store, path, field, what, error, load);
     }
 
     private static void CheckLegendAndGrid(LevelFile level, TilePaletteSettings palette, JsonPositionIndex index, string display, List<LevelFileError> errors)

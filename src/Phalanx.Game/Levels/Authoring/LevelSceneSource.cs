@@ -63,7 +63,7 @@ public sealed class LevelSceneSource : ISceneSource
         if (level.Lighting is not null)
         {
             var applier = _world.CreateObject("RenderSettings").AddComponent<RenderSettingsApplier>();
-            applier.LightingSettings = content.LoadSettings<LightingSceneSettings>(level.Lighting);
+            applier.LightingSettings = LightingSceneSettings.Load(content, level.Lighting);
         }
 
         BuildCameraRig(content.LoadSettings<CameraFramingSettings>(level.Camera ?? CameraFramingSettings.DEFAULT_PATH), start);

@@ -1,4 +1,4 @@
-using System.Text.Json.Serialization;
+using System.Text.Json;
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Rendering;
@@ -7,13 +7,16 @@ namespace Phalanx.Game.Levels.Lighting;
 
 /// <summary>
 /// The lighting of a level scene: ambient mode, fog distances and the directional light template. In
-/// content the first key is "kind" ("Gradient" or "Skybox"), naming the subclass.
+/// content the key "kind" ("Gradient" or "Skybox") names the subclass; load with <see cref="Load"/>.
 /// </summary>
-[JsonPolymorphic(TypeDiscriminatorPropertyName = "kind")]
-[JsonDerivedType(typeof(LightingSceneGradientSettings), "Gradient")]
-[JsonDerivedType(typeof(LightingSceneSkyboxSettings), "Skybox")]
 public abstract class LightingSceneSettings : SettingsAsset
 {
+    public const string GRADIENT = "Gradient";
+    public const string SKYBOX = "Skybox";
+
+    /// <summary>"Gradient" or "Skybox": which kind of lighting the file holds.</summary>
+    public string Kind { get; set; } = string.Empty;
+
     public AmbientMode AmbientMode { get; set; } = AmbientMode.Gradient;
 
     /// <summary>The level's directional light, created when the settings are applied.</summary>
@@ -43,5 +46,31 @@ public abstract class LightingSceneSettings : SettingsAsset
         render.FogEnd = FogEnd;
         render.FogDensity = FogDensity;
         return LightTemplate is null ? null : world.Instantiate(LightTemplate);
+    }
+
+    /// <summary>Loads lighting settings by path, as the subclass its "kind" names (cached like any settings).</summary>
+    public static LightingSceneSettings Load(ContentStore store, string path)
+    {
+        string? kind = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(store.ReadText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String)
+            {
+                kind = k.GetString();
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"content/{path}.json", null, $"not valid JSON: {e.Message}", e);
+        }
+
+        var type = kind switch
+        {
+            GRADIENT => typeof(LightingSceneGradientSettings),
+            SKYBOX => typeof(LightingSceneSkyboxSettings),
+            _ => throw new ContentException($"content/{path}.json", "kind", $"must be \"{GRADIENT}\" or \"{SKYBOX}\""),
+        };
+        return (LightingSceneSettings)store.LoadSettings(path, type);
     }
 }

@@ -7,8 +7,17 @@ namespace Phalanx.Game.Levels.Lighting;
 /// <summary>Replaces the scene's light with the level's own lighting when the level initialises.</summary>
 public sealed class RenderSettingsApplier : Component
 {
-    [Tunable]
     private LightingSceneSettings? _lightingSettings;
+
+    /// <summary>Content path of the lighting, for templates; read when no settings were given in code.</summary>
+    [Tunable]
+    private string? _lightingSettingsPath;
+
+    public string? LightingSettingsPath
+    {
+        get => _lightingSettingsPath;
+        set => _lightingSettingsPath = value;
+    }
 
     public LightingSceneSettings? LightingSettings
     {
@@ -28,6 +37,11 @@ public sealed class RenderSettingsApplier : Component
             // Deactivate at once so the old light neither draws this frame nor is found again.
             light.SceneObject.SetActive(false);
             World.Destroy(light.SceneObject);
+        }
+
+        if (_lightingSettings is null && !string.IsNullOrEmpty(_lightingSettingsPath))
+        {
+            _lightingSettings = LightingSceneSettings.Load(World.Content, _lightingSettingsPath);
         }
 
         CreatedLight = _lightingSettings?.Apply(World);
