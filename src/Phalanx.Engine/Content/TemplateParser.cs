@@ -193,7 +193,33 @@ internal static class TemplateParser
             spec.Fields.Add(ParseField(store, display, member, p.Value.Clone(), fieldPath));
         }
 
+        ValidateComponent(store, display, spec);
         return spec;
+    }
+
+    /// <summary>
+    /// Components with checks of their own are checked once, when the template loads: a stand-in instance gets the
+    /// file's values (object references aside, they exist only in a built copy) and reports its problems.
+    /// </summary>
+    private static void ValidateComponent(ContentStore store, string display, ComponentSpec spec)
+    {
+        if (!typeof(IContentValidation).IsAssignableFrom(spec.Type))
+        {
+            return;
+        }
+
+        var instance = (IContentValidation)Activator.CreateInstance(spec.Type)!;
+        foreach (var field in spec.Fields)
+        {
+            if (field.Reference is null)
+            {
+                field.Member.Set(instance, field.Shared ? field.Cached : field.Raw.Deserialize(field.Member.Type, store.JsonOptions));
+            }
+        }
+
+        var validation = new ContentValidation(display) { Prefix = spec.FieldPath + "." };
+        instance.Validate(validation);
+        validation.ThrowIfAny();
     }
 
     private static FieldSpec ParseField(ContentStore store, string display, MemberAccessor member, JsonElement raw, string fieldPath)

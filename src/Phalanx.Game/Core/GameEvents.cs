@@ -1,4 +1,5 @@
 using System.Reflection;
+using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Weapons.Settings;
 
 namespace Phalanx.Game.Core;
@@ -39,6 +40,12 @@ public static class GameEvents
     /// <summary>The player picked a weapon on the HUD; soldiers and the weapons controller follow it.</summary>
     public static event Action<WeaponSettings>? OnWeaponChanged;
 
+    /// <summary>The squad created a soldier (after it joined the squad list).</summary>
+    public static event Action<PlayerCharacter>? OnPlayerCharacterAdded;
+
+    /// <summary>A soldier died in a fight (not merged away or rebuilt).</summary>
+    public static event Action<PlayerCharacter>? OnPlayerCharacterDeath;
+
     public static void RaiseHomeButtonClicked() => OnHomeButtonClicked?.Invoke();
 
     public static void RaiseGameRestarted() => OnGameRestarted?.Invoke();
@@ -58,6 +65,10 @@ public static class GameEvents
     public static void RaiseOfflineRewardClaimed(bool doubled) => OnOfflineRewardClaimed?.Invoke(doubled);
 
     public static void RaiseWeaponChanged(WeaponSettings settings) => OnWeaponChanged?.Invoke(settings);
+
+    public static void RaisePlayerCharacterAdded(PlayerCharacter character) => OnPlayerCharacterAdded?.Invoke(character);
+
+    public static void RaisePlayerCharacterDeath(PlayerCharacter character) => OnPlayerCharacterDeath?.Invoke(character);
 
     /// <summary>Drops every subscriber of every event (tests start from a clean hub; events added later are covered too).</summary>
     internal static void Reset()

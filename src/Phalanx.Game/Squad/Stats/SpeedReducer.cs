@@ -1,6 +1,7 @@
 using System.Collections;
 using Phalanx.Engine;
 using Phalanx.Engine.Routines;
+using Phalanx.Game.Squad.Combat;
 
 namespace Phalanx.Game.Squad.Stats;
 

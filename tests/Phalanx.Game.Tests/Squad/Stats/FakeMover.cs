@@ -1,6 +1,6 @@
 using System.Numerics;
 using Phalanx.Engine;
-using Phalanx.Game.Squad;
+using Phalanx.Game.Squad.Combat;
 
 namespace Phalanx.Game.Tests.Squad.Stats;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 
-namespace Phalanx.Game.Squad;
+namespace Phalanx.Game.Squad.Combat;
 
-/// <summary>The movement of a soldier or an enemy, as animation and slowing effects see it.</summary>
+/// <summary>The movement of a character, for animation and slowing effects.</summary>
 public interface IMoving
 {
     /// <summary>The input offset the character is steered with.</summary>
@@ -13,10 +13,9 @@ public interface IMoving
     /// <summary>Movement speed in units per second.</summary>
     float Speed { get; set; }
 
-    /// <summary>A direct displacement.</summary>
+    /// <summary>Direct displacement.</summary>
     void Move(Vector3 offset);
 
-    /// <summary>A displacement spread over <paramref name="duration"/> seconds.</summary>
     void Move(Vector3 offset, float duration);
 
     void MoveToPosition(Vector3 position);

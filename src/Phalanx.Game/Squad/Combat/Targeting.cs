@@ -1,0 +1,224 @@
+using System.Numerics;
+using Phalanx.Engine;
+using Phalanx.Engine.Content;
+using Phalanx.Engine.Physics;
+
+namespace Phalanx.Game.Squad.Combat;
+
+/// <summary>
+/// Finds the damage targets within range of this object and names the nearest living one. The range is a
+/// sphere answered by the physics spatial hash on the target layers, asked at the moment of the call, so a
+/// hundred shooters among hundreds of targets cost no trigger pairs and no lists to keep up to date; dead and
+/// destroyed targets simply stop being found.
+/// </summary>
+public class Targeting : Component
+{
+    // Close misses share a distance; the lower object id goes first so choices replay identically.
+    private static readonly Comparison<(IDamageTarget Target, Collider Collider, float DistanceSquared, long Id)> ByDistanceThenId =
+        (a, b) => a.DistanceSquared != b.DistanceSquared ? a.DistanceSquared.CompareTo(b.DistanceSquared) : a.Id.CompareTo(b.Id);
+
+    [Tunable]
+    [Range(0, 1000)]
+    private float _radius = 10f;
+
+    [Tunable]
+    private string[] _targetLayers = Array.Empty<string>();
+
+    private bool _isActive;
+    private readonly List<IDamageTarget> _targets = new();
+    private readonly List<Collider> _targetsColliders = new();
+    private readonly List<Collider> _hits = new();
+    private readonly List<(IDamageTarget Target, Collider Collider, float DistanceSquared, long Id)> _sorted = new();
+    private float _sphereRadius = -1f;
+    private int _targetMask;
+    private bool _maskResolved;
+    private int _targetsFrame = -1;
+
+    /// <summary>The designer-set range; <see cref="Initialize"/> changes the sphere, not this.</summary>
+    public float Radius => _radius;
+
+    /// <summary>The range in use: the designer value until <see cref="Initialize"/> sets another.</summary>
+    public float SphereRadius => _sphereRadius >= 0f ? _sphereRadius : _radius;
+
+    public bool IsActive => _isActive;
+
+    /// <summary>Layers whose colliders can be targeted; set from the template's layer names on first use.</summary>
+    public int TargetMask
+    {
+        get
+        {
+            ResolveMask();
+            return _targetMask;
+        }
+
+        set
+        {
+            _targetMask = value;
+            _maskResolved = true;
+            _targetsFrame = -1;
+        }
+    }
+
+    /// <summary>
+    /// The living targets in range, once per collider of theirs in range, nearest first. Built at most once per
+    /// frame into a list that nothing else touches until the next frame, so a caller may hurt and kill the
+    /// entries while walking it (the shock wave does).
+    /// </summary>
+    public IReadOnlyList<IDamageTarget> Targets
+    {
+        get
+        {
+            if (_targetsFrame != FrameStamp())
+            {
+                RefreshTargets();
+            }
+
+            return _targets;
+        }
+    }
+
+    /// <summary>The colliders behind <see cref="Targets"/>, index for index.</summary>
+    public IReadOnlyList<Collider> TargetsColliders
+    {
+        get
+        {
+            _ = Targets;
+            return _targetsColliders;
+        }
+    }
+
+    public void Initialize(float radius)
+    {
+        _sphereRadius = radius;
+        _targetsFrame = -1;
+    }
+
+    public void Activate() => _isActive = true;
+
+    public void Diactivate() => _isActive = false;
+
+    /// <summary>
+    /// The living target nearest to this object (straight 3D distance to its position; equal distances go to
+    /// the lower object id) among those with a collider within range, or null while inactive.
+    /// </summary>
+    public IDamageTarget? GetTarget()
+    {
+        if (!_isActive || !IsAttached || IsDestroyed)
+        {
+            return null;
+        }
+
+        var physics = World.GetService<PhysicsWorld>();
+        var range = SphereRadius;
+        if (physics is null || range <= 0f)
+        {
+            return null;
+        }
+
+        var mask = TargetMask;
+        var center = Transform.Position;
+
+        // Grow the search from one grid cell: a target whose position lies inside its collider is no farther by
+        // collider than by position, so once the best position is within the searched radius nothing outside can
+        // beat it. Crowded fights end after the first small query.
+        var radius = MathF.Min(range, physics.Settings.CellSize);
+        while (true)
+        {
+            var best = NearestIn(physics, center, radius, mask, out var bestDistanceSquared);
+            if (radius >= range || (best is not null && bestDistanceSquared <= radius * radius))
+            {
+                return best;
+            }
+
+            radius = best is null ? MathF.Min(range, radius * 2f) : MathF.Min(range, MathF.Sqrt(bestDistanceSquared));
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        _targets.Clear();
+        _targetsColliders.Clear();
+    }
+
+    private IDamageTarget? NearestIn(PhysicsWorld physics, Vector3 center, float radius, int mask, out float bestDistanceSquared)
+    {
+        physics.OverlapSphere(center, radius, mask, _hits);
+        IDamageTarget? best = null;
+        var bestId = long.MaxValue;
+        bestDistanceSquared = float.PositiveInfinity;
+        foreach (var collider in _hits)
+        {
+            var target = collider.FindDamageTarget();
+            if (!target.IsAlive())
+            {
+                continue;
+            }
+
+            var transform = target!.Transform;
+            var d = Vector3.DistanceSquared(center, transform.Position);
+            var id = transform.SceneObject.Id;
+            if (d < bestDistanceSquared || (d == bestDistanceSquared && id < bestId))
+            {
+                best = target;
+                bestDistanceSquared = d;
+                bestId = id;
+            }
+        }
+
+        _hits.Clear();
+        return best;
+    }
+
+    private void RefreshTargets()
+    {
+        _targetsFrame = FrameStamp();
+        _targets.Clear();
+        _targetsColliders.Clear();
+        if (!IsAttached || IsDestroyed)
+        {
+            return;
+        }
+
+        var physics = World.GetService<PhysicsWorld>();
+        var range = SphereRadius;
+        if (physics is null || range <= 0f)
+        {
+            return;
+        }
+
+        var center = Transform.Position;
+        physics.OverlapSphere(center, range, TargetMask, _hits);
+        foreach (var collider in _hits)
+        {
+            var target = collider.FindDamageTarget();
+            if (target.IsAlive())
+            {
+                var transform = target!.Transform;
+                _sorted.Add((target, collider, Vector3.DistanceSquared(center, transform.Position), transform.SceneObject.Id));
+            }
+        }
+
+        _hits.Clear();
+        _sorted.Sort(ByDistanceThenId);
+        foreach (var entry in _sorted)
+        {
+            _targets.Add(entry.Target);
+            _targetsColliders.Add(entry.Collider);
+        }
+
+        _sorted.Clear();
+    }
+
+    private int FrameStamp() => IsAttached ? World.Time.FrameCount : -1;
+
+    private void ResolveMask()
+    {
+        if (_maskResolved || !IsAttached)
+        {
+            return;
+        }
+
+        _targetMask = _targetLayers.Length == 0 ? PhysicsWorld.AllLayers : World.Layers.Mask(_targetLayers);
+        _maskResolved = true;
+    }
+}
