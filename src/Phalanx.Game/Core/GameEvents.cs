@@ -1,4 +1,5 @@
 using System.Reflection;
+using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Weapons.Settings;
 
@@ -46,6 +47,21 @@ public static class GameEvents
     /// <summary>A soldier died in a fight (not merged away or rebuilt).</summary>
     public static event Action<PlayerCharacter>? OnPlayerCharacterDeath;
 
+    /// <summary>Play of a level began (the squad is prepared).</summary>
+    public static event Action<Level>? OnLevelStarted;
+
+    /// <summary>The result of a level was claimed.</summary>
+    public static event Action<Level>? OnLevelFinished;
+
+    /// <summary>The squad entered an armed bunker.</summary>
+    public static event Action<IBunkerFight>? OnBunkerFightStarted;
+
+    /// <summary>The squad entered an armed boss-fight trigger.</summary>
+    public static event Action<IBossFight>? OnBossFightTriggered;
+
+    /// <summary>The boss of the level died.</summary>
+    public static event Action? OnBossFightFinished;
+
     public static void RaiseHomeButtonClicked() => OnHomeButtonClicked?.Invoke();
 
     public static void RaiseGameRestarted() => OnGameRestarted?.Invoke();
@@ -69,6 +85,16 @@ public static class GameEvents
     public static void RaisePlayerCharacterAdded(PlayerCharacter character) => OnPlayerCharacterAdded?.Invoke(character);
 
     public static void RaisePlayerCharacterDeath(PlayerCharacter character) => OnPlayerCharacterDeath?.Invoke(character);
+
+    public static void RaiseLevelStarted(Level level) => OnLevelStarted?.Invoke(level);
+
+    public static void RaiseLevelFinished(Level level) => OnLevelFinished?.Invoke(level);
+
+    public static void RaiseBunkerFightStarted(IBunkerFight bunker) => OnBunkerFightStarted?.Invoke(bunker);
+
+    public static void RaiseBossFightTriggered(IBossFight fight) => OnBossFightTriggered?.Invoke(fight);
+
+    public static void RaiseBossFightFinished() => OnBossFightFinished?.Invoke();
 
     /// <summary>Drops every subscriber of every event (tests start from a clean hub; events added later are covered too).</summary>
     internal static void Reset()
