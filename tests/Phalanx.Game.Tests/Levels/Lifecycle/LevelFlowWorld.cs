@@ -3,6 +3,7 @@ using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Scenes;
 using Phalanx.Game.Core;
+using Phalanx.Game.Economy.Store;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Tests.Core.Fixtures;
@@ -113,6 +114,34 @@ public sealed class LevelFlowWorld : IDisposable
         }
     }
 
+    /// <summary>A store with the given items in the perk category (none unlocked).</summary>
+    public IngameStoreController CreateStore(params StoreItemSettings[] items)
+    {
+        var obj = World.CreateObject("Store");
+        obj.SetActive(false);
+        var store = obj.AddComponent<IngameStoreController>();
+        store.Configure([new StoreCategory { Category = StoreCategoryType.Perk, Settings = items.ToList() }]);
+        obj.SetActive(true);
+        return store;
+    }
+
+    /// <summary>A store item of the perk category (the perk item kind stands in as a plain item).</summary>
+    public static StoreItemSettings PerkItem(string id)
+    {
+        var item = new StoreItemSkinHeadSettings();
+        item.Configure(StoreCategoryType.Perk, id);
+        return item;
+    }
+
+    /// <summary>Leaves the current level for a survive level, as the survive list does, and waits for its main screen.</summary>
+    public LevelSurvive EnterSurvive(Phalanx.Game.Levels.Authoring.LevelFile template)
+    {
+        ApplicationManager.Instance!.EnterSurviveLevel(() => Creator.CreateSurviveLevel(template));
+        Host.RunUntil(() => Level.Instance is LevelSurvive { LevelScene: not null }, 30);
+        Host.Step();
+        return (LevelSurvive)Level;
+    }
+
     /// <summary>Runs the game's start-up, which creates the level of the current position and loads it.</summary>
     public void StartApplication()
     {
@@ -137,6 +166,7 @@ public sealed class LevelFlowWorld : IDisposable
         GameEvents.Reset();
         Singletons.ResetAll();
         UiStatics.ResetAll();
+        IngameStoreController.ResetEvents();
     }
 
     private void BuildLevelScene(Scene scene)
