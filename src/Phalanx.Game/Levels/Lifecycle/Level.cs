@@ -98,7 +98,14 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
                 return;
             }
 
-            _scene = World.Scenes.ActiveScene;
+            // A scene that failed to load must not make the main scene pass for the level.
+            if (World.Scenes.GetByName(_sceneName) is not { } scene)
+            {
+                World.Log.Error($"Level {_sceneName}: the scene did not load.");
+                return;
+            }
+
+            _scene = scene;
             Init(instantStart, characters);
             if (locationInfo.ColorSettings is { } scheme)
             {
