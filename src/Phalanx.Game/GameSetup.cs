@@ -4,6 +4,7 @@ using Phalanx.Engine.Navigation;
 using Phalanx.Engine.Scenes;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core.Persistence;
+using Phalanx.Game.Levels.Authoring;
 
 namespace Phalanx.Game;
 
@@ -20,6 +21,7 @@ public static class GameSetup
         NavigationSystem.Install(world);
         Saves.Initialize(world);
         world.Scenes.AddSource(new ContentSceneSource(world));
+        world.Scenes.AddSource(new LevelSceneSource(world));
     }
 
     /// <summary>Loads the main scene; its managers run the start-up sequence.</summary>
