@@ -5,6 +5,7 @@ using Phalanx.Engine.Scenes;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels.Authoring;
+using Phalanx.Game.Levels.MapObjects;
 
 namespace Phalanx.Game;
 
@@ -19,6 +20,7 @@ public static class GameSetup
     {
         UiSystem.Install(world);
         NavigationSystem.Install(world);
+        MapObjectLayers.Define(world);
         Saves.Initialize(world);
         world.Scenes.AddSource(new ContentSceneSource(world));
         world.Scenes.AddSource(new LevelSceneSource(world));

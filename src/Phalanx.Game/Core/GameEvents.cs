@@ -1,5 +1,6 @@
 using System.Reflection;
 using Phalanx.Game.Levels.Lifecycle;
+using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Weapons.Settings;
 
@@ -53,14 +54,17 @@ public static class GameEvents
     /// <summary>The result of a level was claimed.</summary>
     public static event Action<Level>? OnLevelFinished;
 
-    /// <summary>The squad entered an armed bunker.</summary>
-    public static event Action<IBunkerFight>? OnBunkerFightStarted;
+    /// <summary>The squad entered an armed bunker; the general level moves it into position and starts the fight.</summary>
+    public static event Action<MapObjectBunker>? OnBunkerFightStarted;
 
-    /// <summary>The squad entered an armed boss-fight trigger.</summary>
-    public static event Action<IBossFight>? OnBossFightTriggered;
+    /// <summary>The squad entered an armed boss arena; the boss level starts the boss fight.</summary>
+    public static event Action<MapObjectBossFight>? OnBossFightTriggered;
 
-    /// <summary>The boss of the level died.</summary>
-    public static event Action? OnBossFightFinished;
+    /// <summary>The arena closed and its boss is appearing.</summary>
+    public static event Action<MapObjectBossFight>? OnBossFightStarted;
+
+    /// <summary>The arena's boss died.</summary>
+    public static event Action<MapObjectBossFight>? OnBossFightFinished;
 
     public static void RaiseHomeButtonClicked() => OnHomeButtonClicked?.Invoke();
 
@@ -90,11 +94,13 @@ public static class GameEvents
 
     public static void RaiseLevelFinished(Level level) => OnLevelFinished?.Invoke(level);
 
-    public static void RaiseBunkerFightStarted(IBunkerFight bunker) => OnBunkerFightStarted?.Invoke(bunker);
+    public static void RaiseBunkerFightStarted(MapObjectBunker bunker) => OnBunkerFightStarted?.Invoke(bunker);
 
-    public static void RaiseBossFightTriggered(IBossFight fight) => OnBossFightTriggered?.Invoke(fight);
+    public static void RaiseBossFightTriggered(MapObjectBossFight bossFight) => OnBossFightTriggered?.Invoke(bossFight);
 
-    public static void RaiseBossFightFinished() => OnBossFightFinished?.Invoke();
+    public static void RaiseBossFightStarted(MapObjectBossFight bossFight) => OnBossFightStarted?.Invoke(bossFight);
+
+    public static void RaiseBossFightFinished(MapObjectBossFight bossFight) => OnBossFightFinished?.Invoke(bossFight);
 
     /// <summary>Drops every subscriber of every event (tests start from a clean hub; events added later are covered too).</summary>
     internal static void Reset()
