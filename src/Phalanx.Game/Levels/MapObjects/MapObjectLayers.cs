@@ -1,6 +1,6 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Physics;
-using Phalanx.Game.Squad.Controller;
+using Phalanx.Game.Squad.Combat;
 
 namespace Phalanx.Game.Levels.MapObjects;
 
@@ -13,17 +13,17 @@ public static class MapObjectLayers
     public const string MAP_OBJECT = "MapObject";
     public const int MAP_OBJECT_LAYER = 13;
 
-    /// <summary>Names the squad's layers and the map-object layer (unless named already) and sets its matrix row.</summary>
+    /// <summary>Names the combat layers and the map-object layer (unless named already) and sets its matrix row.</summary>
     public static void Define(World world)
     {
-        SquadLayers.Define(world);
+        CombatLayers.Define(world);
         if (world.Layers.NameToLayer(MAP_OBJECT) < 0)
         {
             world.Layers.Define(MAP_OBJECT_LAYER, MAP_OBJECT);
         }
 
         var layer = world.Layers.NameToLayer(MAP_OBJECT);
-        var player = world.Layers.NameToLayer(SquadLayers.PLAYER);
+        var player = world.Layers.NameToLayer(CombatLayers.PLAYER);
         var matrix = PhysicsWorld.Install(world).Matrix;
         for (var other = 0; other < LayerTable.Count; other++)
         {

@@ -1,7 +1,7 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Physics;
-using Phalanx.Game.Squad.Controller;
+using Phalanx.Game.Squad.Combat;
 
 namespace Phalanx.Game.Levels.MapObjects;
 
@@ -14,7 +14,7 @@ namespace Phalanx.Game.Levels.MapObjects;
 public class TriggerObject : Component
 {
     [Tunable]
-    private string[] _triggerLayers = { SquadLayers.PLAYER };
+    private string[] _triggerLayers = { CombatLayers.PLAYER };
 
     private int _mask;
     private bool _maskResolved;

@@ -12,12 +12,12 @@ public sealed class ChestTests
 {
     private static readonly Vector3 PillarSpot = new(0f, 0f, 5f);
 
-    /// <summary>A pillar of 100 health paying 100 coins, carrying a chest of <paramref name="chestReward"/> coins.</summary>
+    /// <summary>The game's coin pillar with 100 health paying 100 coins, carrying a chest of <paramref name="chestReward"/> coins.</summary>
     private static (EnemyPillar Pillar, MapObjectChest Chest) PillarWithChest(MapObjectsWorld w, double chestReward = 50d)
     {
-        var pillarObject = w.World.CreateObject("Pillar");
+        var pillarObject = w.World.Instantiate("Enemies/Pillar");
         pillarObject.Transform.Position = PillarSpot;
-        var pillar = pillarObject.AddComponent<EnemyPillar>();
+        var pillar = pillarObject.GetComponent<EnemyPillar>()!;
         var chest = w.Place<MapObjectChest>("Chest", PillarSpot, pillarObject);
         pillar.SetFactor(1f, 100d, chestReward);
         pillar.Initialize(null, 100f, null);

@@ -23,6 +23,7 @@ public sealed class MapObjectsWorld : IDisposable
         MapObjectBase.ResetStatics();
         EnemyPillar.ResetMoneyEvents();
         Squad = new SquadWorld();
+        EnemyLayers.Define(World);
         MapObjectLayers.Define(World);
         MapObjectBase.OnTriggered += m => Triggered.Add(m);
         GameEvents.OnLeveleForceComplete += _ => ForceCompleted++;
