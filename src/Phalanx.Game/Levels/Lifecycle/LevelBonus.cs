@@ -2,6 +2,7 @@ using Phalanx.Engine;
 using Phalanx.Game.Core;
 using Phalanx.Game.Core.Utils;
 using Phalanx.Game.Economy.Rewards;
+using Phalanx.Game.Enemies;
 
 namespace Phalanx.Game.Levels.Lifecycle;
 
@@ -21,7 +22,7 @@ public class LevelBonus : Level
     private float _currentTimer;
     private float _timer;
     private double _deltaMoney;
-    private IBonusPillarEvents? _pillarEvents;
+    private bool _isPillarsSubscribed;
 
     /// <summary>The collected coins changed; carries the new total.</summary>
     public event Action<double>? OnMoneyChanged;
@@ -73,22 +74,22 @@ public class LevelBonus : Level
             _pillars[i].SetFactor(factors[i], pillarsMoney * factors[i] / (count * 0.5), _chestIndices.Contains(i) ? chestMoney : 0);
         }
 
-        if (_pillarEvents is null && (World.GetService<IBonusPillarEvents>() ?? World.FindFirst<IBonusPillarEvents>(includeInactive: true)) is { } events)
+        if (!_isPillarsSubscribed)
         {
-            _pillarEvents = events;
-            events.OnMoneyEarn += OnMoneyEarn;
-            events.OnAllMoneyCollected += OnAllMoneyCollected;
+            _isPillarsSubscribed = true;
+            EnemyPillar.OnMoneyEarn += OnMoneyEarn;
+            EnemyPillar.OnAllMoneyCollected += OnPillarPaidOut;
         }
     }
 
     public override void Deinit()
     {
         base.Deinit();
-        if (_pillarEvents is { } events)
+        if (_isPillarsSubscribed)
         {
-            _pillarEvents = null;
-            events.OnMoneyEarn -= OnMoneyEarn;
-            events.OnAllMoneyCollected -= OnAllMoneyCollected;
+            _isPillarsSubscribed = false;
+            EnemyPillar.OnMoneyEarn -= OnMoneyEarn;
+            EnemyPillar.OnAllMoneyCollected -= OnPillarPaidOut;
         }
     }
 
@@ -147,6 +148,7 @@ public class LevelBonus : Level
         OnMoneyChanged?.Invoke(_currentMoney);
     }
 
+    /// <summary>A pillar paid out everything (its chest included); the last one ends the level as a win.</summary>
     public void OnAllMoneyCollected(IBonusPillar pillar)
     {
         _pillars.Remove(pillar);
@@ -156,6 +158,8 @@ public class LevelBonus : Level
             GameEvents.RaiseLeveleForceComplete(true);
         }
     }
+
+    private void OnPillarPaidOut(EnemyPillar pillar) => OnAllMoneyCollected(pillar);
 
     protected override void OnUpdate()
     {

@@ -1,5 +1,6 @@
 using Phalanx.Game.Core;
 using Phalanx.Game.Economy.Rewards;
+using Phalanx.Game.Levels.MapObjects;
 
 namespace Phalanx.Game.Levels.Lifecycle;
 
@@ -37,16 +38,17 @@ public class LevelGeneral : Level
     public override double CalculateReward()
     {
         var reward = base.CalculateReward();
-        return IsWin ? reward : LostReward(reward, Enemies?.Percent ?? 0);
+        return IsWin ? reward : LostReward(reward, Enemies?.Percent() ?? 0);
     }
 
-    private void OnBunkerFightStarted(IBunkerFight bunker)
+    private void OnBunkerFightStarted(MapObjectBunker bunker)
     {
         if (PlayerController is not { IsDestroyed: false } squad)
         {
             return;
         }
 
-        squad.PrepareToBunkerFight(bunker.TriggerPosition, () => bunker.StartFight(squad));
+        var position = bunker.TriggerObject is { IsDestroyed: false } trigger ? trigger.Transform.Position : bunker.Transform.Position;
+        squad.PrepareToBunkerFight(position, () => bunker.StartFight(squad));
     }
 }

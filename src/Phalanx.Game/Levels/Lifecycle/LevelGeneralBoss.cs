@@ -2,6 +2,7 @@ using System.Collections;
 using Phalanx.Engine.Routines;
 using Phalanx.Game.Core;
 using Phalanx.Game.Economy.Rewards;
+using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Levels.Lifecycle;
@@ -42,7 +43,7 @@ public class LevelGeneralBoss : Level
         }
     }
 
-    private void OnBossFightTriggered(IBossFight fight)
+    private void OnBossFightTriggered(MapObjectBossFight fight)
     {
         if (PlayerController is { IsDestroyed: false } squad)
         {
@@ -52,7 +53,7 @@ public class LevelGeneralBoss : Level
         StartRoutine(PauseInput());
     }
 
-    private void OnBossFightFinished() => FinishLevel(true);
+    private void OnBossFightFinished(MapObjectBossFight fight) => FinishLevel(true);
 
     private IEnumerator PauseInput()
     {

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Phalanx.Game.Economy.Rewards;
+using Phalanx.Game.Enemies;
 using Phalanx.Game.Levels.Lifecycle;
+using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Tests.Core;
 using Phalanx.Game.UI.Screens;
 
@@ -11,10 +14,7 @@ public sealed class LevelBonusTests : IDisposable
 {
     private const int BONUS_LEVEL_NUMBER = 5;
     private readonly LevelFlowWorld _w = new();
-    private readonly ProbePillarEvents _events = new();
     private readonly List<ProbePillar> _pillars = new();
-
-    public LevelBonusTests() => _w.World.SetService<IBonusPillarEvents>(_events);
 
     public void Dispose() => _w.Dispose();
 
@@ -58,10 +58,10 @@ public sealed class LevelBonusTests : IDisposable
         var totals = new List<double>();
         Bonus.OnMoneyChanged += totals.Add;
 
-        _events.Earn(0.5);
-        _events.Earn(0.5);
-        _events.Earn(2.5);
-        _events.Earn(0.6);
+        Bonus.OnMoneyEarn(0.5);
+        Bonus.OnMoneyEarn(0.5);
+        Bonus.OnMoneyEarn(2.5);
+        Bonus.OnMoneyEarn(0.6);
 
         // 0.5 → 0 (carry 0.5); 0.5 → 0 and the carried 1.0; 2.5 → 2 (carry 0.5); 0.6 → 1 (carry 0.5 − 0.4 = 0.1).
         Assert.Equal(new double[] { 0, 1, 3, 4 }, totals);
@@ -84,7 +84,7 @@ public sealed class LevelBonusTests : IDisposable
             Assert.Equal(Settings.Timer, total);
         };
         ((MainScreen)_w.Gui.ActiveScreen!).TapToStartHandler();
-        _events.Earn(7);
+        Bonus.OnMoneyEarn(7);
         _w.Host.RunSeconds(Settings.Timer - 1);
         Assert.True(Bonus.IsActive);
         Assert.IsNotType<ResultScreen>(_w.Gui.ActiveScreen);
@@ -104,10 +104,10 @@ public sealed class LevelBonusTests : IDisposable
     public void Paying_out_every_pillar_wins_and_stops_the_timer()
     {
         Start(pillars: 2);
-        _events.PaidOut(_pillars[0]);
+        Bonus.OnAllMoneyCollected(_pillars[0]);
         Assert.True(Bonus.IsActive);
 
-        _events.PaidOut(_pillars[1]);
+        Bonus.OnAllMoneyCollected(_pillars[1]);
         var left = Bonus.CurrentTimer;
         _w.Host.Step(5);
 
@@ -115,6 +115,38 @@ public sealed class LevelBonusTests : IDisposable
         Assert.Equal(left, Bonus.CurrentTimer);
         Assert.True(Bonus.IsWin);
         Assert.IsType<ResultScreen>(_w.Gui.ActiveScreen);
+    }
+
+    [Fact]
+    public void The_game_s_pillars_take_their_shares_and_their_payments_and_pay_outs_reach_the_level()
+    {
+        var real = new List<EnemyPillar>();
+        _w.UseRealEnemies = true;
+        _w.SceneExtras = scene =>
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                var pillar = _w.World.Instantiate("Enemies/Pillar").GetComponent<EnemyPillar>()!;
+                pillar.SetPosition(new Vector3(6f * i, 0f, 10f));
+                real.Add(pillar);
+            }
+        };
+        _w.AdvanceTo(BONUS_LEVEL_NUMBER);
+        _w.StartApplication();
+        ((MainScreen)_w.Gui.ActiveScreen!).TapToStartHandler();
+
+        Assert.Equal(1f, real[0].Factor + real[1].Factor, 5);
+        var money = real.Sum(p => p.RemainMoney);
+        Assert.Equal(500 * (1 - Settings.PercentInChests), money, 3);
+        real[0].ApplyDamage(new DamageInfo(real[0].RemainHp * 2f, Vector3.Zero, 0f, 0f, false));
+        Assert.True(Bonus.IsActive);
+        Assert.Single(Bonus.Pillars);
+        real[1].ApplyDamage(new DamageInfo(real[1].RemainHp * 2f, Vector3.Zero, 0f, 0f, false));
+        _w.RunUntilResult();
+
+        Assert.True(Bonus.IsWin);
+        Assert.Equal(Math.Round(money), Bonus.CurrentMoney);
+        Assert.Equal(Math.Round(money), _w.Result.Reward);
     }
 
     private void AddPillars(int count) =>

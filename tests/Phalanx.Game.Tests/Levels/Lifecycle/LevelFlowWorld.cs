@@ -4,6 +4,7 @@ using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Scenes;
 using Phalanx.Game.Core;
 using Phalanx.Game.Economy.Store;
+using Phalanx.Game.Enemies;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Tests.Core.Fixtures;
@@ -38,6 +39,7 @@ public sealed class LevelFlowWorld : IDisposable
         World.Log.AddSink(LogLines);
         World.Scenes.AddSource(Scenes);
         Phalanx.Game.Core.Persistence.Saves.Initialize(World);
+        EnemyLayers.Define(World);
         Set = LevelSet.ThreeLocations();
         foreach (var level in Set.AllLevels.Concat(Set.SurviveLevels))
         {
@@ -95,6 +97,9 @@ public sealed class LevelFlowWorld : IDisposable
     public RateUsScreen RateUs { get; }
 
     public List<string> Journal { get; } = new();
+
+    /// <summary>Level scenes get the game's enemy registry in place of the probe.</summary>
+    public bool UseRealEnemies { get; set; }
 
     /// <summary>Adds objects to every level scene as it is built (pillars, colour targets).</summary>
     public Action<Scene>? SceneExtras { get; set; }
@@ -167,12 +172,23 @@ public sealed class LevelFlowWorld : IDisposable
         Singletons.ResetAll();
         UiStatics.ResetAll();
         IngameStoreController.ResetEvents();
+        EnemiesController.ResetEvents();
+        EnemyBase.ResetEvents();
+        EnemyPillar.ResetMoneyEvents();
     }
 
     private void BuildLevelScene(Scene scene)
     {
         World.CreateObject("Squad").AddComponent<ProbeSquad>();
-        World.CreateObject("Enemies").AddComponent<ProbeEnemies>();
+        if (UseRealEnemies)
+        {
+            World.CreateObject("Enemies").AddComponent<EnemiesController>();
+        }
+        else
+        {
+            World.CreateObject("Enemies").AddComponent<ProbeEnemies>();
+        }
+
         SceneExtras?.Invoke(scene);
     }
 }

@@ -30,7 +30,7 @@ public sealed class LevelRewardTests : IDisposable
         _w.AdvanceTo(levelNumber);
         _w.StartApplication();
         (_w.Gui.ActiveScreen as MainScreen)?.TapToStartHandler();
-        _w.Enemies.Percent = share;
+        _w.Enemies.KilledShare = share;
         score.AddKilledEnemyExp(share * _w.Enemies.MaxPossibleExp);
 
         Finish(won);

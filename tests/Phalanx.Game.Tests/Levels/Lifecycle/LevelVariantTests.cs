@@ -1,7 +1,9 @@
+using System.Numerics;
 using Phalanx.Game.Core;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Levels.Lighting;
+using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.Tests.Core;
 using Phalanx.Game.UI.Screens;
 
@@ -34,13 +36,23 @@ public sealed class LevelVariantTests : IDisposable
     [Fact]
     public void A_bunker_fight_moves_the_squad_to_the_bunker_and_then_starts()
     {
+        ProbeBunker? bunker = null;
+        TriggerObject? trigger = null;
+        _w.SceneExtras = scene =>
+        {
+            bunker = _w.World.CreateObject("Bunker").AddComponent<ProbeBunker>();
+            bunker.Transform.Position = new Vector3(4f, 0f, 20f);
+            var triggerObject = _w.World.CreateObject("Trigger", bunker.SceneObject);
+            triggerObject.Transform.Position = new Vector3(4f, 0f, 16f);
+            trigger = triggerObject.AddComponent<TriggerObject>();
+            bunker.SetTriggerObject(trigger);
+        };
         _w.StartApplication();
-        var bunker = new ProbeFight();
 
-        GameEvents.RaiseBunkerFightStarted(bunker);
+        GameEvents.RaiseBunkerFightStarted(bunker!);
 
-        Assert.Same(_w.Squad, Assert.Single(bunker.StartedWith));
-        Assert.Equal(bunker.TriggerPosition, bunker.SquadPositionAtStart);
+        Assert.Same(_w.Squad, Assert.Single(bunker!.StartedWith));
+        Assert.Equal(trigger!.Transform.Position, bunker.SquadPositionAtStart);
     }
 
     [Fact]
@@ -49,7 +61,7 @@ public sealed class LevelVariantTests : IDisposable
         _w.AdvanceTo(10);
         _w.StartApplication();
         ((MainScreen)_w.Gui.ActiveScreen!).TapToStartHandler();
-        var fight = new ProbeFight();
+        var fight = _w.World.CreateObject("Arena").AddComponent<ProbeBossFight>();
 
         GameEvents.RaiseBossFightTriggered(fight);
         Assert.Same(_w.Squad, Assert.Single(fight.StartedWith));
@@ -59,7 +71,7 @@ public sealed class LevelVariantTests : IDisposable
         _w.Host.RunSeconds(0.2f);
         Assert.True(_w.Gui.IsInputAvailable);
 
-        GameEvents.RaiseBossFightFinished();
+        GameEvents.RaiseBossFightFinished(fight);
         _w.RunUntilResult();
         Assert.True(_w.Level.IsWin);
     }
@@ -68,10 +80,10 @@ public sealed class LevelVariantTests : IDisposable
     public void Only_the_boss_level_listens_to_boss_fights()
     {
         _w.StartApplication();
-        var fight = new ProbeFight();
+        var fight = _w.World.CreateObject("Arena").AddComponent<ProbeBossFight>();
 
         GameEvents.RaiseBossFightTriggered(fight);
-        GameEvents.RaiseBossFightFinished();
+        GameEvents.RaiseBossFightFinished(fight);
         _w.Host.Step(5);
 
         Assert.Empty(fight.StartedWith);

@@ -8,7 +8,7 @@ public sealed class ProbeEnemies : Component, IEnemiesRegistry, IEnemyGenerator,
 {
     public List<string> Calls { get; } = new();
 
-    public float Percent { get; set; }
+    public float KilledShare { get; set; }
 
     public float MaxPossibleExp { get; set; } = 100f;
 
@@ -19,6 +19,8 @@ public sealed class ProbeEnemies : Component, IEnemiesRegistry, IEnemyGenerator,
     public void Activate() => Calls.Add("activate");
 
     public void Deinitialize() => Calls.Add("deinitialize");
+
+    public float Percent() => KilledShare;
 
     void IEnemyGenerator.Initialize() => Calls.Add("generator on");
 
