@@ -20,6 +20,7 @@ public sealed class DevPanelTests : IDisposable
         _w.Host.Step();
         _gui.SetTransaction(false);
         _gui.ShowScreen(ScreenTypes.Main);
+        _w.Host.Step();
     }
 
     public void Dispose() => _w.Dispose();

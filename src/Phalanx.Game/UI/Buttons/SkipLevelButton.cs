@@ -8,7 +8,7 @@ public sealed class SkipLevelButton : PressForwarder
     public void Skip()
     {
         GUIManager.Instance?.Hide();
-        UiLookup.Find<ILevelsProgress>(World)?.OnLevelCompleted();
+        UiLookup.Levels(World)?.OnLevelCompleted();
         GameEvents.RaiseHomeButtonClicked();
     }
 

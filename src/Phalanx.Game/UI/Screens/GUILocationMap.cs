@@ -41,7 +41,7 @@ public sealed class GUILocationMap : Component
         }
 
         _created.Clear();
-        var levels = UiLookup.Find<ILevelsProgress>(World);
+        var levels = UiLookup.Levels(World);
         if (levels is null || _pointsParent is not { IsDestroyed: false } parent)
         {
             return;
@@ -52,7 +52,9 @@ public sealed class GUILocationMap : Component
         var current = levels.CurrentLocationLevelIndex;
         for (var i = 0; i < _levelTypes.Count; i++)
         {
+            // An empty slot of a generated location still gets a plain point.
             var template = TemplateFor(_levelTypes[i])
+                ?? (_levelTypes[i] == LevelType.None && _pointTemplates.Count > 0 ? _pointTemplates[0] : null)
                 ?? throw new ContentException(Name, "pointTemplates", $"no level point template for {_levelTypes[i]}");
             var point = World.Instantiate(template, parent).GetComponent<GUILevelPoint>()!;
             point.Initialize(i, current);

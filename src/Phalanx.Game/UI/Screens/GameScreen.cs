@@ -57,7 +57,7 @@ public sealed class GameScreen : GUIScreen
         Bind(_homeButton, HomeButtonHandler, true);
         Bind(_pauseButton, PauseSurvive, true);
         Bind(_confirmWeaponBtn, ConfirmWeaponHandler, true);
-        var isSurvive = UiLookup.Find<ICurrentLevel>(World)?.LevelType == LevelType.Survive;
+        var isSurvive = UiLookup.CurrentLevel(World)?.LevelType == LevelType.Survive;
         _pauseButton?.SceneObject.SetActive(isSurvive);
         _homeButton?.SceneObject.SetActive(!isSurvive);
 

@@ -83,7 +83,7 @@ public sealed class MainScreen : GUIScreen
         Live(_levelLabel)?.SetText(LEVEL_FORMAT, currentLevel);
         if (Live(_sceneNameLabel) is { } sceneLabel)
         {
-            sceneLabel.Text = UiLookup.Find<ICurrentLevel>(World)?.SceneName ?? string.Empty;
+            sceneLabel.Text = UiLookup.CurrentLevel(World)?.SceneName ?? string.Empty;
         }
 
         var locked = currentLevel < _levelNumForRaid;
