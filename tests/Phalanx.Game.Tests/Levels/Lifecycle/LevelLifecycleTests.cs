@@ -153,6 +153,31 @@ public sealed class LevelLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_rating_screen_the_result_is_not_held_back()
+    {
+        _w.Gui.Configure(_w.Gui.Screens.Where(s => s.ScreenType != ScreenTypes.RateUs).ToList(), null, _w.Gui.RootCanvas);
+        _w.AdvanceTo(6);
+        _w.StartApplication();
+        ((MainScreen)_w.Gui.ActiveScreen!).TapToStartHandler();
+
+        GameEvents.RaiseLeveleForceComplete(true);
+        _w.RunUntilResult();
+
+        Assert.True(_w.Result.IsWin);
+    }
+
+    [Fact]
+    public void Enemies_get_the_health_coefficient_of_the_current_location()
+    {
+        _w.AdvanceTo(11);
+        _w.StartApplication();
+        ((MainScreen)_w.Gui.ActiveScreen!).TapToStartHandler();
+
+        Assert.Equal("L1_0", _w.Level.SceneName);
+        Assert.Equal(new[] { "initialize 1.5", "activate" }, _w.Enemies.Calls);
+    }
+
+    [Fact]
     public void Rating_stores_the_flag_and_releases_the_result()
     {
         var opened = new List<string>();
