@@ -1,4 +1,5 @@
 using System.Reflection;
+using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Weapons.Settings;
@@ -47,6 +48,12 @@ public static class GameEvents
     /// <summary>A soldier died in a fight (not merged away or rebuilt).</summary>
     public static event Action<PlayerCharacter>? OnPlayerCharacterDeath;
 
+    /// <summary>Play of a level began (the squad is prepared).</summary>
+    public static event Action<Level>? OnLevelStarted;
+
+    /// <summary>The result of a level was claimed.</summary>
+    public static event Action<Level>? OnLevelFinished;
+
     /// <summary>The squad entered an armed bunker; the general level moves it into position and starts the fight.</summary>
     public static event Action<MapObjectBunker>? OnBunkerFightStarted;
 
@@ -82,6 +89,10 @@ public static class GameEvents
     public static void RaisePlayerCharacterAdded(PlayerCharacter character) => OnPlayerCharacterAdded?.Invoke(character);
 
     public static void RaisePlayerCharacterDeath(PlayerCharacter character) => OnPlayerCharacterDeath?.Invoke(character);
+
+    public static void RaiseLevelStarted(Level level) => OnLevelStarted?.Invoke(level);
+
+    public static void RaiseLevelFinished(Level level) => OnLevelFinished?.Invoke(level);
 
     public static void RaiseBunkerFightStarted(MapObjectBunker bunker) => OnBunkerFightStarted?.Invoke(bunker);
 
