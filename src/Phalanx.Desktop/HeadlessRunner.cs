@@ -14,9 +14,13 @@ internal static class HeadlessRunner
         var frame = 0;
         long allocStart = 0;
         var last = Stopwatch.GetTimestamp();
+
+        // On a manual clock (autoplay) every frame is exactly one frame long and runs as fast as it can.
+        var manual = world.Time.Clock as ManualClock;
         while (!world.QuitRequested && (total is null || frame < total))
         {
             var start = Stopwatch.GetTimestamp();
+            manual?.Advance(frameSeconds);
             world.Step();
             frame++;
             if (stats is not null)
@@ -32,6 +36,11 @@ internal static class HeadlessRunner
                 }
 
                 last = now;
+                continue;
+            }
+
+            if (manual is not null)
+            {
                 continue;
             }
 

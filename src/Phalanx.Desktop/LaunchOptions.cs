@@ -32,5 +32,8 @@ internal sealed record LaunchOptions
     /// <summary>Show this level (scene name) instead of the game.</summary>
     public string? PreviewLevel { get; init; }
 
+    /// <summary>Let the autoplay player play this many levels, then exit.</summary>
+    public int? Autoplay { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -16,6 +16,7 @@ internal static class LaunchOptionsParser
           --bench-frames N      after a short warm-up, measure N frames and print one line of timings
           --demo-units N        show the engine demo scene with N moving units instead of the game
           --dev                 developer options (cheat buttons, debug level loader)
+          --autoplay N          let the autoplay player play N levels through the screens and the stick, then exit
           --author PATH         check a level file (or every level file in a folder) and exit
           --preview-level NAME  show the level NAME (content/levels/NAME.json) instead of the game
           --help                show this text
@@ -64,6 +65,14 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { DemoUnits = units };
+                    break;
+                case "--autoplay":
+                    if (!TryCount(args, ref i, 1, out var levels, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { Autoplay = levels };
                     break;
                 case "--seed":
                     if (!TryValue(args, ref i, out var seedText, out error))

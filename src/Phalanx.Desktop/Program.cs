@@ -8,6 +8,24 @@ internal static class Program
     public const int ExitBadArguments = 2;
     public const int ExitNoDisplay = 3;
 
+    /// <summary>0 only when every requested level finished without an error.</summary>
+    private static int AutoplayExitCode(Phalanx.Game.Autoplay.AutoplayPlayer autoplay, World world, int hostCode)
+    {
+        if (world.ErrorCount > 0)
+        {
+            Console.Error.WriteLine($"autoplay: {world.ErrorCount} error(s) logged");
+            return 1;
+        }
+
+        if (!autoplay.IsDone)
+        {
+            Console.Error.WriteLine($"autoplay: stopped after {autoplay.Finished} level(s) before the run was over");
+            return 1;
+        }
+
+        return autoplay.ExitCode != 0 ? autoplay.ExitCode : hostCode;
+    }
+
     private static int Main(string[] args)
     {
         if (!LaunchOptionsParser.TryParse(args, out var options, out var error))
@@ -38,8 +56,11 @@ internal static class Program
         World? world = null;
         try
         {
-            world = WorldSetup.Create(options, new SystemClock(), out var contentRoot, out logFile);
-            return options.Headless ? HeadlessRunner.Run(options, world) : new RaylibHost(options, world, contentRoot).Run();
+            // A headless autoplay run steps a manual clock, so the same seed plays the same game.
+            IClock clock = options.Headless && options.Autoplay is not null ? new ManualClock(DateTime.UtcNow, TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow)) : new SystemClock();
+            world = WorldSetup.Create(options, clock, out var contentRoot, out logFile);
+            var code = options.Headless ? HeadlessRunner.Run(options, world) : new RaylibHost(options, world, contentRoot).Run();
+            return world.GetService<Phalanx.Game.Autoplay.AutoplayPlayer>() is { } autoplay ? AutoplayExitCode(autoplay, world, code) : code;
         }
         catch (StartupException e)
         {

@@ -50,7 +50,8 @@ internal sealed class RaylibHost
             using var audio = RaylibAudio.Open(_world.Log);
             using var renderer = new RaylibRenderer(_contentRoot, _world.Log);
             _world.Log.Info($"Font {Path.GetFileName(renderer.Font.Path)}: {renderer.Font.CodepointCount} characters");
-            _world.InputSource = new RaylibInput();
+            // The autoplay player, when present, stands in for the devices.
+            _world.InputSource ??= new RaylibInput();
             return Loop(renderer);
         }
         finally

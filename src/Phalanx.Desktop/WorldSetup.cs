@@ -59,6 +59,12 @@ internal static class WorldSetup
             GameSetup.Install(world);
             world.SetService(new Phalanx.Game.UI.DevOptions { Enabled = options.Dev });
             GameSetup.Start(world);
+            if (options.Autoplay is { } levels)
+            {
+                var player = new Phalanx.Game.Autoplay.AutoplayPlayer(levels, Console.WriteLine);
+                world.InputSource = player;
+                world.SetService(player);
+            }
         }
 
         world.Log.Info($"Phalanx: content {contentRoot}, data {dataFolder}, seed {world.Random.Seed}");

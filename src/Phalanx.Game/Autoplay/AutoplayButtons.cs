@@ -1,0 +1,11 @@
+namespace Phalanx.Game.Autoplay;
+
+/// <summary>The buttons the autoplay player presses on each screen, by object name, first match wins.</summary>
+public static class AutoplayButtons
+{
+    public static readonly string[] Main = ["TapToStart"];
+
+    public static readonly string[] Result = ["ContinueButton"];
+
+    public static readonly string[] RateUs = ["CloseButton"];
+}

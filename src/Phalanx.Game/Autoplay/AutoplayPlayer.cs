@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Numerics;
+using Phalanx.Engine;
+using Phalanx.Engine.Input;
+using Phalanx.Engine.Ui;
+using Phalanx.Game.Core.Persistence;
+using Phalanx.Game.Levels;
+using Phalanx.Game.Levels.Lifecycle;
+using Phalanx.Game.Squad.Controller;
+using Phalanx.Game.UI;
+
+namespace Phalanx.Game.Autoplay;
+
+/// <summary>
+/// Plays the game through the same input a player gives: it taps the screens' buttons and holds the
+/// stick. It never calls into the game to win; it only reads what is on the map and on the screen.
+/// One line per finished level, a summary when done, and "stuck:" when a level takes too long.
+/// </summary>
+public sealed class AutoplayPlayer : IInputSource
+{
+    public const int EXIT_STUCK = 4;
+
+    private readonly int _levels;
+    private readonly Action<string> _output;
+    private readonly AutoplayPolicy _policy = new();
+    private bool _releasePending;
+    private double _nextTapAt;
+    private LevelRun? _run;
+    private int _won;
+    private int _lost;
+
+    public AutoplayPlayer(int levels, Action<string> output)
+    {
+        _levels = levels;
+        _output = output;
+    }
+
+    /// <summary>Game seconds a level may take before the run is reported stuck.</summary>
+    public double LevelTimeLimit { get; set; } = 600;
+
+    /// <summary>Seconds to wait on a screen before pressing its button, so screens finish appearing.</summary>
+    public double TapDelay { get; set; } = 1.0;
+
+    public int Finished => _won + _lost;
+
+    public int ExitCode { get; private set; }
+
+    public bool IsDone { get; private set; }
+
+    public void Poll(InputState state, World world)
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        var now = world.Time.RealTimeSinceStartup;
+        state.GamepadLeftStick = Vector2.Zero;
+        if (_releasePending)
+        {
+            _releasePending = false;
+            state.SetPointer(state.PointerPosition, false);
+            return;
+        }
+
+        TrackLevel(world, now);
+        if (IsDone)
+        {
+            return;
+        }
+
+        var gui = GUIManager.Instance;
+        if (gui is null || gui.IsTransactionShown)
+        {
+            return;
+        }
+
+        switch (gui.ActiveScreen?.ScreenType)
+        {
+            case ScreenTypes.Game:
+                if (world.FindFirst<PlayerController>() is { IsActive: true } squad)
+                {
+                    state.GamepadLeftStick = _policy.Steer(world, squad);
+                    state.GamepadConnected = true;
+                }
+
+                break;
+            case ScreenTypes.Main:
+                TapButton(state, world, now, AutoplayButtons.Main);
+                break;
+            case ScreenTypes.Result:
+                _run?.MarkResultShown(now, Level.Instance?.IsWin ?? false, Level.Instance?.LevelTime);
+                TapButton(state, world, now, AutoplayButtons.Result);
+                break;
+            case ScreenTypes.RateUs:
+                TapButton(state, world, now, AutoplayButtons.RateUs);
+                break;
+        }
+    }
+
+    private void TrackLevel(World world, double now)
+    {
+        var squad = world.FindFirst<PlayerController>();
+        if (_run is null)
+        {
+            if (squad is { IsActive: true })
+            {
+                _run = new LevelRun(Saves.CurrentLevel.Value, Level.Instance?.LevelType ?? LevelType.None, now, Saves.SoftCurrency.Value);
+            }
+
+            return;
+        }
+
+        // A level is over once its result was claimed and the result screen went away.
+        var screen = GUIManager.Instance?.ActiveScreen?.ScreenType;
+        if (_run.ResultShownAt is not null && screen != ScreenTypes.Result)
+        {
+            Report(_run);
+            _run = null;
+            if (Finished >= _levels)
+            {
+                _output($"autoplay: {Finished} levels, {_won} won, {_lost} lost, coins={Saves.SoftCurrency.Value.ToString("0", CultureInfo.InvariantCulture)}");
+                IsDone = true;
+                world.RequestQuit();
+            }
+
+            return;
+        }
+
+        if (now - _run.StartedAt > LevelTimeLimit)
+        {
+            _output($"stuck: level {_run.Number} {_run.Type} did not finish within {LevelTimeLimit:0} s (heading for {_policy.Goal})");
+            ExitCode = EXIT_STUCK;
+            IsDone = true;
+            world.RequestQuit();
+        }
+    }
+
+    private void Report(LevelRun run)
+    {
+        var won = run.IsWin;
+        if (won)
+        {
+            _won++;
+        }
+        else
+        {
+            _lost++;
+        }
+
+        var time = run.LevelTime ?? ((run.ResultShownAt ?? run.StartedAt) - run.StartedAt);
+        var reward = Saves.SoftCurrency.Value - run.CoinsAtStart;
+        _output(string.Create(CultureInfo.InvariantCulture, $"level {run.Number} {run.Type} {(won ? "won" : "lost")} time={time:0.0} reward={reward:0}"));
+    }
+
+    private void TapButton(InputState state, World world, double now, string[] names)
+    {
+        if (now < _nextTapAt)
+        {
+            return;
+        }
+
+        var ui = world.GetService<UiSystem>();
+        if (ui is null)
+        {
+            return;
+        }
+
+        foreach (var name in names)
+        {
+            var button = ui.FindButton(name);
+            if (button is null || !button.IsActiveAndEnabled || !button.IsInteractableInHierarchy)
+            {
+                continue;
+            }
+
+            var rect = button.GetComponent<UiRect>()?.ScreenRect;
+            if (rect is not { } r || r.Width <= 0 || r.Height <= 0)
+            {
+                continue;
+            }
+
+            if (_nextTapAt == 0)
+            {
+                _nextTapAt = now + TapDelay;
+                return;
+            }
+
+            state.SetPointer(r.Center, true);
+            _releasePending = true;
+            _nextTapAt = 0;
+            return;
+        }
+    }
+
+    private sealed class LevelRun
+    {
+        public LevelRun(int number, LevelType type, double startedAt, double coinsAtStart)
+        {
+            Number = number;
+            Type = type;
+            StartedAt = startedAt;
+            CoinsAtStart = coinsAtStart;
+        }
+
+        public int Number { get; }
+
+        public LevelType Type { get; }
+
+        public double StartedAt { get; }
+
+        public double CoinsAtStart { get; }
+
+        public double? ResultShownAt { get; private set; }
+
+        public bool IsWin { get; private set; }
+
+        /// <summary>The level's own measured time, when it reported one.</summary>
+        public double? LevelTime { get; private set; }
+
+        public void MarkResultShown(double now, bool isWin, float? levelTime)
+        {
+            if (ResultShownAt is null)
+            {
+                ResultShownAt = now;
+                IsWin = isWin;
+                LevelTime = levelTime;
+            }
+        }
+    }
+}
