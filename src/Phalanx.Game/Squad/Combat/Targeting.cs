@@ -130,7 +130,16 @@ public class Targeting : Component
                 return best;
             }
 
-            radius = best is null ? MathF.Min(range, radius * 2f) : MathF.Min(range, MathF.Sqrt(bestDistanceSquared));
+            var next = best is null ? MathF.Min(range, radius * 2f) : MathF.Min(range, MathF.Sqrt(bestDistanceSquared));
+
+            // The square of a square root can fall a hair short of the distance it came from; a search that no
+            // longer grows has found its best.
+            if (next <= radius)
+            {
+                return best;
+            }
+
+            radius = next;
         }
     }
 
