@@ -23,5 +23,8 @@ internal sealed record LaunchOptions
     /// <summary>Shows the engine demo scene with this many moving units instead of the game.</summary>
     public int? DemoUnits { get; init; }
 
+    /// <summary>Loads this content scene instead of the game's start-up (for looking at one part).</summary>
+    public string? Scene { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -15,6 +15,7 @@ internal static class LaunchOptionsParser
           --content DIR         content folder (default: the nearest content/ above the program)
           --bench-frames N      after a short warm-up, measure N frames and print one line of timings
           --demo-units N        show the engine demo scene with N moving units instead of the game
+          --scene NAME          load content/scenes/NAME instead of the game's start-up (SquadTest: the squad)
           --help                show this text
         """;
 
@@ -94,6 +95,14 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { ContentDir = contentDir };
+                    break;
+                case "--scene":
+                    if (!TryValue(args, ref i, out var scene, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { Scene = scene };
                     break;
                 default:
                     error = $"unknown option '{arg}'";

@@ -243,6 +243,9 @@ public class PlayerController : Component, IContentValidation
         AddDefaultCharacters();
     }
 
+    /// <summary>The camera rig, for squads built from a template while the rig lives elsewhere in the scene.</summary>
+    public void SetCameraController(Component? cameraController) => _cameraController = cameraController;
+
     /// <summary>Lets tests and tools give what a scene would.</summary>
     internal void Configure(float speed, NavAgent? generalAgent, CharactersAllocationSettings allocationSettings, IEnumerable<CreateCharacterInfo> characterInfos, Component? cameraController = null)
     {
