@@ -4,6 +4,8 @@ using Phalanx.Engine.Navigation;
 using Phalanx.Engine.Scenes;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core.Persistence;
+using Phalanx.Game.Levels.Authoring;
+using Phalanx.Game.Squad.Combat;
 
 namespace Phalanx.Game;
 
@@ -18,8 +20,10 @@ public static class GameSetup
     {
         UiSystem.Install(world);
         NavigationSystem.Install(world);
+        CombatLayers.Define(world);
         Saves.Initialize(world);
         world.Scenes.AddSource(new ContentSceneSource(world));
+        world.Scenes.AddSource(new LevelSceneSource(world));
     }
 
     /// <summary>Loads the main scene; its managers run the start-up sequence.</summary>

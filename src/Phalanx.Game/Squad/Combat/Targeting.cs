@@ -130,16 +130,9 @@ public class Targeting : Component
                 return best;
             }
 
-            var next = best is null ? MathF.Min(range, radius * 2f) : MathF.Min(range, MathF.Sqrt(bestDistanceSquared));
-
-            // The square of a square root can fall a hair short of the distance it came from; a search that no
-            // longer grows has found its best.
-            if (next <= radius)
-            {
-                return best;
-            }
-
-            radius = next;
+            // Widen to the best distance found (a hair more, so rounding cannot leave it outside), or double.
+            var next = best is null ? radius * 2f : (MathF.Sqrt(bestDistanceSquared) * 1.0001f) + 1e-4f;
+            radius = MathF.Min(range, MathF.Max(next, radius * 1.25f));
         }
     }
 
