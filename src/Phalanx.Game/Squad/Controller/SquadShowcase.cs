@@ -3,6 +3,7 @@ using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Navigation;
 using Phalanx.Engine.Rendering;
+using Phalanx.Game.Levels.Camera;
 using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Weapons.Settings;
 
@@ -43,15 +44,9 @@ public class SquadShowcase : Component
     [Range(0.1, 4)]
     private float _cellSize = 0.5f;
 
+    // The level camera's framings; the showcase starts in the start framing and blends to the play framing.
     [Tunable]
-    private Vector3 _cameraOffset = new(0f, 13f, -11f);
-
-    [Tunable]
-    private Vector3 _cameraRotation = new(48f, 0f, 0f);
-
-    [Tunable]
-    [Range(10, 120)]
-    private float _fieldOfView = 50f;
+    private string _cameraFraming = CameraFramingSettings.DEFAULT_PATH;
 
     [Tunable]
     private Color _clearColor = new(0.66f, 0.78f, 0.87f);
@@ -82,13 +77,13 @@ public class SquadShowcase : Component
         var cells = (int)MathF.Ceiling(_fieldSize / _cellSize);
         NavigationSystem.Install(World).SetGrid(NavGrid.Open(new Vector3(-half, 0f, -half), _cellSize, cells, cells));
 
-        var rig = World.CreateObject("CameraRig").AddComponent<SquadCameraRig>();
+        var framing = World.Content.LoadSettings<CameraFramingSettings>(_cameraFraming);
+        var rig = World.CreateObject("CameraRig").AddComponent<CameraController>();
         var cameraObject = World.CreateObject("Camera", rig.SceneObject);
-        cameraObject.Transform.LocalPosition = _cameraOffset;
-        cameraObject.Transform.LocalRotation = MathUtil.FromEulerDegrees(_cameraRotation);
         var camera = cameraObject.AddComponent<CameraComponent>();
-        camera.FieldOfView = _fieldOfView;
+        camera.FieldOfView = framing.FieldOfView;
         camera.ClearColor = _clearColor;
+        rig.Configure(framing, cameraObject, camera);
 
         if (_targetTemplate is not null)
         {
@@ -125,6 +120,7 @@ public class SquadShowcase : Component
 
         _squad.Activate();
         rig.Transform.Position = _squad.Transform.Position;
+        _squad.PrepareGame(null);
     }
 
     protected override void OnUpdate()
