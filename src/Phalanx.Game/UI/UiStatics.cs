@@ -10,5 +10,6 @@ internal static class UiStatics
         GUIManager.ResetEvents();
         MainScreen.ResetEvents();
         GameScreen.ResetEvents();
+        RateUsScreen.ResetEvents();
     }
 }

@@ -8,6 +8,7 @@ using Phalanx.Game.Core;
 using Phalanx.Game.Economy.Upgrades;
 using Phalanx.Game.Levels.Camera;
 using Phalanx.Game.Levels.Lighting;
+using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Formation;
@@ -290,6 +291,7 @@ public class PlayerController : Component, IColorSchemeTarget, IContentValidatio
         _cameraTargetPosition = Transform.Position;
         HookCamera();
         GameEvents.OnLeveleForceComplete += HandleLevelForceComplete;
+        MapObjectBase.OnTriggered += HandleMapObjectTriggered;
         if (_upgradeQuantity is not null)
         {
             _upgradeQuantity.OnUpgraded -= OnQuantityUpgraded;
@@ -300,6 +302,7 @@ public class PlayerController : Component, IColorSchemeTarget, IContentValidatio
     protected override void OnBecameInactive()
     {
         GameEvents.OnLeveleForceComplete -= HandleLevelForceComplete;
+        MapObjectBase.OnTriggered -= HandleMapObjectTriggered;
         if (_upgradeQuantity is not null)
         {
             _upgradeQuantity.OnUpgraded -= OnQuantityUpgraded;
@@ -421,6 +424,8 @@ public class PlayerController : Component, IColorSchemeTarget, IContentValidatio
     }
 
     private void HandleLevelForceComplete(bool value) => _isActive = false;
+
+    private void HandleMapObjectTriggered(MapObjectBase mapObject) => mapObject.Apply(this);
 
     private void AddDefaultCharacters()
     {
