@@ -371,4 +371,28 @@ public sealed class PlayerControllerTests
         var torsos = w.Squad.Characters.Select(c => c.Transform.Find("Model/Body/Torso/Mesh")!.SceneObject.GetComponent<Phalanx.Engine.Rendering.MeshRenderer>()!);
         Assert.All(torsos, r => Assert.Equal(scheme.PlayerColor, r.Material.Color));
     }
+
+    [Fact]
+    public void TheCameraTakesTheStartFramingAtOnceAndPrepareGameWaitsForThePlayFraming()
+    {
+        using var w = new SquadWorld();
+        var rig = w.World.CreateObject("CameraRig").AddComponent<Phalanx.Game.Levels.Camera.CameraController>();
+        var cameraObject = w.World.CreateObject("Camera", rig.SceneObject);
+        var framing = w.World.Content.LoadSettings<Phalanx.Game.Levels.Camera.CameraFramingSettings>(Phalanx.Game.Levels.Camera.CameraFramingSettings.DEFAULT_PATH);
+        rig.Configure(framing, cameraObject, cameraObject.AddComponent<Phalanx.Engine.Rendering.CameraComponent>());
+        w.Squad.SetCameraController(rig);
+        var start = framing.Settings.First(f => f.Type == Phalanx.Game.Levels.Camera.CameraSettingsType.Start);
+        var play = framing.Settings.First(f => f.Type == Phalanx.Game.Levels.Camera.CameraSettingsType.Default);
+
+        w.Start();
+        AssertNear(start.TargetPosition, cameraObject.Transform.LocalPosition, 1e-3f);
+
+        var prepared = false;
+        w.Squad.PrepareGame(() => prepared = true);
+        w.Host.RunSeconds(play.Duration * 0.5f);
+        Assert.False(prepared);
+        w.Host.RunSeconds(play.Duration * 0.5f + 0.1f);
+        Assert.True(prepared);
+        AssertNear(play.TargetPosition, cameraObject.Transform.LocalPosition, 1e-3f);
+    }
 }
