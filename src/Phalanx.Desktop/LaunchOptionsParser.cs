@@ -19,6 +19,7 @@ internal static class LaunchOptionsParser
           --autoplay N          let the autoplay player play N levels through the screens and the stick, then exit
           --author PATH         check a level file (or every level file in a folder) and exit
           --preview-level NAME  show the level NAME (content/levels/NAME.json) instead of the game
+          --scene NAME          load content/scenes/NAME instead of the game's start-up (SquadTest: the squad)
           --help                show this text
         """;
 
@@ -127,6 +128,14 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { PreviewLevel = level };
+                    break;
+                case "--scene":
+                    if (!TryValue(args, ref i, out var scene, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { Scene = scene };
                     break;
                 default:
                     error = $"unknown option '{arg}'";

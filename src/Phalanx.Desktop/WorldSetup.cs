@@ -42,6 +42,11 @@ internal static class WorldSetup
             world.SetService(new DemoOptions { UnitCount = options.DemoUnits });
             world.Scenes.Load(DemoScene, SceneLoadMode.Single);
         }
+        else if (options.Scene is not null)
+        {
+            GameSetup.Install(world);
+            world.Scenes.Load(options.Scene, SceneLoadMode.Single);
+        }
         else if (options.PreviewLevel is not null)
         {
             try

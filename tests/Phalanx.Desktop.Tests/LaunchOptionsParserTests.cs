@@ -41,7 +41,15 @@ public class LaunchOptionsParserTests
         Assert.Equal(new LaunchOptions { PreviewLevel = "Level_07", ScreenshotPath = "l.png", Frames = LaunchOptionsParser.PreviewFrames }, preview);
     }
 
+    [Fact]
+    public void A_content_scene_can_be_asked_for_by_name()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--scene", "SquadTest", "--frames", "120", "--screenshot", "s.png"], out var o, out _));
+        Assert.Equal(new LaunchOptions { Scene = "SquadTest", Frames = 120, ScreenshotPath = "s.png" }, o);
+    }
+
     [Theory]
+    [InlineData("--scene", "--scene needs a value")]
     [InlineData("--author", "--author needs a value")]
     [InlineData("--preview-level --headless", "--preview-level needs a value")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]

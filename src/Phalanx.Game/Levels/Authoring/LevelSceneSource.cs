@@ -11,11 +11,14 @@ namespace Phalanx.Game.Levels.Authoring;
 /// <summary>
 /// Builds level scenes from level files: "levels/NAME.json" is the scene NAME. Root objects: "Map" (the
 /// elements, with the level data), "Navigation" (the walkable mask), "SquadStart" (where the squad
-/// appears), "RenderSettings" (the level's lighting) and "CameraRig" (the camera and its framings,
+/// appears, with the squad of "Characters/Squad" on it), "RenderSettings" (the level's lighting) and "CameraRig" (the camera and its framings,
 /// standing at the start).
 /// </summary>
 public sealed class LevelSceneSource : ISceneSource
 {
+    /// <summary>The squad every level scene gets at its start tile.</summary>
+    public const string SQUAD_TEMPLATE = "Characters/Squad";
+
     private readonly World _world;
 
     public LevelSceneSource(World world) => _world = world;
@@ -66,10 +69,23 @@ public sealed class LevelSceneSource : ISceneSource
             applier.LightingSettings = LightingSceneSettings.Load(content, level.Lighting);
         }
 
-        BuildCameraRig(content.LoadSettings<CameraFramingSettings>(level.Camera ?? CameraFramingSettings.DEFAULT_PATH), start);
+        var rig = BuildCameraRig(content.LoadSettings<CameraFramingSettings>(level.Camera ?? CameraFramingSettings.DEFAULT_PATH), start);
+        BuildSquad(start, rig);
     }
 
-    private void BuildCameraRig(CameraFramingSettings framing, Vector3 start)
+    // The player's squad stands on the start tile and moves the camera rig.
+    private void BuildSquad(Vector3 start, CameraController rig)
+    {
+        if (!_world.Content.Exists(SQUAD_TEMPLATE))
+        {
+            return;
+        }
+
+        var squad = _world.Instantiate(_world.Content.LoadTemplate(SQUAD_TEMPLATE), start, Quaternion.Identity);
+        squad.GetComponent<Phalanx.Game.Squad.Controller.PlayerController>()?.SetCameraController(rig);
+    }
+
+    private CameraController BuildCameraRig(CameraFramingSettings framing, Vector3 start)
     {
         var rig = _world.CreateObject("CameraRig");
         rig.Transform.Position = start;
@@ -83,5 +99,7 @@ public sealed class LevelSceneSource : ISceneSource
             cameraObject.Transform.LocalPosition = first.TargetPosition;
             cameraObject.Transform.LocalRotation = first.TargetRotation;
         }
+
+        return controller;
     }
 }

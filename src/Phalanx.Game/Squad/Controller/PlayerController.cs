@@ -6,6 +6,8 @@ using Phalanx.Engine.Navigation;
 using Phalanx.Engine.Routines;
 using Phalanx.Game.Core;
 using Phalanx.Game.Economy.Upgrades;
+using Phalanx.Game.Levels.Camera;
+using Phalanx.Game.Levels.Lighting;
 using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Combat;
@@ -19,7 +21,7 @@ namespace Phalanx.Game.Squad.Controller;
 /// every soldier on its ring slot (stuck soldiers path back), makes the camera rig follow, creates soldiers
 /// where pick-ups, merges and perks ask, and reports the loss of the squad.
 /// </summary>
-public class PlayerController : Component, IContentValidation
+public class PlayerController : Component, IColorSchemeTarget, IContentValidation
 {
     public const float STUCK_DISTANCE = 2f;
     public const float RELEASE_DISTANCE = 0.5f;
@@ -29,18 +31,15 @@ public class PlayerController : Component, IContentValidation
     /// <summary>Seconds between the loss of the last soldier and <see cref="GameEvents.OnPlayerKilled"/>.</summary>
     public const float FINISH_DELAY = 0.5f;
 
-    // Camera framings, by the values of the camera's settings type.
-    public const int CAMERA_FINISH = 1;
-    public const int CAMERA_START = 2;
-    public const int CAMERA_DEFAULT = 3;
-    public const int CAMERA_BUNKER_FIGHT = 4;
+    /// <summary>The shared soldier material the colour scheme recolours.</summary>
+    public const string PLAYER_MATERIAL_ID = "player";
 
     [Tunable]
     private float _speed = 5f;
 
-    // The camera rig: the squad moves this object; framings go through its ICameraFraming if it has one.
+    // The camera rig: the squad moves its object and asks it for framings.
     [Tunable]
-    private Component? _cameraController = null;
+    private CameraController? _cameraController = null;
 
     [Tunable]
     private NavAgent? _generalAgent = null;
@@ -81,7 +80,7 @@ public class PlayerController : Component, IContentValidation
 
     public IReadOnlyList<CreateCharacterInfo> CharacterInfos => _characterInfos;
 
-    public Component? CameraController => _cameraController;
+    public CameraController? CameraController => _cameraController;
 
     public PlayerStatsController? StatsController => _statsController;
 
@@ -124,7 +123,7 @@ public class PlayerController : Component, IContentValidation
         _moveSpeedStat = _statsController.GetStat(StatType.MOVE_SPEED);
         AddDefaultCharacters();
         _isActive = true;
-        RequestCamera(CAMERA_START, true, null);
+        RequestCamera(CameraSettingsType.Start, true, null);
     }
 
     public void Deinitialize()
@@ -145,14 +144,14 @@ public class PlayerController : Component, IContentValidation
         _isActivated = true;
     }
 
-    public virtual void PrepareGame(Action? onComplete) => RequestCamera(CAMERA_DEFAULT, false, onComplete);
+    public virtual void PrepareGame(Action? onComplete) => RequestCamera(CameraSettingsType.Default, false, onComplete);
 
     public void PrepareToBunkerFight(Vector3 startPosition, Action? onPrepared)
     {
         _coeff = 0f;
         _isRegroupAvailable = false;
         Transform.Position = startPosition;
-        RequestCamera(CAMERA_BUNKER_FIGHT, false, onPrepared);
+        RequestCamera(CameraSettingsType.BunkerFight, false, onPrepared);
     }
 
     public virtual void Finish(bool isVictory)
@@ -162,7 +161,7 @@ public class PlayerController : Component, IContentValidation
             return;
         }
 
-        RequestCamera(CAMERA_FINISH, false, null);
+        RequestCamera(CameraSettingsType.Finish, false, null);
         foreach (var character in _characters)
         {
             character.GetComponentInChildren<Presentation.PlayerAnimationsController>()?.Dance();
@@ -244,14 +243,26 @@ public class PlayerController : Component, IContentValidation
         AddDefaultCharacters();
     }
 
+    /// <summary>The camera rig, for squads built from a template while the rig lives elsewhere in the scene.</summary>
+    public void SetCameraController(CameraController? cameraController)
+    {
+        _cameraController = cameraController;
+        HookCamera();
+    }
+
+    /// <summary>Recolours the material every soldier shares.</summary>
+    public virtual void SetColorScheme(ColorSchemeSettings settings) =>
+        MaterialsStorage.Load(World).GetMaterialById(PLAYER_MATERIAL_ID).Color = settings.PlayerColor;
+
     /// <summary>Lets tests and tools give what a scene would.</summary>
-    internal void Configure(float speed, NavAgent? generalAgent, CharactersAllocationSettings allocationSettings, IEnumerable<CreateCharacterInfo> characterInfos, Component? cameraController = null)
+    internal void Configure(float speed, NavAgent? generalAgent, CharactersAllocationSettings allocationSettings, IEnumerable<CreateCharacterInfo> characterInfos, CameraController? cameraController = null)
     {
         _speed = speed;
         _generalAgent = generalAgent;
         _allocationSettings = allocationSettings;
         _characterInfos = characterInfos.ToList();
         _cameraController = cameraController;
+        HookCamera();
     }
 
     public void Validate(ContentValidation validation)
@@ -278,6 +289,7 @@ public class PlayerController : Component, IContentValidation
         _agent = GetComponentInChildren<NavAgent>();
         _navigation = World.GetService<NavigationSystem>();
         _cameraTargetPosition = Transform.Position;
+        HookCamera();
         GameEvents.OnLeveleForceComplete += HandleLevelForceComplete;
         MapObjectBase.OnTriggered += HandleMapObjectTriggered;
         if (_upgradeQuantity is not null)
@@ -428,6 +440,15 @@ public class PlayerController : Component, IContentValidation
         }
     }
 
+    // The camera's squad-size framing counts the soldiers.
+    private void HookCamera()
+    {
+        if (_cameraController is not null)
+        {
+            _cameraController.SquadCountProvider ??= () => _characters.Count;
+        }
+    }
+
     private void RebuildPositions(int count)
     {
         if (_allocationSettings is null)
@@ -454,15 +475,15 @@ public class PlayerController : Component, IContentValidation
 
     private float MoveSpeedValue => _moveSpeedStat?.Value ?? 1f;
 
-    private void RequestCamera(int type, bool immediately, Action? onComplete)
+    private void RequestCamera(CameraSettingsType type, bool immediately, Action? onComplete)
     {
-        if (_cameraController is ICameraFraming framing)
+        if (_cameraController.Exists())
         {
-            framing.SetSettings(type, immediately, onComplete);
+            _cameraController!.SetSettings(type, immediately, onComplete);
         }
         else
         {
-            // Without a framing rig the request is reached at once.
+            // Without a camera rig the request is reached at once.
             onComplete?.Invoke();
         }
     }

@@ -1,22 +1,20 @@
 using System.Numerics;
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
+using Phalanx.Game.UI.Screens;
 
 namespace Phalanx.Game.Squad.Controller;
 
 /// <summary>
 /// Feeds the joystick's deflection (x right, y up the screen) to the squad as a ground offset (x, 0, y).
-/// While active it listens to the game screen's direction event through <see cref="DirectionSource"/>.
+/// While active it listens to the game screen's direction event, raised every frame with the joystick.
 /// </summary>
 public class PlayerMovementsController : Component
 {
     [Tunable]
     private PlayerController? _playerController = null;
 
-    /// <summary>
-    /// Subscribes and unsubscribes the direction handler; the game screen installs its class-wide event here.
-    /// </summary>
-    public static Action<Action<Vector2>, bool>? DirectionSource { get; set; }
+    private Action<Vector2>? _handler;
 
     public PlayerController? PlayerController
     {
@@ -27,7 +25,13 @@ public class PlayerMovementsController : Component
     /// <summary>The direction handler: one joystick reading.</summary>
     public void OnDirectionChanged(Vector2 direction) => _playerController?.Move(new Vector3(direction.X, 0f, direction.Y));
 
-    protected override void OnBecameActive() => DirectionSource?.Invoke(OnDirectionChanged, true);
+    protected override void OnBecameActive() => GameScreen.OnDirectionChanged += _handler ??= OnDirectionChanged;
 
-    protected override void OnBecameInactive() => DirectionSource?.Invoke(OnDirectionChanged, false);
+    protected override void OnBecameInactive()
+    {
+        if (_handler is not null)
+        {
+            GameScreen.OnDirectionChanged -= _handler;
+        }
+    }
 }

@@ -1,55 +1,60 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
+using Phalanx.Game.Economy.Store;
 using Phalanx.Game.Squad.Characters;
 
 namespace Phalanx.Game.Squad.Presentation;
 
 /// <summary>
-/// Puts a head skin on the squad's default soldiers (the ones bought with the quantity upgrade). Soldiers picked
-/// up on the map or made by merges never wear one. The skin chosen in the store reaches every live skin
-/// controller through <see cref="OnSelectedChanged"/>.
+/// Puts the head skin chosen in the store on the squad's default soldiers (the ones bought with the quantity
+/// upgrade) and follows later choices. Soldiers picked up on the map or made by merges never wear one. Until the
+/// store has chosen a head skin (or where there is no store) default soldiers wear the template's default skin.
 /// </summary>
 public class CharacterSkinController : Component, IPlayerCharacterComponent
 {
     [Tunable]
     private Transform? _headSkinMount = null;
 
-    // The skin worn while the store has chosen none.
     [Tunable]
     private Template? _defaultSkin = null;
 
     private PlayerCharacter? _playerCharacter;
+    private IngameStoreController? _storeController;
     private SceneObject? _currentSkin;
-    private Template? _settings;
-
-    /// <summary>The store's head-skin choice changed; the payload is the chosen skin's template.</summary>
-    public static event Action<Template?>? OnSelectedChanged;
-
-    /// <summary>The store's current head-skin choice, read when a soldier is set up.</summary>
-    public static Func<Template?>? SelectedSkin { get; set; }
+    private StoreItemSkinHeadSettings? _settings;
+    private Action<StoreItemSettings>? _selectedHandler;
 
     public SceneObject? CurrentSkin => _currentSkin;
 
     public Transform? HeadSkinMount => _headSkinMount;
 
-    public static void RaiseSelectedChanged(Template? skin) => OnSelectedChanged?.Invoke(skin);
+    public StoreItemSkinHeadSettings? Settings => _settings;
 
     public void Initialize(PlayerCharacter character)
     {
         _playerCharacter = character;
-        _settings = SelectedSkin?.Invoke() ?? _defaultSkin;
+        _storeController = IngameStoreController.Instance;
+        _settings = _storeController?.GetSelected(StoreCategoryType.SkinHead) as StoreItemSkinHeadSettings;
         if (character.IsDefault)
         {
             SetSkin(_settings);
         }
 
-        OnSelectedChanged -= HandleSelectedChanged;
-        OnSelectedChanged += HandleSelectedChanged;
+        _selectedHandler ??= HandleSelectedChanged;
+        IngameStoreController.OnSelectedChanged -= _selectedHandler;
+        IngameStoreController.OnSelectedChanged += _selectedHandler;
     }
 
-    public void Deinitialize() => OnSelectedChanged -= HandleSelectedChanged;
+    public void Deinitialize()
+    {
+        if (_selectedHandler is not null)
+        {
+            IngameStoreController.OnSelectedChanged -= _selectedHandler;
+        }
+    }
 
-    public void SetSkin(Template? skin)
+    /// <summary>Replaces the worn skin by the item's skin object (the default skin when there is no item).</summary>
+    public void SetSkin(StoreItemSkinHeadSettings? settings)
     {
         if (_currentSkin.Exists())
         {
@@ -57,29 +62,19 @@ public class CharacterSkinController : Component, IPlayerCharacterComponent
         }
 
         _currentSkin = null;
+        var skin = settings?.Skin ?? _defaultSkin;
         if (skin is not null)
         {
             _currentSkin = World.Instantiate(skin, (_headSkinMount ?? Transform).SceneObject);
         }
     }
 
-    internal static void ResetStatics()
+    private void HandleSelectedChanged(StoreItemSettings settings)
     {
-        OnSelectedChanged = null;
-        SelectedSkin = null;
-    }
-
-    internal void Configure(Transform? headSkinMount, Template? defaultSkin)
-    {
-        _headSkinMount = headSkinMount;
-        _defaultSkin = defaultSkin;
-    }
-
-    private void HandleSelectedChanged(Template? skin)
-    {
-        if (_playerCharacter is { IsDefault: true })
+        if (settings is StoreItemSkinHeadSettings head && _playerCharacter is { IsDefault: true })
         {
-            SetSkin(skin ?? _defaultSkin);
+            _settings = head;
+            SetSkin(head);
         }
     }
 }

@@ -315,7 +315,9 @@ public sealed class PlayerControllerTests
     public void CameraRigFollowsTheAnchor()
     {
         using var w = new SquadWorld();
-        var rig = w.World.CreateObject("CameraRig").AddComponent<SquadCameraRig>();
+        var rig = w.World.CreateObject("CameraRig").AddComponent<Phalanx.Game.Levels.Camera.CameraController>();
+        var cameraObject = w.World.CreateObject("Camera", rig.SceneObject);
+        rig.Configure(w.World.Content.LoadSettings<Phalanx.Game.Levels.Camera.CameraFramingSettings>(Phalanx.Game.Levels.Camera.CameraFramingSettings.DEFAULT_PATH), cameraObject, cameraObject.AddComponent<Phalanx.Engine.Rendering.CameraComponent>());
         w.Squad.Configure(w.Squad.Speed, w.SquadObject.GetComponent<Phalanx.Engine.Navigation.NavAgent>(), w.Squad.AllocationSettings!, w.Squad.CharacterInfos, rig);
         w.Start();
         w.Squad.AddCharacters(1, 1, Vector3.Zero, true);
@@ -325,11 +327,72 @@ public sealed class PlayerControllerTests
             w.Host.Step();
         }
 
+        Assert.Equal(1, rig.SquadCountProvider!());
+
         // Smoothed with 0.1 s: about one tenth of a second behind a squad running at 5 units per second.
         var lag = w.Squad.Position.X - rig.Transform.Position.X;
         Assert.InRange(lag, 0.2f, 0.8f);
         w.Movement.OnDirectionChanged(Vector2.Zero);
         w.Host.Step(60);
         AssertNear(w.Squad.Position, rig.Transform.Position, 0.01f);
+    }
+
+    [Fact]
+    public void TheGameScreensJoystickEventSteersTheSquad()
+    {
+        using var w = new SquadWorld();
+        w.Start();
+        w.Squad.AddCharacters(1, 1, Vector3.Zero, true);
+        var start = w.Squad.Transform.Position;
+        for (var i = 0; i < 30; i++)
+        {
+            SquadWorld.RaiseJoystick(new Vector2(-1f, 0f));
+            w.Host.Step();
+        }
+
+        Assert.InRange((start - w.Squad.Transform.Position).X, w.Squad.Speed * 0.45f, w.Squad.Speed * 0.52f);
+
+        // An inactive movement component no longer listens.
+        w.Movement.SceneObject.SetActive(false);
+        SquadWorld.RaiseJoystick(new Vector2(1f, 0f));
+        Assert.Equal(new Vector3(-1f, 0f, 0f), w.Squad.Characters[0].Offset);
+    }
+
+    [Fact]
+    public void TheColourSchemeRecoloursTheSharedSoldierMaterial()
+    {
+        using var w = new SquadWorld();
+        w.Start();
+        w.Squad.AddCharacters(2, 2, Vector3.Zero, true);
+        var scheme = new Phalanx.Game.Levels.Lighting.ColorSchemeSettings { PlayerColor = new Phalanx.Engine.Rendering.Color(0.9f, 0.2f, 0.1f) };
+
+        w.Squad.SetColorScheme(scheme);
+
+        var torsos = w.Squad.Characters.Select(c => c.Transform.Find("Model/Body/Torso/Mesh")!.SceneObject.GetComponent<Phalanx.Engine.Rendering.MeshRenderer>()!);
+        Assert.All(torsos, r => Assert.Equal(scheme.PlayerColor, r.Material.Color));
+    }
+
+    [Fact]
+    public void TheCameraTakesTheStartFramingAtOnceAndPrepareGameWaitsForThePlayFraming()
+    {
+        using var w = new SquadWorld();
+        var rig = w.World.CreateObject("CameraRig").AddComponent<Phalanx.Game.Levels.Camera.CameraController>();
+        var cameraObject = w.World.CreateObject("Camera", rig.SceneObject);
+        var framing = w.World.Content.LoadSettings<Phalanx.Game.Levels.Camera.CameraFramingSettings>(Phalanx.Game.Levels.Camera.CameraFramingSettings.DEFAULT_PATH);
+        rig.Configure(framing, cameraObject, cameraObject.AddComponent<Phalanx.Engine.Rendering.CameraComponent>());
+        w.Squad.SetCameraController(rig);
+        var start = framing.Settings.First(f => f.Type == Phalanx.Game.Levels.Camera.CameraSettingsType.Start);
+        var play = framing.Settings.First(f => f.Type == Phalanx.Game.Levels.Camera.CameraSettingsType.Default);
+
+        w.Start();
+        AssertNear(start.TargetPosition, cameraObject.Transform.LocalPosition, 1e-3f);
+
+        var prepared = false;
+        w.Squad.PrepareGame(() => prepared = true);
+        w.Host.RunSeconds(play.Duration * 0.5f);
+        Assert.False(prepared);
+        w.Host.RunSeconds(play.Duration * 0.5f + 0.1f);
+        Assert.True(prepared);
+        AssertNear(play.TargetPosition, cameraObject.Transform.LocalPosition, 1e-3f);
     }
 }

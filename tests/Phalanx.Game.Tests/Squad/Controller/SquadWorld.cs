@@ -24,6 +24,8 @@ public sealed class SquadWorld : IDisposable
 
     public SquadWorld(bool withUpgrades = false, int quantityLevel = 1, bool withWeapons = false)
     {
+        Phalanx.Game.Economy.Store.IngameStoreController.ResetEvents();
+        Phalanx.Game.UI.Screens.GameScreen.ResetEvents();
         CombatLayers.Define(World);
         if (withWeapons)
         {
@@ -92,6 +94,13 @@ public sealed class SquadWorld : IDisposable
         Merge.Configure(Squad, countToMerge);
     }
 
+    /// <summary>What the game screen does every frame with the joystick's deflection.</summary>
+    public static void RaiseJoystick(System.Numerics.Vector2 direction)
+    {
+        var field = typeof(Phalanx.Game.UI.Screens.GameScreen).GetField(nameof(Phalanx.Game.UI.Screens.GameScreen.OnDirectionChanged), System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
+        (field.GetValue(null) as Action<System.Numerics.Vector2>)?.Invoke(direction);
+    }
+
     public int Count(int tier) => Squad.Characters.Count(c => c.Tier == tier);
 
     public static CharactersAllocationSettings Rings(params (int Count, float Radius)[] rings) =>
@@ -99,7 +108,8 @@ public sealed class SquadWorld : IDisposable
 
     public void Dispose()
     {
-        CharacterSkinController.ResetStatics();
+        Phalanx.Game.Economy.Store.IngameStoreController.ResetEvents();
+        Phalanx.Game.UI.Screens.GameScreen.ResetEvents();
         _data.Dispose();
     }
 }

@@ -172,6 +172,11 @@ public sealed class MergeControllerTests
         {
             File.WriteAllText(Path.Combine(folder, "content.json"), "{}");
             File.WriteAllText(Path.Combine(folder, "Merge.json"), """{ "name": "Merge", "components": [ { "type": "MergeController", "countToMerge": 7 } ] }""");
+            File.WriteAllText(Path.Combine(folder, "Soldier.json"), """{ "name": "Soldier" }""");
+            File.WriteAllText(Path.Combine(folder, "Squad.json"), """
+                { "name": "Squad", "components": [ { "type": "PlayerController", "speed": 5,
+                  "characterInfos": [ { "tier": 1, "template": "Soldier" }, { "tier": 3, "template": "Soldier" } ] } ] }
+                """);
             using var host = new Phalanx.Engine.Hosting.HeadlessHost(new Phalanx.Engine.WorldOptions
             {
                 ContentRoot = folder,
@@ -179,6 +184,12 @@ public sealed class MergeControllerTests
             });
             var error = Assert.Throws<ContentException>(() => host.World.Content.LoadTemplate("Merge"));
             Assert.Contains("countToMerge", error.Message);
+            Assert.Contains("Merge.json", error.Message);
+
+            // Soldier rows go by tier from 1 without gaps, and the squad needs its formation.
+            var squad = Assert.Throws<ContentException>(() => host.World.Content.LoadTemplate("Squad"));
+            Assert.Contains("characterInfos[1].tier", squad.Message);
+            Assert.Contains("allocationSettings", squad.Message);
         }
         finally
         {

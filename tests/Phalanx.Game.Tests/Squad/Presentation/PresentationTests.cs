@@ -94,13 +94,25 @@ public sealed class PresentationTests
         Assert.Equal("HeadSkin", skins[0].HeadSkinMount!.SceneObject.Name);
 
         var helmet = skins[0].CurrentSkin!;
-        CharacterSkinController.RaiseSelectedChanged(w.World.Content.LoadTemplate("Characters/HeadSkins/Cap"));
+        var options = w.World.Content.JsonOptions;
+        var cap = System.Text.Json.JsonSerializer.Deserialize<Phalanx.Game.Economy.Store.StoreItemSkinHeadSettings>(
+            """{ "category": "SkinHead", "id": "cap", "skin": "Characters/HeadSkins/Cap" }""", options)!;
+        var category = System.Text.Json.JsonSerializer.Deserialize<Phalanx.Game.Economy.Store.StoreCategory>(
+            """{ "category": "SkinHead", "settings": [] }""", options)!;
+        category.Settings.Add(cap);
+        var store = w.World.CreateObject("Store").AddComponent<Phalanx.Game.Economy.Store.IngameStoreController>();
+        store.Configure(new List<Phalanx.Game.Economy.Store.StoreCategory> { category });
+        store.SetSelected(cap);
         w.Host.Step();
 
         Assert.Equal("Cap", skins[0].CurrentSkin!.Name);
         Assert.Equal("Cap", skins[1].CurrentSkin!.Name);
         Assert.Null(skins[2].CurrentSkin);
         Assert.False(helmet.Exists());
+
+        // A soldier created later wears the store's choice.
+        w.Squad.AddCharacters(1, 6, Vector3.Zero, true);
+        Assert.Equal("Cap", w.Squad.Characters[^1].GetComponentInChildren<CharacterSkinController>()!.CurrentSkin!.Name);
     }
 
     [Fact]

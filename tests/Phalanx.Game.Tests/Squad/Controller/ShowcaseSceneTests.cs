@@ -1,0 +1,40 @@
+using Phalanx.Engine;
+using Phalanx.Engine.Content;
+using Phalanx.Engine.Hosting;
+using Phalanx.Engine.Scenes;
+using Phalanx.Game.Core;
+using Phalanx.Game.Squad.Controller;
+using Phalanx.Game.Tests.Core;
+using Phalanx.Game.Tests.Squad.Fixtures;
+
+namespace Phalanx.Game.Tests.Squad.Controller;
+
+[Collection(StaticsCollection.Name)]
+public sealed class ShowcaseSceneTests
+{
+    [Fact]
+    public void TheSquadSceneRunsAnArmedSquadThatMovesAndShoots()
+    {
+        GameEvents.Reset();
+        using var host = new HeadlessHost(new WorldOptions
+        {
+            Seed = 5,
+            ContentRoot = SquadDataWorld.ContentRoot,
+            ComponentAssemblies = [typeof(PlayerController).Assembly],
+        });
+        host.World.Scenes.AddSource(new ContentSceneSource(host.World));
+        host.World.Scenes.Load("SquadTest", SceneLoadMode.Single);
+        host.Step(2);
+        var showcase = host.World.FindFirst<SquadShowcase>()!;
+        var squad = showcase.Squad!;
+        var start = squad.Position;
+
+        host.Step(240);
+
+        Assert.True(squad.Characters.Count >= 6);
+        Assert.Equal(Enumerable.Range(1, 6).Reverse(), squad.Characters.Select(c => c.Tier).Distinct());
+        Assert.All(squad.Characters, c => Assert.NotNull(c.Weapon));
+        Assert.True(System.Numerics.Vector3.Distance(start, squad.Position) > 3f);
+        Assert.Contains(host.World.FindAll<ShowcaseTarget>(), t => t.Hits > 0);
+    }
+}
