@@ -8,7 +8,12 @@ public sealed class WeaponSettingsTests
 {
     private static readonly string[] Files = ["Pistol", "AssaultRifle", "Shotgun", "RocketLauncher", "SniperRifle", "TeslaGun"];
 
-    private readonly ContentStore _content = new(SquadDataWorld.ContentRoot);
+    // Weapon files name their weapon templates, which need a world to resolve component types and layers.
+    private readonly ContentStore _content = new Phalanx.Engine.World(new Phalanx.Engine.WorldOptions
+    {
+        ContentRoot = SquadDataWorld.ContentRoot,
+        ComponentAssemblies = [typeof(WeaponSettings).Assembly],
+    }).Content;
 
     public static TheoryData<string, Type, WeaponType, Type> Shipped => new()
     {
@@ -36,7 +41,7 @@ public sealed class WeaponSettingsTests
             Assert.True(pair.Second.Damage > pair.First.Damage, $"{file}: damage of tier {pair.Second.Tier}");
             Assert.True(pair.Second.Cooldown <= pair.First.Cooldown, $"{file}: cooldown of tier {pair.Second.Tier}");
         });
-        Assert.Null(settings.WeaponTemplate);
+        Assert.Equal("Weapons/" + file, settings.WeaponTemplate!.Path);
         Assert.Equal(("Run", "Idle", "Fire"), (settings.RunAnimationClip!.Name, settings.IdleAnimationClip!.Name, settings.ShootAnimationClip!.Name));
     }
 
