@@ -28,6 +28,7 @@ public sealed class AutoplayPlayer : IInputSource
     private LevelRun? _run;
     private int _won;
     private int _lost;
+    private double _idleSince;
 
     public AutoplayPlayer(int levels, Action<string> output)
     {
@@ -103,6 +104,15 @@ public sealed class AutoplayPlayer : IInputSource
         var squad = world.FindFirst<PlayerController>();
         if (_run is null)
         {
+            if (now - _idleSince > LevelTimeLimit)
+            {
+                _output($"stuck: no level started within {LevelTimeLimit:0} s (screen {GUIManager.Instance?.ActiveScreen?.ScreenType.ToString() ?? "none"})");
+                ExitCode = EXIT_STUCK;
+                IsDone = true;
+                world.RequestQuit();
+                return;
+            }
+
             if (squad is { IsActive: true })
             {
                 _run = new LevelRun(Saves.CurrentLevel.Value, Level.Instance?.LevelType ?? LevelType.None, now, Saves.SoftCurrency.Value);
@@ -117,6 +127,7 @@ public sealed class AutoplayPlayer : IInputSource
         {
             Report(_run);
             _run = null;
+            _idleSince = now;
             if (Finished >= _levels)
             {
                 _output($"autoplay: {Finished} levels, {_won} won, {_lost} lost, coins={Saves.SoftCurrency.Value.ToString("0", CultureInfo.InvariantCulture)}");

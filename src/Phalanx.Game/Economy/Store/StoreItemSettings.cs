@@ -3,6 +3,7 @@ using Phalanx.Engine.Content;
 namespace Phalanx.Game.Economy.Store;
 
 /// <summary>One collectable item of the store: a head skin, a perk or a coin reward.</summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(StoreItemSettingsJsonConverter))]
 public abstract class StoreItemSettings : SettingsAsset
 {
     [Tunable]

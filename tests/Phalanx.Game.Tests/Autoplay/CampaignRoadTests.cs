@@ -1,0 +1,93 @@
+using System.Formats.Nrbf;
+using Phalanx.Engine;
+using Phalanx.Engine.Content;
+using Phalanx.Engine.Hosting;
+using Phalanx.Engine.Input;
+using Phalanx.Game.Autoplay;
+using Phalanx.Game.Core.Persistence;
+using Phalanx.Game.Economy.Rewards;
+using Phalanx.Game.Levels;
+using Phalanx.Game.UI;
+
+namespace Phalanx.Game.Tests.Autoplay;
+
+/// <summary>The whole road from a fresh data folder, played by the autoplay player through taps and the stick.</summary>
+[Collection("Statics")]
+public sealed class CampaignRoadTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "phalanx-road", Guid.NewGuid().ToString("N"));
+
+    public CampaignRoadTests() => GameStatics.ResetAll();
+
+    public void Dispose()
+    {
+        GameStatics.ResetAll();
+        if (Directory.Exists(_data))
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+    }
+
+    private HeadlessHost StartGame(IInputSource? input = null)
+    {
+        GameStatics.ResetAll();
+        var host = new HeadlessHost(new WorldOptions
+        {
+            ContentRoot = ContentStore.FindDefaultRoot(),
+            DataFolder = _data,
+            Seed = 1,
+            ComponentAssemblies = [typeof(GameSetup).Assembly],
+        });
+        GameSetup.Install(host.World);
+        if (input is not null)
+        {
+            host.World.InputSource = input;
+        }
+
+        GameSetup.Start(host.World);
+        return host;
+    }
+
+    [Fact]
+    public void FiveLevelsAreWonPaidAndSavedAndARestartContinuesThere()
+    {
+        var lines = new List<string>();
+        var player = new AutoplayPlayer(5, lines.Add);
+        double balance;
+        using (var host = StartGame(player))
+        {
+            Assert.True(host.RunUntil(() => player.IsDone, 60 * 60 * 10) >= 0, "autoplay did not finish five levels in ten minutes of game time");
+            Assert.Equal(0, player.ExitCode);
+            Assert.Equal(6, lines.Count);
+            Assert.Equal("autoplay: 5 levels, 5 won, 0 lost, coins=" + Saves.SoftCurrency.Value.ToString("0", System.Globalization.CultureInfo.InvariantCulture), lines[^1]);
+
+            // Campaign levels 1 to 5 of the first location, in order; the fifth is the bonus level.
+            var levels = lines.Take(5).Select(l => l.Split(' ')).ToList();
+            Assert.Equal(new[] { "1", "2", "3", "4", "5" }, levels.Select(l => l[1]));
+            Assert.Equal(new[] { "General", "General", "General", "General", "GeneralBonus" }, levels.Select(l => l[2]));
+
+            // A won general level of the first location pays the settings' reward (income upgrade at its first level).
+            var settings = host.World.Content.LoadSettings<RewardSettingsLevel>(RewardSettingsLevel.RESOURCE_PATH);
+            var expected = settings.GetReward(new LevelResultInfo(0, 1)).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+            Assert.All(levels.Take(4), l => Assert.Equal("reward=" + expected, l[5]));
+            var paid = levels.Sum(l => double.Parse(l[5]["reward=".Length..], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(paid, Saves.SoftCurrency.Value, 0.5);
+
+            Assert.Equal(6, Saves.CurrentLevel.Value);
+            balance = Saves.SoftCurrency.Value;
+        }
+
+        foreach (var file in new[] { "levels_data", "upgrades_data", "weapons_storage", "store_items_storage" })
+        {
+            using var stream = File.OpenRead(Path.Combine(_data, file + ".dat"));
+            Assert.NotNull(NrbfDecoder.DecodeClassRecord(stream));
+        }
+
+        // A restart offers level 6 on the main screen, with the saved coins.
+        using var again = StartGame();
+        Assert.True(again.RunUntil(() => GUIManager.Instance?.ActiveScreen?.ScreenType == ScreenTypes.Main, 600) >= 0, "the main screen did not come up after a restart");
+        Assert.Equal(6, Saves.CurrentLevel.Value);
+        Assert.Equal((float)balance, (float)Saves.SoftCurrency.Value);
+        Assert.Equal(5, LevelsController.Instance!.CurrentLocationLevelIndex);
+    }
+}
