@@ -4,6 +4,7 @@ using Phalanx.Engine.Navigation;
 using Phalanx.Engine.Scenes;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core.Persistence;
+using Phalanx.Game.Enemies;
 
 namespace Phalanx.Game;
 
@@ -18,6 +19,7 @@ public static class GameSetup
     {
         UiSystem.Install(world);
         NavigationSystem.Install(world);
+        EnemyLayers.Define(world);
         Saves.Initialize(world);
         world.Scenes.AddSource(new ContentSceneSource(world));
     }
