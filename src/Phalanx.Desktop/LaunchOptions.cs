@@ -23,5 +23,14 @@ internal sealed record LaunchOptions
     /// <summary>Shows the engine demo scene with this many moving units instead of the game.</summary>
     public int? DemoUnits { get; init; }
 
+    /// <summary>Developer options: the cheat buttons and the debug level loader exist only with this.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>Check the level file or folder at this path and exit.</summary>
+    public string? AuthorPath { get; init; }
+
+    /// <summary>Show this level (scene name) instead of the game.</summary>
+    public string? PreviewLevel { get; init; }
+
     public bool ShowHelp { get; init; }
 }

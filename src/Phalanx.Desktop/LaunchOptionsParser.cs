@@ -15,8 +15,13 @@ internal static class LaunchOptionsParser
           --content DIR         content folder (default: the nearest content/ above the program)
           --bench-frames N      after a short warm-up, measure N frames and print one line of timings
           --demo-units N        show the engine demo scene with N moving units instead of the game
+          --dev                 developer options (cheat buttons, debug level loader)
+          --author PATH         check a level file (or every level file in a folder) and exit
+          --preview-level NAME  show the level NAME (content/levels/NAME.json) instead of the game
           --help                show this text
         """;
+
+    public const int PreviewFrames = 10;
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string? error)
     {
@@ -29,6 +34,9 @@ internal static class LaunchOptionsParser
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--dev":
+                    options = options with { Dev = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
@@ -95,10 +103,32 @@ internal static class LaunchOptionsParser
 
                     options = options with { ContentDir = contentDir };
                     break;
+                case "--author":
+                    if (!TryValue(args, ref i, out var authorPath, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { AuthorPath = authorPath };
+                    break;
+                case "--preview-level":
+                    if (!TryValue(args, ref i, out var level, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { PreviewLevel = level };
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return false;
             }
+        }
+
+        if (options.ScreenshotPath is not null && options.Frames is null && options.PreviewLevel is not null)
+        {
+            // A still of a level needs only a few frames: the scene loads on the first.
+            options = options with { Frames = PreviewFrames };
         }
 
         if (options.ScreenshotPath is not null && options.Frames is null)

@@ -23,6 +23,11 @@ internal static class Program
             return 0;
         }
 
+        if (options.AuthorPath is not null)
+        {
+            return CheckLevels(options.AuthorPath);
+        }
+
         if (!options.Headless && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(DisplayCheck.Message);
@@ -47,5 +52,17 @@ internal static class Program
             world?.Dispose();
             logFile?.Dispose();
         }
+    }
+
+    private static int CheckLevels(string path)
+    {
+        var errors = Phalanx.Game.Levels.Authoring.LevelFileValidator.ValidatePath(path);
+        foreach (var error in errors)
+        {
+            Console.Error.WriteLine(error);
+        }
+
+        Console.WriteLine(errors.Count == 0 ? $"{path}: no errors" : $"{path}: {errors.Count} error(s)");
+        return errors.Count == 0 ? 0 : 1;
     }
 }

@@ -42,9 +42,22 @@ internal static class WorldSetup
             world.SetService(new DemoOptions { UnitCount = options.DemoUnits });
             world.Scenes.Load(DemoScene, SceneLoadMode.Single);
         }
+        else if (options.PreviewLevel is not null)
+        {
+            try
+            {
+                Phalanx.Game.Levels.Authoring.LevelPreview.Load(world, options.PreviewLevel);
+            }
+            catch (ArgumentException e)
+            {
+                world.Dispose();
+                throw new StartupException(e.Message);
+            }
+        }
         else
         {
             GameSetup.Install(world);
+            world.SetService(new Phalanx.Game.UI.DevOptions { Enabled = options.Dev });
             GameSetup.Start(world);
         }
 

@@ -24,6 +24,36 @@ public sealed class LayerTable
         _names[layer] = name;
     }
 
+    /// <summary>
+    /// Names layers from a content file of the form { "8": "Player", ... }; a world with content reads
+    /// "layers.json" when it is created, so every template can name its layers.
+    /// </summary>
+    public void Load(string file, string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        foreach (var entry in doc.RootElement.EnumerateObject())
+        {
+            if (!int.TryParse(entry.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var layer) || layer is < 1 or >= Count)
+            {
+                throw new Content.ContentException(file, entry.Name, $"layer numbers run from 1 to {Count - 1}");
+            }
+
+            if (entry.Value.ValueKind != System.Text.Json.JsonValueKind.String || string.IsNullOrWhiteSpace(entry.Value.GetString()))
+            {
+                throw new Content.ContentException(file, entry.Name, "expected a layer name");
+            }
+
+            try
+            {
+                Define(layer, entry.Value.GetString()!);
+            }
+            catch (ArgumentException e)
+            {
+                throw new Content.ContentException(file, entry.Name, e.Message);
+            }
+        }
+    }
+
     /// <summary>The layer of a name, or -1.</summary>
     public int NameToLayer(string name) => Array.IndexOf(_names, name);
 

@@ -41,11 +41,19 @@ public sealed class World : IDisposable
         Content = new ContentStore(options.ContentRoot, this);
         Prefs = options.DataFolder is null ? new PreferenceStore(null, Log) : new PreferenceStore(Path.Combine(options.DataFolder, PreferenceStore.FileName), Log, options.Clock);
         DataFolder = options.DataFolder;
+        if (Content.Root is not null && Content.Exists(LayersFile))
+        {
+            Layers.Load(Content.Display(LayersFile), Content.ReadText(LayersFile));
+        }
+
         foreach (WorldPhase phase in Enum.GetValues<WorldPhase>())
         {
             _systems[phase] = new List<IWorldSystem>();
         }
     }
+
+    /// <summary>Content file naming the object layers.</summary>
+    public const string LayersFile = "layers";
 
     public WorldOptions Options { get; }
 

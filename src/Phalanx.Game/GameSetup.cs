@@ -5,6 +5,9 @@ using Phalanx.Engine.Scenes;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Enemies;
+using Phalanx.Game.Levels.Authoring;
+using Phalanx.Game.Levels.MapObjects;
+using Phalanx.Game.Squad.Combat;
 
 namespace Phalanx.Game;
 
@@ -19,9 +22,12 @@ public static class GameSetup
     {
         UiSystem.Install(world);
         NavigationSystem.Install(world);
+        CombatLayers.Define(world);
         EnemyLayers.Define(world);
+        MapObjectLayers.Define(world);
         Saves.Initialize(world);
         world.Scenes.AddSource(new ContentSceneSource(world));
+        world.Scenes.AddSource(new LevelSceneSource(world));
     }
 
     /// <summary>Loads the main scene; its managers run the start-up sequence.</summary>

@@ -19,13 +19,31 @@ public class LaunchOptionsParserTests
     }
 
     [Fact]
+    public void Developer_options_are_read()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--dev", "--seed", "3"], out var o, out _));
+        Assert.Equal(new LaunchOptions { Dev = true, Seed = 3 }, o);
+    }
+
+    [Fact]
     public void Headless_benchmark_is_read()
     {
         Assert.True(LaunchOptionsParser.TryParse(["--headless", "--bench-frames", "600", "--demo-units", "500"], out var o, out _));
         Assert.Equal(new LaunchOptions { Headless = true, BenchFrames = 600, DemoUnits = 500 }, o);
     }
 
+    [Fact]
+    public void Level_tool_flags_are_read_and_a_level_still_needs_no_frame_count()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--author", "content/levels"], out var author, out _));
+        Assert.Equal(new LaunchOptions { AuthorPath = "content/levels" }, author);
+        Assert.True(LaunchOptionsParser.TryParse(["--preview-level", "Level_07", "--screenshot", "l.png"], out var preview, out _));
+        Assert.Equal(new LaunchOptions { PreviewLevel = "Level_07", ScreenshotPath = "l.png", Frames = LaunchOptionsParser.PreviewFrames }, preview);
+    }
+
     [Theory]
+    [InlineData("--author", "--author needs a value")]
+    [InlineData("--preview-level --headless", "--preview-level needs a value")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]

@@ -13,6 +13,7 @@ public sealed class UiJoystick : Component, IUiPointerHandler, IUiDragHandler
     private Vector2 _pointerDirection;
     private Vector2 _origin;
     private Vector2 _restPosition;
+    private bool _hasRestPosition;
     private bool _held;
 
     /// <summary>The stick's base; a floating stick moves its pivot to the press.</summary>
@@ -82,6 +83,7 @@ public sealed class UiJoystick : Component, IUiPointerHandler, IUiDragHandler
 
         if (!_held && Background is not null)
         {
+            CaptureRestPosition();
             if (Floating)
             {
                 Background.AnchoredPosition = _restPosition;
@@ -105,6 +107,7 @@ public sealed class UiJoystick : Component, IUiPointerHandler, IUiDragHandler
     {
         _held = true;
         _origin = e.Position;
+        CaptureRestPosition();
         if (Background is not null)
         {
             if (Floating)
@@ -140,17 +143,20 @@ public sealed class UiJoystick : Component, IUiPointerHandler, IUiDragHandler
     {
     }
 
-    protected internal override void OnCreated()
-    {
-        if (Background is not null)
-        {
-            _restPosition = Background.AnchoredPosition;
-        }
-
-        Reset();
-    }
+    protected internal override void OnCreated() => Reset();
 
     protected internal override void OnBecameInactive() => Release();
+
+    // The designed place is read the first time it is needed: a parent's set-up may reset the stick before
+    // the stick's own creation callback has run.
+    private void CaptureRestPosition()
+    {
+        if (!_hasRestPosition && Background is not null)
+        {
+            _restPosition = Background.AnchoredPosition;
+            _hasRestPosition = true;
+        }
+    }
 
     private static float Axis(InputState input, Key a, Key b) => input.IsHeld(a) || input.IsHeld(b) ? 1f : 0f;
 

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Phalanx.Game.Levels.Lifecycle;
+using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Weapons.Settings;
 
@@ -46,6 +48,24 @@ public static class GameEvents
     /// <summary>A soldier died in a fight (not merged away or rebuilt).</summary>
     public static event Action<PlayerCharacter>? OnPlayerCharacterDeath;
 
+    /// <summary>Play of a level began (the squad is prepared).</summary>
+    public static event Action<Level>? OnLevelStarted;
+
+    /// <summary>The result of a level was claimed.</summary>
+    public static event Action<Level>? OnLevelFinished;
+
+    /// <summary>The squad entered an armed bunker; the general level moves it into position and starts the fight.</summary>
+    public static event Action<MapObjectBunker>? OnBunkerFightStarted;
+
+    /// <summary>The squad entered an armed boss arena; the boss level starts the boss fight.</summary>
+    public static event Action<MapObjectBossFight>? OnBossFightTriggered;
+
+    /// <summary>The arena closed and its boss is appearing.</summary>
+    public static event Action<MapObjectBossFight>? OnBossFightStarted;
+
+    /// <summary>The arena's boss died.</summary>
+    public static event Action<MapObjectBossFight>? OnBossFightFinished;
+
     public static void RaiseHomeButtonClicked() => OnHomeButtonClicked?.Invoke();
 
     public static void RaiseGameRestarted() => OnGameRestarted?.Invoke();
@@ -69,6 +89,18 @@ public static class GameEvents
     public static void RaisePlayerCharacterAdded(PlayerCharacter character) => OnPlayerCharacterAdded?.Invoke(character);
 
     public static void RaisePlayerCharacterDeath(PlayerCharacter character) => OnPlayerCharacterDeath?.Invoke(character);
+
+    public static void RaiseLevelStarted(Level level) => OnLevelStarted?.Invoke(level);
+
+    public static void RaiseLevelFinished(Level level) => OnLevelFinished?.Invoke(level);
+
+    public static void RaiseBunkerFightStarted(MapObjectBunker bunker) => OnBunkerFightStarted?.Invoke(bunker);
+
+    public static void RaiseBossFightTriggered(MapObjectBossFight bossFight) => OnBossFightTriggered?.Invoke(bossFight);
+
+    public static void RaiseBossFightStarted(MapObjectBossFight bossFight) => OnBossFightStarted?.Invoke(bossFight);
+
+    public static void RaiseBossFightFinished(MapObjectBossFight bossFight) => OnBossFightFinished?.Invoke(bossFight);
 
     /// <summary>Drops every subscriber of every event (tests start from a clean hub; events added later are covered too).</summary>
     internal static void Reset()

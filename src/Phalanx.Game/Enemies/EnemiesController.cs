@@ -1,6 +1,7 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Game.Core;
+using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.Squad.Stats;
@@ -11,7 +12,7 @@ namespace Phalanx.Game.Enemies;
 /// The registry of the living enemies of the level: initialises them with the level's health multiplier and
 /// the shared enemy stats, activates them, wakes groups, counts kills and announces them.
 /// </summary>
-public class EnemiesController : SingletonComponent<EnemiesController>
+public class EnemiesController : SingletonComponent<EnemiesController>, IEnemiesRegistry
 {
     [Tunable]
     private PlayerController? _playerController;

@@ -2,6 +2,7 @@ using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Effects;
 using Phalanx.Engine.Navigation;
+using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.Squad.Stats;
@@ -12,7 +13,7 @@ namespace Phalanx.Game.Enemies;
 /// The coin pillar of bonus levels: pays coins in proportion to the damage it takes, shrinks as it loses
 /// health, pays the rest on its fatal hit and may guard a chest that pays its own amount once taken.
 /// </summary>
-public class EnemyPillar : EnemyBase
+public class EnemyPillar : EnemyBase, IBonusPillar
 {
     public const float HIT_FX_LIFETIME = 2f;
 

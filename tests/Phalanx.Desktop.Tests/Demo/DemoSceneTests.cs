@@ -53,6 +53,31 @@ public class DemoSceneTests
         host.Step(60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
         Assert.NotEqual(before, walker.Transform.Position);
-        Assert.Equal(300 + 6, host.World.DrawList.Meshes.Count);
+        var unitMaterial = host.World.Materials.Get("demo_unit").Index;
+        Assert.Equal(300, host.World.DrawList.Meshes.Count(m => m.MaterialIndex == unitMaterial));
+    }
+
+    [Fact]
+    public void The_patrol_walks_round_the_wall_on_the_grid_and_runs_while_it_moves()
+    {
+        using var host = Load(0);
+        var patrol = host.World.FindFirst<DemoPatrol>()!;
+        var animator = patrol.SceneObject.GetComponentInChildren<Phalanx.Engine.Animation.Animator>()!;
+        var grid = host.World.RequireService<Phalanx.Engine.Navigation.NavigationSystem>().Grid!;
+        var wall = host.World.FindAll<Phalanx.Engine.Navigation.NavObstacle>().Single(o => o.Name == "Wall");
+        var sawRun = false;
+        var farthest = float.MinValue;
+        for (var frame = 0; frame < 60 * 12; frame++)
+        {
+            host.Step();
+            var p = patrol.Transform.Position;
+            Assert.True(grid.IsWalkable(p), $"left the walkable area at {p}");
+            farthest = MathF.Max(farthest, p.Z);
+            sawRun |= animator.CurrentStateName == "Run";
+        }
+
+        // The first waypoint lies straight behind the wall, so the walk had to go round it.
+        Assert.True(farthest > wall.Transform.Position.Z + 2f, $"got no further than z={farthest}");
+        Assert.True(sawRun);
     }
 }

@@ -105,6 +105,27 @@ public class UiJoystickTests
         AssertNear(new Vector2(-0.3f, 0f), joystick.Direction);
     }
 
+    [Fact]
+    public void A_reset_before_the_stick_is_created_keeps_its_designed_place()
+    {
+        using var scene = new UiScene();
+        var area = scene.Image("Joystick", null, 0, 960, 1080, 960, Color.Clear).SceneObject;
+        var background = scene.Image("Base", area, 0, 0, 300, 300).GetComponent<UiRect>()!;
+        background.AnchoredPosition = new Vector2(390, 500);
+        area.SetActive(false);
+        var joystick = area.AddComponent<UiJoystick>();
+        joystick.Background = background;
+        joystick.HideWhenReleased = false;
+
+        // A screen's set-up resets its stick before the stick's own creation callback has run.
+        joystick.Reset();
+        area.SetActive(true);
+        Assert.Equal(new Vector2(390, 500), background.AnchoredPosition);
+
+        scene.Driver.Drag(new Vector2(100, 600), new Vector2(150, 600), steps: 2);
+        Assert.Equal(new Vector2(390, 500), background.AnchoredPosition);
+    }
+
     private static (UiJoystick Joystick, UiRect Background, UiRect Handle) Build(UiScene scene)
     {
         var area = scene.Image("Joystick", null, 0, 960, 1080, 960, Color.Clear).SceneObject;

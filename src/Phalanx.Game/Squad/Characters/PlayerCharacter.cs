@@ -11,6 +11,7 @@ using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.Squad.Presentation;
 using Phalanx.Game.Squad.Stats;
+using Phalanx.Game.Squad.Weapons;
 using Phalanx.Game.Squad.Weapons.Settings;
 
 namespace Phalanx.Game.Squad.Characters;
@@ -50,8 +51,12 @@ public class PlayerCharacter : Component, IDamageTarget, IMoving
     [Tunable]
     private Transform? _weaponMount = null;
 
+    // The tier's own gun model on the mount, shown while no weapon object is mounted.
+    [Tunable]
+    private Transform? _defaultWeaponModel = null;
+
     private PlayerStatsController? _statsController;
-    private SceneObject? _weaponObject;
+    private WeaponBase? _weapon;
     private Vector3 _offset;
     private float _remainHp;
     private bool _isAlive = true;
@@ -104,8 +109,7 @@ public class PlayerCharacter : Component, IDamageTarget, IMoving
 
     public bool IsDefault => _isDefault;
 
-    /// <summary>The weapon object under the weapon mount, if the settings name one.</summary>
-    public SceneObject? WeaponObject => _weaponObject;
+    public WeaponBase? Weapon => _weapon;
 
     public WeaponSettings? WeaponSettings => _weaponSettings;
 
@@ -175,19 +179,22 @@ public class PlayerCharacter : Component, IDamageTarget, IMoving
     public void SetWeapon(WeaponSettings weaponSettings)
     {
         _weaponSettings = weaponSettings;
-        if (_weaponObject.Exists())
+        if (_weapon.Exists())
         {
-            World.Destroy(_weaponObject);
+            World.Destroy(_weapon!.SceneObject);
         }
 
-        _weaponObject = null;
+        _weapon = null;
         var info = weaponSettings.GetInfoByTier(_tier);
         GetComponentInChildren<PlayerAnimationsController>()?.SetWeapon(weaponSettings);
         if (weaponSettings.WeaponTemplate is { } template)
         {
             var mount = _weaponMount ?? Transform;
-            _weaponObject = World.Instantiate(template, mount.SceneObject);
+            _weapon = World.Instantiate(template, mount.SceneObject).GetComponent<WeaponBase>();
+            _weapon?.Initialize(info, _statsController);
         }
+
+        _defaultWeaponModel?.SceneObject.SetActive(!_weapon.Exists());
 
         if (info is not null)
         {
@@ -362,6 +369,7 @@ public class PlayerCharacter : Component, IDamageTarget, IMoving
         }
 
         _attacking?.Attack();
+        _weapon?.Shoot(target);
         GetComponentInChildren<PlayerAnimationsController>()?.Shoot();
     }
 

@@ -130,7 +130,9 @@ public class Targeting : Component
                 return best;
             }
 
-            radius = best is null ? MathF.Min(range, radius * 2f) : MathF.Min(range, MathF.Sqrt(bestDistanceSquared));
+            // Widen to the best distance found (a hair more, so rounding cannot leave it outside), or double.
+            var next = best is null ? radius * 2f : (MathF.Sqrt(bestDistanceSquared) * 1.0001f) + 1e-4f;
+            radius = MathF.Min(range, MathF.Max(next, radius * 1.25f));
         }
     }
 

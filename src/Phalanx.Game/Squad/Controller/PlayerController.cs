@@ -6,6 +6,7 @@ using Phalanx.Engine.Navigation;
 using Phalanx.Engine.Routines;
 using Phalanx.Game.Core;
 using Phalanx.Game.Economy.Upgrades;
+using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Formation;
@@ -278,6 +279,7 @@ public class PlayerController : Component, IContentValidation
         _navigation = World.GetService<NavigationSystem>();
         _cameraTargetPosition = Transform.Position;
         GameEvents.OnLeveleForceComplete += HandleLevelForceComplete;
+        MapObjectBase.OnTriggered += HandleMapObjectTriggered;
         if (_upgradeQuantity is not null)
         {
             _upgradeQuantity.OnUpgraded -= OnQuantityUpgraded;
@@ -288,6 +290,7 @@ public class PlayerController : Component, IContentValidation
     protected override void OnBecameInactive()
     {
         GameEvents.OnLeveleForceComplete -= HandleLevelForceComplete;
+        MapObjectBase.OnTriggered -= HandleMapObjectTriggered;
         if (_upgradeQuantity is not null)
         {
             _upgradeQuantity.OnUpgraded -= OnQuantityUpgraded;
@@ -409,6 +412,8 @@ public class PlayerController : Component, IContentValidation
     }
 
     private void HandleLevelForceComplete(bool value) => _isActive = false;
+
+    private void HandleMapObjectTriggered(MapObjectBase mapObject) => mapObject.Apply(this);
 
     private void AddDefaultCharacters()
     {

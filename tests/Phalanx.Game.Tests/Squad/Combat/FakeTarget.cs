@@ -35,6 +35,9 @@ public sealed class FakeTarget : Component, IDamageTarget
 
     public float TotalDamage => Hits.Sum(h => h.Damage);
 
+    /// <summary>Off for allocation checks: the hit list itself grows.</summary>
+    public bool RecordHits { get; set; } = true;
+
     public void ApplyDamage(DamageInfo damageInfo)
     {
         if (_remainHp <= 0f)
@@ -42,7 +45,10 @@ public sealed class FakeTarget : Component, IDamageTarget
             return;
         }
 
-        Hits.Add(damageInfo);
+        if (RecordHits)
+        {
+            Hits.Add(damageInfo);
+        }
         _remainHp -= damageInfo.Damage;
         if (_remainHp <= 0f)
         {

@@ -60,6 +60,23 @@ public sealed class TargetingTests : IDisposable
     }
 
     [Fact]
+    public void A_first_find_whose_centre_lies_beyond_the_searched_radius_settles_in_a_few_queries()
+    {
+        // Collider edges inside the first search (one grid cell, 4 units), centres just beyond it: the search
+        // widens to the centre's distance, where rounding of a square root must not keep it searching forever.
+        for (var i = 0; i < 200; i++)
+        {
+            using var scene = new CombatScene();
+            var distance = 4.01f + (i * 0.0024f);
+            var targeting = scene.Targeting(Vector3.Zero, 20f);
+            var target = scene.Target(new Vector3(distance * 0.28f, 0f, distance * 0.96f), radius: 0.5f);
+            scene.Target(new Vector3(0f, 0f, -(distance + 0.3f)));
+
+            Assert.Same(target, targeting.GetTarget());
+        }
+    }
+
+    [Fact]
     public void The_nearest_living_target_matches_a_full_scan_over_many_random_crowds()
     {
         var random = new Random(7);

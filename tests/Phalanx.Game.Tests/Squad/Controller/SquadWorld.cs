@@ -5,6 +5,7 @@ using Phalanx.Engine.Navigation;
 using Phalanx.Game.Core;
 using Phalanx.Game.Economy.Upgrades;
 using Phalanx.Game.Squad.Characters;
+using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.Squad.Formation;
 using Phalanx.Game.Squad.Merging;
@@ -21,9 +22,14 @@ public sealed class SquadWorld : IDisposable
 {
     private readonly SquadDataWorld _data = new();
 
-    public SquadWorld(bool withUpgrades = false, int quantityLevel = 1)
+    public SquadWorld(bool withUpgrades = false, int quantityLevel = 1, bool withWeapons = false)
     {
-        SquadLayers.Define(World);
+        CombatLayers.Define(World);
+        if (withWeapons)
+        {
+            Weapons = _data.CreateWeaponsController();
+        }
+
         Navigation = NavigationSystem.Install(World);
         Navigation.SetGrid(NavGrid.Open(new Vector3(-30f, 0f, -30f), 0.25f, 240, 240));
         if (withUpgrades)
@@ -53,6 +59,8 @@ public sealed class SquadWorld : IDisposable
     public NavigationSystem Navigation { get; }
 
     public UpgradesController? Upgrades { get; }
+
+    public Phalanx.Game.Squad.Weapons.Settings.WeaponsController? Weapons { get; }
 
     public SceneObject SquadObject { get; }
 

@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Globalization;
+using System.Numerics;
 using Phalanx.Game.Squad.Weapons;
 using Phalanx.Game.Squad.Weapons.Settings;
 

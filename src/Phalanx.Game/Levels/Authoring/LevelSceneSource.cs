@@ -1,0 +1,87 @@
+using System.Numerics;
+using Phalanx.Engine;
+using Phalanx.Engine.Content;
+using Phalanx.Engine.Rendering;
+using Phalanx.Engine.Scenes;
+using Phalanx.Game.Levels.Camera;
+using Phalanx.Game.Levels.Lighting;
+
+namespace Phalanx.Game.Levels.Authoring;
+
+/// <summary>
+/// Builds level scenes from level files: "levels/NAME.json" is the scene NAME. Root objects: "Map" (the
+/// elements, with the level data), "Navigation" (the walkable mask), "SquadStart" (where the squad
+/// appears), "RenderSettings" (the level's lighting) and "CameraRig" (the camera and its framings,
+/// standing at the start).
+/// </summary>
+public sealed class LevelSceneSource : ISceneSource
+{
+    private readonly World _world;
+
+    public LevelSceneSource(World world) => _world = world;
+
+    public bool CanBuild(string sceneName) =>
+        _world.Content.Root is not null && !sceneName.Contains('/') && _world.Content.Exists($"{LevelFile.FOLDER}/{sceneName}");
+
+    public void Build(Scene scene)
+    {
+        var content = _world.Content;
+        var level = content.LoadSettings<LevelFile>($"{LevelFile.FOLDER}/{scene.Name}");
+        var palette = content.LoadSettings<TilePaletteSettings>(level.Palette ?? TilePaletteSettings.DEFAULT_PATH);
+        MaterialsStorage.Load(_world);
+        var layout = new LevelLayout(level, palette);
+
+        var map = _world.CreateObject("Map");
+        var data = map.AddComponent<LevelSceneData>();
+        data.Level = level;
+        data.Layout = layout;
+        var creator = map.AddComponent<LevelCreaterFromTilemap>();
+        creator.Tilemap = layout.Map;
+        creator.MapItems = palette.MapItems;
+        creator.Anchor = layout.Anchor;
+        creator.CellSize = level.CellSize;
+        creator.FloorElement = palette.FloorElement;
+        var lines = level.Grid;
+        creator.CreateElements((element, tile) =>
+        {
+            var symbol = lines[layout.Map.LineOfRow(tile.Row)][tile.Column];
+            var parameters = element.AddComponent<TileParameters>();
+            parameters.Tile = tile;
+            parameters.Symbol = symbol;
+            if (level.ParametersFor(symbol, tile.Name) is { } values)
+            {
+                parameters.Values = values;
+            }
+        });
+
+        var navigation = _world.CreateObject("Navigation").AddComponent<LevelNavigation>();
+        navigation.Mask = layout.Mask;
+
+        var start = layout.TilesNamed(TileNames.Start) is { Count: > 0 } starts ? layout.CellCenter(starts[0].Column, starts[0].Row) : layout.Anchor;
+        _world.CreateObject("SquadStart").Transform.Position = start;
+
+        if (level.Lighting is not null)
+        {
+            var applier = _world.CreateObject("RenderSettings").AddComponent<RenderSettingsApplier>();
+            applier.LightingSettings = LightingSceneSettings.Load(content, level.Lighting);
+        }
+
+        BuildCameraRig(content.LoadSettings<CameraFramingSettings>(level.Camera ?? CameraFramingSettings.DEFAULT_PATH), start);
+    }
+
+    private void BuildCameraRig(CameraFramingSettings framing, Vector3 start)
+    {
+        var rig = _world.CreateObject("CameraRig");
+        rig.Transform.Position = start;
+        var cameraObject = _world.CreateObject("Camera", rig);
+        var camera = cameraObject.AddComponent<CameraComponent>();
+        camera.FieldOfView = framing.FieldOfView;
+        var controller = rig.AddComponent<CameraController>();
+        controller.Configure(framing, cameraObject, camera);
+        if (framing.Settings.Find(s => s.Type == CameraSettingsType.Start) is { } first)
+        {
+            cameraObject.Transform.LocalPosition = first.TargetPosition;
+            cameraObject.Transform.LocalRotation = first.TargetRotation;
+        }
+    }
+}

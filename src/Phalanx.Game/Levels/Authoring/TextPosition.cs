@@ -1,0 +1,7 @@
+namespace Phalanx.Game.Levels.Authoring;
+
+/// <summary>A 1-based line and column in a text file.</summary>
+public readonly record struct TextPosition(int Line, int Column)
+{
+    public static readonly TextPosition Start = new(1, 1);
+}

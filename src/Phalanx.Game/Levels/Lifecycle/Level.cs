@@ -1,0 +1,375 @@
+using System.Collections;
+using Phalanx.Engine;
+using Phalanx.Engine.Content;
+using Phalanx.Engine.Routines;
+using Phalanx.Engine.Scenes;
+using Phalanx.Game.Core;
+using Phalanx.Game.Core.Persistence;
+using Phalanx.Game.Economy.Rewards;
+using Phalanx.Game.Economy.Store;
+using Phalanx.Game.Economy.Upgrades;
+using Phalanx.Game.Levels.Lighting;
+using Phalanx.Game.Squad.Controller;
+using Phalanx.Game.UI;
+using Phalanx.Game.UI.Screens;
+
+namespace Phalanx.Game.Levels.Lifecycle;
+
+/// <summary>
+/// The level being played: loads its scene on top of the main scene, builds the squad, waits for the tap
+/// (or starts at once), turns enemies and squad on, and finishes exactly once: stops play, computes the
+/// reward, may ask for a rating, shows the result and reports the claim.
+/// </summary>
+public abstract class Level : SingletonComponent<Level>, ICurrentLevel
+{
+    /// <summary>The rating question is asked after this level number and after every tenth from 20 on.</summary>
+    public const int FIRST_RATE_US_LEVEL = 6;
+
+    [Tunable]
+    private string _sceneName = string.Empty;
+
+    private bool _isBusy;
+    private bool _isActive;
+    private double _levelStartTime;
+    private float _levelTime;
+    private PlayerController? _playerController;
+    private ResultScreen? _resultScreen;
+    private bool _isWin;
+    private RewardSettings? _rewardSettings;
+    private bool _isResultAvailable = true;
+    private LocationInfo? _locationInfo;
+    private Scene? _scene;
+    private bool _isSubscribed;
+    private bool _waitsForTap;
+
+    public float LevelTime => _levelTime;
+
+    public bool IsWin => _isWin;
+
+    public PlayerController? PlayerController => _playerController;
+
+    public string SceneName => _sceneName;
+
+    public abstract string LevelMode { get; }
+
+    public abstract LevelType LevelType { get; }
+
+    /// <summary>The finish routine has started.</summary>
+    public bool IsBusy => _isBusy;
+
+    /// <summary>Play is running.</summary>
+    public bool IsActive => _isActive;
+
+    public bool IsResultAvailable => _isResultAvailable;
+
+    public LocationInfo? LocationInfo => _locationInfo;
+
+    public RewardSettings? RewardSettings => _rewardSettings;
+
+    /// <summary>The level scene, once loaded.</summary>
+    public Scene? LevelScene => _scene;
+
+    public ResultScreen? ResultScreen => _resultScreen;
+
+    protected double RealTime => World.Time.RealTimeSinceStartup;
+
+    protected bool Active
+    {
+        get => _isActive;
+        set => _isActive = value;
+    }
+
+    /// <summary>Whether a won level with this number asks for a rating (6, 20, 30, 40, ...).</summary>
+    public static bool IsRateUsLevel(int levelNumber) =>
+        levelNumber == FIRST_RATE_US_LEVEL || (levelNumber >= 12 && levelNumber % 10 == 0);
+
+    /// <summary>Names the level's scene (authoring, the level factory).</summary>
+    public void SetSceneNameEditor(string name) => _sceneName = name;
+
+    /// <summary>Loads the level scene on top of the main scene, then initialises and colours it.</summary>
+    public void LoadLevel(LocationInfo locationInfo, bool instantStart)
+    {
+        _locationInfo = locationInfo;
+        var characters = TakeCurrentSquad();
+        SceneManagerController.Instance?.LoadScene(_sceneName, SceneMode.Additive, true, () =>
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            // A scene that failed to load must not make the main scene pass for the level.
+            if (World.Scenes.GetByName(_sceneName) is not { } scene)
+            {
+                World.Log.Error($"Level {_sceneName}: the scene did not load.");
+                return;
+            }
+
+            _scene = scene;
+            Init(instantStart, characters);
+            if (locationInfo.ColorSettings is { } scheme)
+            {
+                ApplyColorScheme(scheme);
+            }
+        });
+    }
+
+    public void ApplyColorScheme(ColorSchemeSettings? settings)
+    {
+        if (settings is null)
+        {
+            return;
+        }
+
+        ColorSchemeApplier.Apply(World, settings);
+    }
+
+    public virtual void FinishLevel(bool isVictory)
+    {
+        if (_isBusy)
+        {
+            return;
+        }
+
+        _isBusy = true;
+        StartRoutine(FinishRoutine(isVictory));
+    }
+
+    public virtual void Init(bool instantStart, List<bool>? characters)
+    {
+        _scene ??= World.Scenes.ActiveScene;
+        _levelStartTime = RealTime;
+        _playerController = FindInScene<PlayerController>();
+        _isResultAvailable = true;
+        FindInScene<RenderSettingsApplier>()?.Initialize();
+        _rewardSettings = GetRewardSettings();
+        _playerController?.Initialize(characters);
+        if (characters is not null || instantStart)
+        {
+            StartGame();
+        }
+        else
+        {
+            var gui = GUIManager.Instance;
+            gui?.ShowScreen(ScreenTypes.Main);
+            gui?.SetTransaction(false);
+            _waitsForTap = true;
+            MainScreen.OnTapToStartClicked += OnTapToStart;
+        }
+
+        if (!_isSubscribed)
+        {
+            _isSubscribed = true;
+            RateUsScreen.OnClosed += OnRateUsClosed;
+            GameEvents.OnLeveleForceComplete += OnLeveleForceComplete;
+            GameEvents.OnPlayerKilled += OnPlayerKilled;
+        }
+    }
+
+    public virtual void Deinit()
+    {
+        if (_waitsForTap)
+        {
+            _waitsForTap = false;
+            MainScreen.OnTapToStartClicked -= OnTapToStart;
+        }
+
+        if (_isSubscribed)
+        {
+            _isSubscribed = false;
+            RateUsScreen.OnClosed -= OnRateUsClosed;
+            GameEvents.OnLeveleForceComplete -= OnLeveleForceComplete;
+            GameEvents.OnPlayerKilled -= OnPlayerKilled;
+        }
+
+        if (_resultScreen is not null)
+        {
+            _resultScreen.OnRewardClaimed -= OnRewardClaimed;
+        }
+    }
+
+    /// <summary>The coins of this result before the income upgrade.</summary>
+    public virtual double CalculateReward() =>
+        (_rewardSettings ?? GetRewardSettings()).GetReward(new LevelResultInfo(CurrentLocationIndex, CharactersCount));
+
+    public abstract RewardSettings GetRewardSettings();
+
+    public virtual void StartGame()
+    {
+        if (_playerController is { IsDestroyed: false } squad)
+        {
+            squad.PrepareGame(OnSquadPrepared);
+        }
+        else
+        {
+            OnSquadPrepared();
+        }
+    }
+
+    public virtual void SetLocationInfo() => Enemies?.Initialize(_locationInfo?.EnemyHpCoeff ?? 1f);
+
+    public virtual void OnLevelStarted()
+    {
+        Enemies?.Activate();
+        _playerController?.Activate();
+        _isActive = true;
+        if (LevelsController.Instance is { } levels)
+        {
+            if (this is LevelSurvive)
+            {
+                levels.OnSurviveLevelStarted();
+            }
+            else
+            {
+                levels.OnLevelStarted();
+            }
+        }
+
+        GameEvents.RaiseLevelStarted(this);
+    }
+
+    /// <summary>A lost campaign level pays its share, but never less than the level settings' floor.</summary>
+    protected double LostReward(double reward, double share) =>
+        Math.Max(reward * share, reward * ((_rewardSettings as RewardSettingsLevel)?.MinRewardCoeff ?? 0));
+
+    /// <summary>Store items handed to the result screen with this result.</summary>
+    protected virtual List<StoreItemSettings>? GetResultItems() => null;
+
+    protected IEnemiesRegistry? Enemies => FindInScene<IEnemiesRegistry>();
+
+    protected int CurrentLocationIndex => LevelsController.Instance?.CurrentLocationIndex ?? 0;
+
+    protected int CharactersCount => _playerController?.Characters.Count ?? 0;
+
+    protected T LoadSettings<T>(string path)
+        where T : SettingsAsset => World.Content.LoadSettings<T>(path);
+
+    /// <summary>The first component of the kind in the level scene (the active scene before it loaded).</summary>
+    protected T? FindInScene<T>()
+        where T : class
+    {
+        var scene = _scene ?? World.Scenes.ActiveScene;
+        foreach (var candidate in World.FindAll<T>(includeInactive: true))
+        {
+            if (candidate is Component component && (scene is null || component.SceneObject.Scene == scene))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>All components of the kind in the level scene, in the order the scene yields them.</summary>
+    protected List<T> FindAllInScene<T>()
+        where T : class
+    {
+        var scene = _scene ?? World.Scenes.ActiveScene;
+        var result = new List<T>();
+        foreach (var candidate in World.FindAll<T>(includeInactive: true))
+        {
+            if (candidate is Component component && (scene is null || component.SceneObject.Scene == scene))
+            {
+                result.Add(candidate);
+            }
+        }
+
+        return result;
+    }
+
+    protected override void OnDestroyed() => Deinit();
+
+    private static double IncomeMultiplier() =>
+        UpgradesController.Instance?.GetUpgrade<UpgradeIncome>() is { } income ? income.Multiplier : 1;
+
+    private List<bool>? TakeCurrentSquad()
+    {
+        if (GameController.Instance is not Component controller)
+        {
+            return null;
+        }
+
+        foreach (var squad in World.FindAll<PlayerController>(includeInactive: true))
+        {
+            if (squad.SceneObject.Scene == controller.SceneObject.Scene)
+            {
+                var flags = new List<bool>(squad.Characters.Count);
+                foreach (var character in squad.Characters)
+                {
+                    flags.Add(character.IsDefault);
+                }
+
+                return flags;
+            }
+        }
+
+        return null;
+    }
+
+    private void OnTapToStart()
+    {
+        if (!_waitsForTap)
+        {
+            return;
+        }
+
+        _waitsForTap = false;
+        MainScreen.OnTapToStartClicked -= OnTapToStart;
+        StartGame();
+    }
+
+    private void OnSquadPrepared()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        var gui = GUIManager.Instance;
+        gui?.ShowScreen(ScreenTypes.Game);
+        gui?.SetTransaction(false);
+        _levelStartTime = RealTime;
+        SetLocationInfo();
+        OnLevelStarted();
+        GameEvents.RaiseSublevelStarted();
+    }
+
+    private void OnLeveleForceComplete(bool value) => FinishLevel(true);
+
+    private void OnPlayerKilled() => FinishLevel(false);
+
+    private void OnRateUsClosed() => _isResultAvailable = true;
+
+    private void OnRewardClaimed() => GameEvents.RaiseLevelFinished(this);
+
+    private IEnumerator FinishRoutine(bool isVictory)
+    {
+        _isWin = isVictory;
+        _isResultAvailable = true;
+        Enemies?.Deinitialize();
+        _playerController?.Deinitialize();
+        yield return Wait.NextFrame;
+        _playerController?.Finish(_isWin);
+        _levelTime = (float)(RealTime - _levelStartTime);
+        var reward = CalculateReward() * IncomeMultiplier();
+        var rewards = GetResultItems();
+        var gui = GUIManager.Instance;
+        if (Saves.IsRateUsShown.Value == 0 && _isWin && this is not LevelSurvive && IsRateUsLevel(Saves.CurrentLevel.Value))
+        {
+            // Without a rating screen to close, holding the result back would hang the level.
+            _isResultAvailable = gui?.ShowScreen(ScreenTypes.RateUs) is not RateUsScreen;
+        }
+
+        yield return Wait.While(() => !_isResultAvailable);
+        _resultScreen = gui?.ShowScreen(ScreenTypes.Result) as ResultScreen;
+        if (_resultScreen is null)
+        {
+            World.Log.Error($"Level {_sceneName}: no result screen to show.");
+            yield break;
+        }
+
+        _resultScreen.Initialize(_isWin, reward, rewards);
+        _resultScreen.OnRewardClaimed -= OnRewardClaimed;
+        _resultScreen.OnRewardClaimed += OnRewardClaimed;
+    }
+}

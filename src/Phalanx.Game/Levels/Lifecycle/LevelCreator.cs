@@ -1,0 +1,103 @@
+using Phalanx.Engine;
+using Phalanx.Game.Core;
+using Phalanx.Game.Economy.Store;
+using Phalanx.Game.Levels.Authoring;
+using Phalanx.Game.Levels.Lighting;
+
+namespace Phalanx.Game.Levels.Lifecycle;
+
+/// <summary>
+/// Makes level objects for the level progression (the level class of each level kind) and answers the
+/// start-up's request for the level of the current campaign position, which it creates and loads.
+/// </summary>
+public sealed class LevelCreator : Component, IGameCreator
+{
+    /// <summary>Creates the level of the current campaign position and loads it with its location.</summary>
+    public void CreateLocationLevel(bool instantStart)
+    {
+        if (Levels() is not { } levels)
+        {
+            return;
+        }
+
+        levels.CreateLocationLevel();
+        levels.CurrentLevelObject?.GetComponent<Level>()?.LoadLevel(levels.CurrentLocationInfo, instantStart);
+    }
+
+    /// <summary>Creates a survive level and loads it with its own colours and enemy strength.</summary>
+    public LevelSurvive? CreateSurviveLevel(LevelFile template)
+    {
+        if (Levels() is not { } levels)
+        {
+            return null;
+        }
+
+        levels.CreateLevel(template);
+        if (levels.CurrentLevelObject?.GetComponent<LevelSurvive>() is not { } level)
+        {
+            return null;
+        }
+
+        level.LoadLevel(new LocationInfo(level.ColorSettings, level.EnemyHpMultiplier), false);
+        return level;
+    }
+
+    /// <summary>The level object of a level file: the class of its kind, named and configured by the file.</summary>
+    public SceneObject CreateLevelObject(LevelFile template)
+    {
+        var obj = World.CreateObject(template.SceneName);
+        Level level = template.Type switch
+        {
+            LevelType.General => obj.AddComponent<LevelGeneral>(),
+            LevelType.GeneralBoss => obj.AddComponent<LevelGeneralBoss>(),
+            LevelType.GeneralSurvive => obj.AddComponent<LevelGeneralSurvive>(),
+            LevelType.GeneralBonus => obj.AddComponent<LevelBonus>(),
+            LevelType.Survive => obj.AddComponent<LevelSurvive>(),
+            _ => throw new InvalidOperationException($"Level {template.SceneName}: no level class for kind {template.Type}."),
+        };
+        level.SetSceneNameEditor(template.SceneName);
+        if (level is LevelSurvive survive && template.SurviveInfo is { } info)
+        {
+            var scheme = info.ColorSettings is { Length: > 0 } path ? World.Content.LoadSettings<ColorSchemeSettings>(path) : null;
+            survive.Configure(info.Name, info.FirstWinReward, info.CurrencyReward, info.EnemyHpMultiplier, info.EnemyPower, scheme, FindStoreItems(info.RewardPerks));
+        }
+
+        return obj;
+    }
+
+    protected override void OnCreated() => Hook();
+
+    protected override void OnBecameActive() => Hook();
+
+    private static List<StoreItemSettings> FindStoreItems(List<string> ids)
+    {
+        var result = new List<StoreItemSettings>(ids.Count);
+        if (IngameStoreController.Instance is not { } store)
+        {
+            return result;
+        }
+
+        var all = store.GetAllItems();
+        foreach (var id in ids)
+        {
+            var item = all.Find(i => i.Id == id) ?? throw new InvalidOperationException($"Survive reward item '{id}' is not in the store.");
+            result.Add(item);
+        }
+
+        return result;
+    }
+
+    private void Hook() => Levels();
+
+    private LevelsController? Levels()
+    {
+        // The progression may be created after this component; the factory is set when first needed too.
+        var levels = LevelsController.Instance;
+        if (levels is not null)
+        {
+            levels.LevelFactory ??= CreateLevelObject;
+        }
+
+        return levels;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Collections;
+using Phalanx.Engine.Routines;
+using Phalanx.Game.Core;
+using Phalanx.Game.Economy.Rewards;
+using Phalanx.Game.Levels.MapObjects;
+using Phalanx.Game.UI;
+
+namespace Phalanx.Game.Levels.Lifecycle;
+
+/// <summary>A campaign level won when its boss dies; it pays the full reward won or lost.</summary>
+public class LevelGeneralBoss : Level
+{
+    /// <summary>Interface input stays off this long after the boss fight starts.</summary>
+    public const float BOSS_INPUT_PAUSE = 1f;
+
+    private bool _isBossSubscribed;
+
+    public override string LevelMode => "LevelBoss";
+
+    public override LevelType LevelType => LevelType.GeneralBoss;
+
+    public override RewardSettings GetRewardSettings() => LoadSettings<RewardSettingsLevel>(RewardSettingsLevel.RESOURCE_PATH);
+
+    public override void Init(bool instantStart, List<bool>? characters)
+    {
+        base.Init(instantStart, characters);
+        if (!_isBossSubscribed)
+        {
+            _isBossSubscribed = true;
+            GameEvents.OnBossFightTriggered += OnBossFightTriggered;
+            GameEvents.OnBossFightFinished += OnBossFightFinished;
+        }
+    }
+
+    public override void Deinit()
+    {
+        base.Deinit();
+        if (_isBossSubscribed)
+        {
+            _isBossSubscribed = false;
+            GameEvents.OnBossFightTriggered -= OnBossFightTriggered;
+            GameEvents.OnBossFightFinished -= OnBossFightFinished;
+        }
+    }
+
+    private void OnBossFightTriggered(MapObjectBossFight fight)
+    {
+        if (PlayerController is { IsDestroyed: false } squad)
+        {
+            fight.StartFight(squad);
+        }
+
+        StartRoutine(PauseInput());
+    }
+
+    private void OnBossFightFinished(MapObjectBossFight fight) => FinishLevel(true);
+
+    private IEnumerator PauseInput()
+    {
+        GUIManager.Instance?.SetInputAvailability(false);
+        yield return Wait.Seconds(BOSS_INPUT_PAUSE);
+        GUIManager.Instance?.SetInputAvailability(true);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Phalanx.Engine;
+using Phalanx.Engine.Content;
+using Phalanx.Engine.Rendering;
+
+namespace Phalanx.Game.Levels.MapObjects;
+
+/// <summary>
+/// Shows how many soldiers a pick-up adds: one small soldier figure per soldier on the sign above it, in rows.
+/// Built once before the first frame, after the level has given the pick-up its count.
+/// </summary>
+public class PickUpCountSign : Component
+{
+    [Tunable]
+    private MapObjectAddCharacter? _pickUp = null;
+
+    [Tunable]
+    private Transform? _marksRoot = null;
+
+    [Tunable]
+    [Range(1, 20)]
+    private int _perRow = 5;
+
+    [Tunable]
+    [Range(0.01, 5)]
+    private float _spacing = 0.22f;
+
+    [Tunable]
+    private string _materialId = "marker";
+
+    [Tunable]
+    private Color? _color = null;
+
+    private readonly List<SceneObject> _marks = new();
+
+    /// <summary>The figures on the sign, one per soldier.</summary>
+    public IReadOnlyList<SceneObject> Marks => _marks;
+
+    protected override void OnBeforeFirstFrame()
+    {
+        if (_pickUp is null || _marksRoot is null)
+        {
+            return;
+        }
+
+        var count = _pickUp.Count;
+        var rows = (count + _perRow - 1) / _perRow;
+        for (var i = 0; i < count; i++)
+        {
+            var row = i / _perRow;
+            var inRow = Math.Min(_perRow, count - (row * _perRow));
+            var column = i % _perRow;
+            var mark = World.CreateObject($"Mark{i + 1}", _marksRoot.SceneObject);
+            mark.Transform.LocalPosition = new Vector3((column - ((inRow - 1) * 0.5f)) * _spacing, ((rows - 1) * 0.5f - row) * _spacing * 1.6f, 0f);
+            mark.Transform.LocalScale = new Vector3(0.12f, 0.26f, 0.12f);
+            var renderer = mark.AddComponent<MeshRenderer>();
+            renderer.Mesh = MeshKind.Capsule;
+            renderer.MaterialId = _materialId;
+            renderer.ColorOverride = _color;
+            renderer.CastShadows = false;
+            _marks.Add(mark);
+        }
+    }
+}

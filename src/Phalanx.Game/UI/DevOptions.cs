@@ -1,0 +1,18 @@
+using Phalanx.Engine;
+
+namespace Phalanx.Game.UI;
+
+/// <summary>
+/// Developer options, set by the host as a world service. The cheat buttons and the debug level loader
+/// exist only when <see cref="Enabled"/> is true (the desktop's <c>--dev</c> flag).
+/// </summary>
+public sealed class DevOptions
+{
+    public const string FLAG = "--dev";
+
+    public bool Enabled { get; init; }
+
+    public static DevOptions FromArgs(IEnumerable<string> args) => new() { Enabled = args.Contains(FLAG, StringComparer.Ordinal) };
+
+    public static bool IsEnabled(World world) => world.GetService<DevOptions>()?.Enabled == true;
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Phalanx.Engine.Content;
+using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
+using Phalanx.Game.Levels;
+
+namespace Phalanx.Game.UI.Screens;
+
+/// <summary>
+/// The screen of a level in play: hands the joystick's direction to its listeners every frame and
+/// carries the home button (campaign) or the pause button (survive).
+/// </summary>
+public sealed class GameScreen : GUIScreen
+{
+    [Tunable]
+    private UiJoystick? _floatingJoystick = null;
+
+    [Tunable]
+    private UiButton? _homeButton = null;
+
+    [Tunable]
+    private UiButton? _pauseButton = null;
+
+    [Tunable]
+    private UiButton? _confirmWeaponBtn = null;
+
+    private bool _isTouchAvailable = true;
+
+    /// <summary>The joystick direction (x right, y up the screen, length at most 1), every frame while touch input is available.</summary>
+    public static event Action<Vector2>? OnDirectionChanged;
+
+    public UiJoystick? FloatingJoystick => _floatingJoystick;
+
+    public bool IsTouchAvailable => _isTouchAvailable;
+
+    public void HomeButtonHandler()
+    {
+        GameEvents.RaiseGameRestarted();
+        GameEvents.RaiseHomeButtonClicked();
+    }
+
+    public void PauseSurvive()
+    {
+        World.Time.TimeScale = 0f;
+        GUIManager.Instance?.ShowScreen(ScreenTypes.Pause);
+    }
+
+    public void ConfirmWeaponHandler()
+    {
+    }
+
+    internal static void ResetEvents() => OnDirectionChanged = null;
+
+    protected override void OnBecameActive()
+    {
+        _floatingJoystick?.Reset();
+        Bind(_homeButton, HomeButtonHandler, true);
+        Bind(_pauseButton, PauseSurvive, true);
+        Bind(_confirmWeaponBtn, ConfirmWeaponHandler, true);
+        var isSurvive = UiLookup.CurrentLevel(World)?.LevelType == LevelType.Survive;
+        _pauseButton?.SceneObject.SetActive(isSurvive);
+        _homeButton?.SceneObject.SetActive(!isSurvive);
+
+        // Input may have been switched off while another screen was up; start from the switch's real state.
+        _isTouchAvailable = GUIManager.Instance?.IsInputAvailable ?? true;
+        GUIManager.OnInputAvailabilityChanged += InputAvailabilityChanged;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_isTouchAvailable && OnDirectionChanged is { } handlers)
+        {
+            handlers(_floatingJoystick?.Direction ?? Vector2.Zero);
+        }
+    }
+
+    protected override void OnBecameInactive()
+    {
+        _floatingJoystick?.Release();
+        Bind(_homeButton, HomeButtonHandler, false);
+        Bind(_pauseButton, PauseSurvive, false);
+        Bind(_confirmWeaponBtn, ConfirmWeaponHandler, false);
+        GUIManager.OnInputAvailabilityChanged -= InputAvailabilityChanged;
+    }
+
+    private static void Bind(UiButton? button, Action handler, bool bind)
+    {
+        if (button is not { IsDestroyed: false })
+        {
+            return;
+        }
+
+        if (bind)
+        {
+            button.Clicked += handler;
+        }
+        else
+        {
+            button.Clicked -= handler;
+        }
+    }
+
+    private void InputAvailabilityChanged(bool isAvailable)
+    {
+        _isTouchAvailable = isAvailable;
+        if (!isAvailable)
+        {
+            OnDirectionChanged?.Invoke(Vector2.Zero);
+            _floatingJoystick?.Release();
+            _floatingJoystick?.Reset();
+        }
+    }
+}

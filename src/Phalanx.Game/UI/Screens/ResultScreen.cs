@@ -1,0 +1,243 @@
+using System.Collections;
+using System.Globalization;
+using Phalanx.Engine;
+using Phalanx.Engine.Content;
+using Phalanx.Engine.Routines;
+using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
+using Phalanx.Game.Core.Persistence;
+using Phalanx.Game.Economy.Store;
+using Phalanx.Game.Levels;
+using Phalanx.Game.Levels.Lifecycle;
+
+namespace Phalanx.Game.UI.Screens;
+
+/// <summary>
+/// The end of a level: the win or lose layout, the coin reward and what a rewarded video would pay, the
+/// won items one after another. Claiming records the win, unlocks the items, pays once, tells the level,
+/// then opens the chest screen or goes home.
+/// </summary>
+public sealed class ResultScreen : GUIScreen
+{
+    public const string REWARD_FORMAT = "+{0}";
+    public const string REWARDED_PLACEMENT = "get_x3_coins";
+    public const string INTERSTITIAL_PLACEMENT = "Interstitial_restart";
+    public const float ITEM_INTERVAL = 0.5f;
+
+    [Tunable]
+    private SceneObject? _loseLayouter = null;
+
+    [Tunable]
+    private SceneObject? _winLayouter = null;
+
+    [Tunable]
+    private UiButton? _continueButton = null;
+
+    [Tunable]
+    private UiButton? _claimAdsButton = null;
+
+    [Tunable]
+    private UiLabel? _rewardLabel = null;
+
+    [Tunable]
+    private SceneObject? _rewardLabelObject = null;
+
+    [Tunable]
+    [Range(1, 100)]
+    private double _adsRewardMultiplier = 3;
+
+    [Tunable]
+    private UiLabel? _adsRewardLabel = null;
+
+    [Tunable]
+    private Template? _perkTemplate = null;
+
+    [Tunable]
+    private SceneObject? _itemsParent = null;
+
+    private readonly List<ResultScreenItem> _guiRewards = new();
+    private List<StoreItemSettings> _storeRewards = new();
+    private double _reward;
+    private bool _isClaimed;
+    private bool _isWin;
+    private int _generation;
+    private Routine? _itemsRoutine;
+
+    /// <summary>The reward was paid (once per result).</summary>
+    public event Action? OnRewardClaimed;
+
+    public double Reward => _reward;
+
+    public bool IsClaimed => _isClaimed;
+
+    public bool IsWin => _isWin;
+
+    public double AdsRewardMultiplier => _adsRewardMultiplier;
+
+    public IReadOnlyList<ResultScreenItem> GuiRewards => _guiRewards;
+
+    public IReadOnlyList<StoreItemSettings> StoreRewards => _storeRewards;
+
+    /// <summary>Formats a coin amount as the labels show it: whole coins, halves away from zero, no grouping.</summary>
+    public static string FormatReward(double value) =>
+        string.Format(CultureInfo.InvariantCulture, REWARD_FORMAT, value.ToString("#", CultureInfo.InvariantCulture));
+
+    public void Initialize(bool isWin, double reward, List<StoreItemSettings>? rewards)
+    {
+        StopRoutine(_itemsRoutine);
+        _itemsRoutine = null;
+        foreach (var widget in _guiRewards)
+        {
+            if (widget is { IsDestroyed: false })
+            {
+                World.Destroy(widget.SceneObject);
+            }
+        }
+
+        _guiRewards.Clear();
+        _storeRewards = rewards is null ? new List<StoreItemSettings>() : new List<StoreItemSettings>(rewards);
+        SetShown(_loseLayouter, !isWin);
+        SetShown(_winLayouter, isWin);
+        _reward = Math.Max(reward, 1);
+        _isClaimed = false;
+        _isWin = isWin;
+
+        // A video completion that belongs to an earlier result must not claim this one.
+        _generation++;
+        Live(_rewardLabel)?.SetText("{0}", FormatReward(_reward));
+        Live(_adsRewardLabel)?.SetText("{0}", FormatReward(_reward * _adsRewardMultiplier));
+        SetShown(_rewardLabelObject, false);
+        if (isWin && _storeRewards.Count > 0)
+        {
+            SetShown(_rewardLabelObject, true);
+            _itemsRoutine = StartRoutine(ShowItems());
+        }
+    }
+
+    public void ContinueButtonHandler()
+    {
+        if (!_isClaimed)
+        {
+            ClaimReward(1);
+        }
+    }
+
+    public void ClaimADSButtonHandler()
+    {
+        if (_isClaimed || UiLookup.Find<IRewardedAds>(World) is not { } ads)
+        {
+            return;
+        }
+
+        var generation = _generation;
+        ads.ShowRewarded(REWARDED_PLACEMENT, watched =>
+        {
+            if (watched && generation == _generation && !IsDestroyed)
+            {
+                ClaimReward(_adsRewardMultiplier);
+            }
+        });
+    }
+
+    /// <summary>Pays the result once; later calls (a second press, a late video completion) do nothing.</summary>
+    public void ClaimReward(double multiplier)
+    {
+        if (_isClaimed)
+        {
+            return;
+        }
+
+        // Marked first: handlers of the steps below may press a button again.
+        _isClaimed = true;
+        var levels = LevelsController.Instance;
+        if (_isWin && levels is not null)
+        {
+            if (Level.Instance is LevelSurvive)
+            {
+                levels.OnSurviveLevelCompleted();
+            }
+            else
+            {
+                levels.OnLevelCompleted();
+            }
+        }
+
+        if (_isWin && _storeRewards.Count > 0 && IngameStoreController.Instance is { } store)
+        {
+            foreach (var item in _storeRewards)
+            {
+                store.UnlockItem(item);
+            }
+        }
+
+        Saves.SoftCurrency.Value += _reward * multiplier;
+        OnRewardClaimed?.Invoke();
+        if (_isWin && levels is { IsRewardAfterLevel: true })
+        {
+            GUIManager.Instance?.ShowScreen(ScreenTypes.OpenChest);
+            return;
+        }
+
+        UiLookup.Find<IRewardedAds>(World)?.ShowInterstitial(INTERSTITIAL_PLACEMENT);
+        GameEvents.RaiseHomeButtonClicked();
+    }
+
+    protected override void OnBecameActive()
+    {
+        if (Live(_continueButton) is { } continueButton)
+        {
+            continueButton.Clicked += ContinueButtonHandler;
+        }
+
+        if (Live(_claimAdsButton) is { } adsButton)
+        {
+            adsButton.Clicked += ClaimADSButtonHandler;
+
+            // Shown only where rewarded videos exist.
+            adsButton.SceneObject.SetActive(UiLookup.Find<IRewardedAds>(World) is not null);
+        }
+    }
+
+    protected override void OnBecameInactive()
+    {
+        if (Live(_continueButton) is { } continueButton)
+        {
+            continueButton.Clicked -= ContinueButtonHandler;
+        }
+
+        if (Live(_claimAdsButton) is { } adsButton)
+        {
+            adsButton.Clicked -= ClaimADSButtonHandler;
+        }
+    }
+
+    private static T? Live<T>(T? component)
+        where T : Component => component is { IsDestroyed: false } ? component : null;
+
+    private static void SetShown(SceneObject? obj, bool shown)
+    {
+        if (obj is { IsDestroyed: false })
+        {
+            obj.SetActive(shown);
+        }
+    }
+
+    private IEnumerator ShowItems()
+    {
+        foreach (var item in _storeRewards)
+        {
+            if (_perkTemplate is not null)
+            {
+                var parent = _itemsParent is { IsDestroyed: false } p ? p : SceneObject;
+                var widget = World.Instantiate(_perkTemplate, parent).GetComponent<ResultScreenItem>();
+                if (widget is not null)
+                {
+                    widget.Initialize(item);
+                    _guiRewards.Add(widget);
+                }
+            }
+
+            yield return Wait.Seconds(ITEM_INTERVAL);
+        }
+    }
+}

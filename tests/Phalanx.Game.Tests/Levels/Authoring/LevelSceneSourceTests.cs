@@ -1,0 +1,113 @@
+using Phalanx.Engine;
+using Phalanx.Engine.Rendering;
+using Phalanx.Game.Levels;
+using Phalanx.Game.Levels.Authoring;
+using Phalanx.Game.Levels.Camera;
+using Phalanx.Game.Levels.Lighting;
+using Phalanx.Game.Tests.Core;
+using Phalanx.Game.Tests.Levels.Fixtures;
+
+namespace Phalanx.Game.Tests.Levels.Authoring;
+
+[Collection(StaticsCollection.Name)]
+public sealed class LevelSceneSourceTests : IDisposable
+{
+    private readonly LevelsWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private T Single<T>()
+        where T : class
+    {
+        var all = new List<T>();
+        _world.World.FindAll(all);
+        return Assert.Single(all);
+    }
+
+    [Fact]
+    public void A_level_file_builds_its_floor_elements_navigation_start_and_camera()
+    {
+        _world.LoadNow("Level_01");
+
+        var data = Single<LevelSceneData>();
+        Assert.Equal("Level_01", data.Level!.SceneName);
+        var layout = data.Layout!;
+        var tiles = layout.Map.GetActiveTiles();
+        var floors = new List<MapElementFloor>();
+        _world.World.FindAll(floors);
+        Assert.Equal(tiles.Count(t => layout.Palette.Find(t.Name)!.Floor), floors.Count);
+        var walls = _world.World.Scenes.ActiveScene!.RootObjects.Single(o => o.Name == "Map").Transform.Children.Count(c => c.SceneObject.Name.StartsWith("Wall ", StringComparison.Ordinal));
+        Assert.Equal(tiles.Count(t => t.Name == "Wall"), walls);
+
+        var grid = _world.Navigation.Grid!;
+        Assert.Equal(layout.Map.Width, grid.Width);
+        Assert.Equal(layout.Map.Height, grid.Height);
+        for (var y = 0; y < grid.Height; y++)
+        {
+            for (var x = 0; x < grid.Width; x++)
+            {
+                Assert.Equal(layout.Mask.Walkable[x, y], grid.IsCellWalkable(x, y));
+            }
+        }
+
+        var start = tiles.Single(t => t.Name == TileNames.Start);
+        var squadStart = _world.World.Scenes.ActiveScene!.RootObjects.Single(o => o.Name == "SquadStart");
+        Assert.Equal(layout.CellCenter(start.Column, start.Row), squadStart.Transform.Position);
+        Assert.True(grid.IsWalkable(squadStart.Transform.Position));
+        var rig = Single<CameraController>();
+        Assert.NotNull(rig.Camera);
+        Assert.Equal(squadStart.Transform.Position, rig.Transform.Position);
+    }
+
+    [Fact]
+    public void Placed_elements_carry_the_parameters_of_their_symbol()
+    {
+        _world.LoadNow("Level_01");
+
+        var parameters = new List<TileParameters>();
+        _world.World.FindAll(parameters);
+
+        var pairs = parameters.Where(p => p.Symbol == '2').ToList();
+        Assert.NotEmpty(pairs);
+        Assert.All(pairs, p => Assert.Equal(2, p.GetInt("count", 0)));
+        Assert.All(parameters.Where(p => p.Symbol == 'b'), p => Assert.Equal(2, p.GetInt("group", 0)));
+        Assert.All(parameters.Where(p => p.Symbol == 'B'), p => Assert.Equal("Shooter", p.GetString("enemy")));
+        var wall = parameters.First(p => p.Tile!.Name == "Wall");
+        Assert.Empty(wall.Values);
+    }
+
+    [Fact]
+    public void The_level_lighting_replaces_the_scene_light()
+    {
+        var oldSun = _world.World.CreateObject("Old sun").AddComponent<DirectionalLight>();
+        _world.LoadNow("Level_21");
+
+        Single<RenderSettingsApplier>().Initialize();
+        _world.Host.Step();
+
+        Assert.True(oldSun.SceneObject.IsDestroyed);
+        var sun = Single<DirectionalLight>();
+        Assert.Equal("Sun", sun.SceneObject.Name);
+        var lighting = Assert.IsType<LightingSceneSkyboxSettings>(LightingSceneSettings.Load(_world.World.Content, "Settings/Lighting/Glacier"));
+        var render = _world.World.RenderSettings;
+        Assert.Equal(AmbientMode.Skybox, render.AmbientMode);
+        Assert.Equal(lighting.SkyBoxMaterial.Top, render.SkyboxTop);
+        Assert.Equal(lighting.AmbientIntensity, render.AmbientIntensity);
+        Assert.Equal(lighting.FogStart, render.FogStart);
+    }
+
+    [Fact]
+    public void The_campaign_template_plays_the_shipped_levels_in_order()
+    {
+        var controller = _world.World.Instantiate(LevelFileValidator.CONTROLLER_TEMPLATE).GetComponent<LevelsController>()!;
+
+        Assert.Equal(3, controller.Locations.Count);
+        var first = controller.CreateLocationLevel();
+        Assert.Equal("Level_01", first.SceneName);
+        Assert.Same(controller.Locations[0].ColorSchemeSettings, controller.CurrentLocationInfo.ColorSettings);
+        Assert.Equal(LevelType.GeneralBonus, controller.Locations[2].Levels[4].Type);
+
+        _world.LoadNow(first.SceneName);
+        Assert.Equal("Level_01", Single<LevelSceneData>().Level!.SceneName);
+    }
+}
