@@ -66,6 +66,14 @@ internal sealed class NavPathfinder
             status = NavPathStatus.Partial;
         }
 
+        // In sight, the straight line is the shortest way: no search (chasers re-plan often across open ground).
+        if (goalCell != startCell && grid.TraceLine(sx, sz, ex, ez) >= 1f)
+        {
+            corners.Add(new Vector3(sx, grid.Y, sz));
+            corners.Add(new Vector3(ex, grid.Y, ez));
+            return status;
+        }
+
         if (goalCell != startCell)
         {
             Search(startCell, goalCell);

@@ -116,7 +116,11 @@ public abstract class EnemyBase : Component, IDamageTarget
     public int GroupIndex
     {
         get => _groupIndex;
-        set => _groupIndex = value;
+        set
+        {
+            _groupIndex = value;
+            UpdateWakeZone();
+        }
     }
 
     public float Exp => _exp;
@@ -262,7 +266,11 @@ public abstract class EnemyBase : Component, IDamageTarget
         _isActive = false;
     }
 
-    public void Trigger() => _isTriggered = true;
+    public void Trigger()
+    {
+        _isTriggered = true;
+        UpdateWakeZone();
+    }
 
     /// <summary>A body entered the wake-up volume: a grouped enemy wakes itself and its group.</summary>
     public void OnWakeZoneEntered(Collider other)
@@ -272,7 +280,7 @@ public abstract class EnemyBase : Component, IDamageTarget
             return;
         }
 
-        _isTriggered = true;
+        Trigger();
         EnemiesController.Instance?.TriggerGroup(_groupIndex);
     }
 
@@ -341,6 +349,20 @@ public abstract class EnemyBase : Component, IDamageTarget
         if (_triggerZone.Exists())
         {
             _triggerZone!.Radius = _triggerRadius;
+        }
+
+        UpdateWakeZone();
+    }
+
+    /// <summary>
+    /// The wake-up volume is only listened to by a grouped enemy that still sleeps; switched off otherwise, so a
+    /// crowd of awake enemies does not make the physics track every soldier inside every volume.
+    /// </summary>
+    private void UpdateWakeZone()
+    {
+        if (_triggerZone.Exists() && IsAttached)
+        {
+            _triggerZone!.Enabled = _groupIndex >= 0 && !_isTriggered && _isAlive;
         }
     }
 

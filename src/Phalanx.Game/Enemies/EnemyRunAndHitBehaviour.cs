@@ -18,6 +18,9 @@ public class EnemyRunAndHitBehaviour : Component, IContentValidation
 {
     public const int CHASE_REFRESH_FRAMES = 5;
 
+    // Cosine of half a degree: closer than this the enemy already faces its target and nothing is written.
+    private const float FACING_DOT = 0.99996f;
+
     // Frame times summed as floats fall a hair short of an exact wait.
     private const float WAIT_TOLERANCE = 1e-4f;
 
@@ -49,6 +52,10 @@ public class EnemyRunAndHitBehaviour : Component, IContentValidation
     private EnemyMoving? _movingEnemy = null;
     private WeaponMelee? _weapon = null;
     private bool _isHitEventFired;
+
+    // Turns are written after the frame's updates, so the enemies' target searches in the update pass all see
+    // one unchanged scene and the physics syncs once per frame, not once per turning enemy.
+    private bool _faceTarget;
 
     // The hit runs as a small state machine stepped by the update, so a swing costs no allocation.
     private HitPhase _phase;
@@ -126,6 +133,18 @@ public class EnemyRunAndHitBehaviour : Component, IContentValidation
         }
     }
 
+    protected override void OnLateUpdate()
+    {
+        if (_faceTarget)
+        {
+            _faceTarget = false;
+            if (_phase == HitPhase.WindUp && _hitTarget.IsPresent())
+            {
+                Face(_hitTarget!);
+            }
+        }
+    }
+
     protected override void OnDestroyed()
     {
         if (_attacking is not null)
@@ -193,7 +212,7 @@ public class EnemyRunAndHitBehaviour : Component, IContentValidation
 
             if (target!.RemainHp > 0f)
             {
-                Face(target);
+                _faceTarget = true;
                 return;
             }
         }
@@ -221,7 +240,13 @@ public class EnemyRunAndHitBehaviour : Component, IContentValidation
     private void Face(IDamageTarget target)
     {
         var direction = Aim.Horizontal(Transform.Position, target.Transform.Position);
-        if (direction != System.Numerics.Vector3.Zero)
+        if (direction == System.Numerics.Vector3.Zero)
+        {
+            return;
+        }
+
+        var forward = Transform.Forward;
+        if ((forward.X * direction.X) + (forward.Z * direction.Z) < FACING_DOT)
         {
             Transform.Rotation = MathUtil.YawTowards(direction);
         }

@@ -100,6 +100,23 @@ public sealed class EnemyPillarTests : IDisposable
         Assert.Single(_paidOut);
     }
 
+    [Theory]
+    [InlineData(30d, true)]
+    [InlineData(0d, false)]
+    public void The_bonus_pillar_carries_its_chest_on_the_column_shown_only_with_coins(double chestReward, bool shown)
+    {
+        var pillar = _world.Place<EnemyPillar>("PillarWithChest", new Vector3(5f, 0f, 5f));
+        pillar.SetFactor(0.5f, 10d, chestReward);
+        _world.Start();
+
+        var chest = Assert.IsType<Phalanx.Game.Levels.MapObjects.MapObjectChest>(pillar.Chest);
+        Assert.Equal(shown, chest.SceneObject.ActiveSelf);
+        Assert.Same(pillar, chest.Pillar);
+        var top = chest.Transform.Position.Y;
+        pillar.ApplyDamage(Hit(pillar.RemainHp / 2f));
+        Assert.True(chest.Transform.Position.Y < top);
+    }
+
     public void Dispose() => _world.Dispose();
 
     private static DamageInfo Hit(float damage) => new(damage, Vector3.Zero, 0f, 0f, false);

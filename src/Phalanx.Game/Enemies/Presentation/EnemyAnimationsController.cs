@@ -13,6 +13,9 @@ public class EnemyAnimationsController : Component
     public const string IS_RUNNING = "IsRunning";
     public const string ATTACK = "Attack";
     public const string DIE = "Die";
+
+    /// <summary>The flinch of the enemy controller's reaction layer, played on hits that leave it alive.</summary>
+    public const string HIT = "Hit";
     public const float RUNNING_DISTANCE = 0.01f;
 
     [Tunable]
@@ -21,8 +24,19 @@ public class EnemyAnimationsController : Component
     private EnemyMoving? _enemy = null;
     private Vector3 _lastPosition;
     private readonly Action<bool> _onMovementAvailability;
+    private readonly Action<Squad.Combat.IDamageTarget> _onHit;
 
-    public EnemyAnimationsController() => _onMovementAvailability = v => _animator?.SetBool(IS_CAN_MOVE, v);
+    public EnemyAnimationsController()
+    {
+        _onMovementAvailability = v => _animator?.SetBool(IS_CAN_MOVE, v);
+        _onHit = _ =>
+        {
+            if (_animator is not null && _animator.HasParameter(HIT))
+            {
+                _animator.SetTrigger(HIT);
+            }
+        };
+    }
 
     public Animator? Animator => _animator;
 
@@ -55,6 +69,8 @@ public class EnemyAnimationsController : Component
         {
             _enemy.OnMovementAvailabilityChanged -= _onMovementAvailability;
             _enemy.OnMovementAvailabilityChanged += _onMovementAvailability;
+            _enemy.OnRecieveDamage -= _onHit;
+            _enemy.OnRecieveDamage += _onHit;
         }
 
         _animator?.SetBool(IS_ALIVE, true);
@@ -65,6 +81,7 @@ public class EnemyAnimationsController : Component
         if (_enemy is not null)
         {
             _enemy.OnMovementAvailabilityChanged -= _onMovementAvailability;
+            _enemy.OnRecieveDamage -= _onHit;
         }
     }
 
