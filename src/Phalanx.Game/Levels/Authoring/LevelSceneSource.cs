@@ -18,6 +18,7 @@ public sealed class LevelSceneSource : ISceneSource
 {
     /// <summary>The squad every level scene gets at its start tile.</summary>
     public const string SQUAD_TEMPLATE = "Characters/Squad";
+    public const string ENEMIES_TEMPLATE = "Enemies/EnemiesController";
 
     private readonly World _world;
 
@@ -82,7 +83,18 @@ public sealed class LevelSceneSource : ISceneSource
         }
 
         var squad = _world.Instantiate(_world.Content.LoadTemplate(SQUAD_TEMPLATE), start, Quaternion.Identity);
-        squad.GetComponent<Phalanx.Game.Squad.Controller.PlayerController>()?.SetCameraController(rig);
+        var controller = squad.GetComponent<Phalanx.Game.Squad.Controller.PlayerController>();
+        controller?.SetCameraController(rig);
+
+        // The level's enemy registry, which hands every enemy the squad to chase.
+        if (_world.Content.Exists(ENEMIES_TEMPLATE))
+        {
+            var enemies = _world.Instantiate(_world.Content.LoadTemplate(ENEMIES_TEMPLATE));
+            if (enemies.GetComponent<Phalanx.Game.Enemies.EnemiesController>() is { } registry)
+            {
+                registry.PlayerController = controller;
+            }
+        }
     }
 
     private CameraController BuildCameraRig(CameraFramingSettings framing, Vector3 start)
