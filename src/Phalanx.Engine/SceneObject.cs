@@ -42,7 +42,7 @@ public sealed class SceneObject
             _layer = value;
 
             // Physics caches layers beside the shapes it keeps; a new layer must reach it like a move.
-            World.TransformEpoch++;
+            Transform.NotifyColliders();
         }
     }
 

@@ -265,9 +265,26 @@ public sealed class Transform
         Parent = null;
     }
 
+    /// <summary>Colliders on this object; told when the placement changes so physics re-syncs only what moved.</summary>
+    internal List<Physics.Collider>? Colliders { get; set; }
+
+    /// <summary>Tells the colliders of this object that their shapes must be recomputed.</summary>
+    internal void NotifyColliders()
+    {
+        var colliders = Colliders;
+        if (colliders is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].MarkMoved();
+        }
+    }
+
     private void MarkDirty()
     {
-        SceneObject.World.TransformEpoch++;
         if (_dirty)
         {
             Version++;
@@ -276,6 +293,7 @@ public sealed class Transform
 
         _dirty = true;
         Version++;
+        NotifyColliders();
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

@@ -109,9 +109,6 @@ public sealed class World : IDisposable
 
     public int ObjectCount { get; private set; }
 
-    /// <summary>Changes whenever any transform of this world moves or an object changes layer; lets physics skip re-syncing a still world.</summary>
-    internal int TransformEpoch { get; set; }
-
     public void RequestQuit() => QuitRequested = true;
 
     public void AddSystem(IWorldSystem system, WorldPhase phase) => _systems[phase].Add(system);

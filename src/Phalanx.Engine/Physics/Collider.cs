@@ -102,13 +102,24 @@ public abstract class Collider : Component
         Physics?.MarkCollidersDirty();
     }
 
+    /// <summary>On the physics world's list of colliders to re-sync.</summary>
+    internal bool IsMoved;
+
+    /// <summary>The transform moved or the object changed layer: re-sync this collider before the next query.</summary>
+    internal void MarkMoved() => Physics?.MarkMoved(this);
+
     protected internal override void OnBecameActive()
     {
         Generation++;
+        (Transform.Colliders ??= new List<Collider>(1)).Add(this);
         PhysicsWorld.Install(World).AddCollider(this);
     }
 
-    protected internal override void OnBecameInactive() => Physics?.RemoveCollider(this);
+    protected internal override void OnBecameInactive()
+    {
+        Transform.Colliders?.Remove(this);
+        Physics?.RemoveCollider(this);
+    }
 
     private protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -14,6 +14,7 @@ public sealed class PhysicsWorld : IWorldSystem
     public const int AllLayers = -1;
 
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _moved = new();
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<QueryHit> _hits = new();
     // A cached delegate: a comparer object would be wrapped in a new one on every sort.
@@ -24,7 +25,6 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly TriggerTracker _triggers = new();
     private readonly BodyIntegrator _integrator = new();
     private int _stamp;
-    private int _syncedEpoch;
     private bool _collidersDirty = true;
     private bool _gridDirty = true;
 
@@ -168,35 +168,70 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>True when the last step saw the two colliders overlapping (with at least one trigger).</summary>
     public bool IsTouching(Collider a, Collider b) => _triggers.IsTouching(a, b);
 
-    /// <summary>Brings every collider's world shape and the grid up to date; queries and steps call it.</summary>
+    /// <summary>
+    /// Brings the world shapes and the grid up to date; queries and steps call it. Only colliders whose
+    /// transforms moved (or whose objects changed layer) since the last call are recomputed; adding or
+    /// removing colliders, or a collider crossing into other cells, rebuilds the grid.
+    /// </summary>
     public void SyncTransforms()
     {
-        if (!_collidersDirty && !_gridDirty && _syncedEpoch == World.TransformEpoch)
+        if (_collidersDirty || _gridDirty)
+        {
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (c.Refresh())
+                {
+                    UpdateCells(c);
+                }
+            }
+
+            ClearMoved();
+            Hash.Rebuild(_colliders);
+            _gridDirty = false;
+            _collidersDirty = false;
+            return;
+        }
+
+        if (_moved.Count == 0)
         {
             return;
         }
 
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _moved.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _moved[i];
+            if (c.Physics != this || c.PhysicsIndex < 0)
+            {
+                continue;
+            }
+
             if (c.Refresh())
             {
                 UpdateCells(c);
             }
+
+            if (!_gridDirty)
+            {
+                Hash.RefreshProxy(c.PhysicsIndex, c);
+            }
         }
 
+        ClearMoved();
         if (_gridDirty)
         {
             Hash.Rebuild(_colliders);
             _gridDirty = false;
         }
-        else
-        {
-            Hash.RefreshProxies(_colliders);
-        }
+    }
 
-        _collidersDirty = false;
-        _syncedEpoch = World.TransformEpoch;
+    internal void MarkMoved(Collider collider)
+    {
+        if (!collider.IsMoved)
+        {
+            collider.IsMoved = true;
+            _moved.Add(collider);
+        }
     }
 
     /// <summary>The same answer as <see cref="OverlapSphere"/> by testing every collider; the broad phase's yardstick.</summary>
@@ -229,6 +264,16 @@ public sealed class PhysicsWorld : IWorldSystem
     internal int NextStamp() => ++_stamp;
 
     internal void MarkCollidersDirty() => _collidersDirty = true;
+
+    private void ClearMoved()
+    {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            _moved[i].IsMoved = false;
+        }
+
+        _moved.Clear();
+    }
 
     internal void AddCollider(Collider collider)
     {

@@ -75,6 +75,19 @@ internal sealed class SpatialHash
     }
 
     /// <summary>Copies layers, trigger flags and bounds of the colliders (in list order) into the proxies.</summary>
+    /// <summary>Copies one collider's shape, bounds and layer into its proxy (its cells did not change).</summary>
+    public void RefreshProxy(int index, Collider c)
+    {
+        ref var p = ref _proxies[index];
+        var obj = c.SceneObject;
+        p.Collider = c;
+        _shapes[index] = c.Shape;
+        p.Bounds = c.Shape.Bounds;
+        p.LayerBit = 1u << obj.Layer;
+        p.ObjectId = obj.Id;
+        p.IsTrigger = c.IsTrigger;
+    }
+
     public void RefreshProxies(List<Collider> colliders)
     {
         if (_proxies.Length < colliders.Count)
