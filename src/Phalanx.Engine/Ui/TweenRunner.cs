@@ -47,19 +47,19 @@ public sealed class TweenRunner : IWorldSystem
 
     /// <summary>Animates from the getter's value at start (after the delay) to <paramref name="to"/>.</summary>
     public Tween Float(object? target, Func<float> getter, Action<float> setter, float to, float duration) =>
-        Add(new FloatTween(target, getter, 0f, to, duration, setter));
+        Add(new ValueTween<float>(target, getter, 0f, to, duration, setter, TweenInterpolation.Float));
 
     public Tween Float(object? target, float from, float to, float duration, Action<float> setter) =>
-        Add(new FloatTween(target, null, from, to, duration, setter));
+        Add(new ValueTween<float>(target, null, from, to, duration, setter, TweenInterpolation.Float));
 
     public Tween Vector(object? target, Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) =>
-        Add(new Vector2Tween(target, getter, default, to, duration, setter));
+        Add(new ValueTween<Vector2>(target, getter, default, to, duration, setter, TweenInterpolation.Vector));
 
     public Tween Vector(object? target, Vector2 from, Vector2 to, float duration, Action<Vector2> setter) =>
-        Add(new Vector2Tween(target, null, from, to, duration, setter));
+        Add(new ValueTween<Vector2>(target, null, from, to, duration, setter, TweenInterpolation.Vector));
 
     public Tween Colour(object? target, Func<Color> getter, Action<Color> setter, Color to, float duration) =>
-        Add(new ColorTween(target, getter, default, to, duration, setter));
+        Add(new ValueTween<Color>(target, getter, default, to, duration, setter, TweenInterpolation.Colour));
 
     public Tween Colour(UiGraphic graphic, Color to, float duration) =>
         Colour(graphic, () => graphic.Color, c => graphic.Color = c, to, duration);
