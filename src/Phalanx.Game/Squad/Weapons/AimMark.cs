@@ -23,8 +23,7 @@ public class AimMark : Component
     private string[] _layers = Array.Empty<string>();
 
     private AimMarkInfo? _info;
-    private int _layerMask;
-    private bool _maskResolved;
+    private LayerMaskCache _layerMask;
 
     public AimMarkInfo? Info => _info;
 
@@ -42,22 +41,8 @@ public class AimMark : Component
 
     public int LayerMask
     {
-        get
-        {
-            if (!_maskResolved)
-            {
-                _layerMask = _layers.Length == 0 ? PhysicsWorld.AllLayers : World.Layers.Mask(_layers);
-                _maskResolved = true;
-            }
-
-            return _layerMask;
-        }
-
-        set
-        {
-            _layerMask = value;
-            _maskResolved = true;
-        }
+        get => _layerMask.Get(World, _layers);
+        set => _layerMask.Set(value);
     }
 
     public void Initialize(AimMarkInfo info)

@@ -27,8 +27,7 @@ public class BulletRocket : Bullet
 
     private RocketInfo? _rocketInfo;
     private bool _isTriggered;
-    private int _splashMask;
-    private bool _maskResolved;
+    private LayerMaskCache _splashMask;
 
     public bool IsTriggered => _isTriggered;
 
@@ -51,22 +50,8 @@ public class BulletRocket : Bullet
     /// <summary>Layers the blast reaches; from the template's layer names unless set in code.</summary>
     public int SplashMask
     {
-        get
-        {
-            if (!_maskResolved)
-            {
-                _splashMask = _splashLayers.Length == 0 ? PhysicsWorld.AllLayers : World.Layers.Mask(_splashLayers);
-                _maskResolved = true;
-            }
-
-            return _splashMask;
-        }
-
-        set
-        {
-            _splashMask = value;
-            _maskResolved = true;
-        }
+        get => _splashMask.Get(World, _splashLayers);
+        set => _splashMask.Set(value);
     }
 
     public override void Shoot(object info, float damageMultiplier, float bulletSpeedMultiplier, bool isCrit)

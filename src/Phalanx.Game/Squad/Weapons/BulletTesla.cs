@@ -20,8 +20,7 @@ public class BulletTesla : Bullet
     private bool _isTriggered;
     private IDamageTarget? _damageTarget;
     private readonly List<IDamageTarget> _damagedTargets = new(4);
-    private int _targetMask;
-    private bool _maskResolved;
+    private LayerMaskCache _targetMask;
 
     public bool IsTriggered => _isTriggered;
 
@@ -34,22 +33,8 @@ public class BulletTesla : Bullet
 
     public int TargetMask
     {
-        get
-        {
-            if (!_maskResolved)
-            {
-                _targetMask = _targetLayers.Length == 0 ? PhysicsWorld.AllLayers : World.Layers.Mask(_targetLayers);
-                _maskResolved = true;
-            }
-
-            return _targetMask;
-        }
-
-        set
-        {
-            _targetMask = value;
-            _maskResolved = true;
-        }
+        get => _targetMask.Get(World, _targetLayers);
+        set => _targetMask.Set(value);
     }
 
     public override void Shoot(object info, float damageMultiplier, float bulletSpeedMultiplier, bool isCrit)
