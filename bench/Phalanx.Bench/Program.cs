@@ -1,8 +1,49 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Running;
 
 namespace Phalanx.Bench;
 
 internal static class Program
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    private static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--fight-frames")
+        {
+            RunFight(args);
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    /// <summary>
+    /// Plain frame timer for profiling the whole fight outside the benchmark harness:
+    /// <c>--fight-frames FRAMES [SOLDIERS] [ENEMIES]</c>. Prints the median, mean and worst frame.
+    /// </summary>
+    private static void RunFight(string[] args)
+    {
+        var frames = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600;
+        var fight = new SimulationBenchmarks
+        {
+            Soldiers = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 100,
+            Enemies = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 500,
+        };
+        fight.Setup();
+        fight.Describe();
+        var times = new double[frames];
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            fight.Frame();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        fight.Cleanup();
+        Array.Sort(times);
+        Console.WriteLine(
+            $"frames={frames} median_ms={times[frames / 2]:F3} mean_ms={times.Average():F3} " +
+            $"p99_ms={times[(int)(frames * 0.99)]:F3} max_ms={times[^1]:F3} alloc_bytes_per_frame={allocated / frames}");
+    }
 }

@@ -90,6 +90,16 @@ public class SimulationBenchmarks
         }
     }
 
+    /// <summary>Sizes of the world under test, for reading profiles.</summary>
+    internal void Describe()
+    {
+        var world = _host.World;
+        var physics = world.RequireService<Phalanx.Engine.Physics.PhysicsWorld>();
+        Console.WriteLine(
+            $"// objects={world.ObjectCount} renderers={world.Renderers.Count} colliders={physics.Colliders.Count} " +
+            $"triggers={physics.Colliders.Count(c => c.IsTrigger)} trigger_pairs={physics.TriggerPairCount} bodies={physics.Bodies.Count}");
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
