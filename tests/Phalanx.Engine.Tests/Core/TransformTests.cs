@@ -1,0 +1,152 @@
+using System.Numerics;
+using Phalanx.Engine.Hosting;
+using Phalanx.Engine.Physics;
+using Phalanx.Engine.Tests.Physics;
+using Xunit;
+
+namespace Phalanx.Engine.Tests.Core;
+
+public sealed class TransformTests
+{
+    private static readonly Vector3 Home = new(1, 0, 0);
+    private static readonly Vector3 Away = new(10, 0, 0);
+    private static readonly Vector3 Offset = new(0, 2, 0);
+
+    /// <summary>A root with a child and a grandchild, each one step further up.</summary>
+    private static (Transform Root, Transform Child, Transform Grandchild) Chain(World world)
+    {
+        var root = world.CreateObject("Root");
+        var child = world.CreateObject("Child", root);
+        var grandchild = world.CreateObject("Grandchild", child);
+        root.Transform.Position = Home;
+        child.Transform.LocalPosition = Offset;
+        grandchild.Transform.LocalPosition = Offset;
+        return (root.Transform, child.Transform, grandchild.Transform);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_descendant_read_between_moves_follows_the_parent_away_and_back(bool readWhileAway)
+    {
+        using var host = new HeadlessHost();
+        var (root, child, grandchild) = Chain(host.World);
+        Assert.Equal(Home + (2 * Offset), grandchild.Position);
+        var childVersion = child.Version;
+
+        root.Position = Away;
+        if (readWhileAway)
+        {
+            Assert.Equal(Away + Offset, child.Position);
+            Assert.Equal(Away + (2 * Offset), grandchild.Position);
+        }
+
+        root.Position = Home;
+        Assert.Equal(Home + Offset, child.Position);
+        Assert.Equal(Home + (2 * Offset), grandchild.Position);
+        Assert.NotEqual(childVersion, child.Version);
+    }
+
+    [Fact]
+    public void A_parent_moved_twice_while_its_child_is_stale_still_moves_the_child()
+    {
+        using var host = new HeadlessHost();
+        var (root, child, grandchild) = Chain(host.World);
+        _ = grandchild.Position;
+
+        // The child reads the root fresh, then the root moves on twice before anyone reads again.
+        root.Position = Away;
+        _ = root.Position;
+        root.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        root.LocalScale = new Vector3(2, 2, 2);
+
+        AssertNear(Away + new Vector3(-4, 0, 0), child.Position);
+        AssertNear(Away + new Vector3(-8, 0, 0), grandchild.Position);
+        AssertNear(new Vector3(2, 2, 2), grandchild.LossyScale);
+        AssertNear(Vector3.UnitY, grandchild.Right);
+    }
+
+    [Fact]
+    public void Writing_the_value_a_transform_holds_keeps_its_version_and_a_new_value_bumps_it()
+    {
+        using var host = new HeadlessHost();
+        var (root, child, _) = Chain(host.World);
+        _ = child.Position;
+        var rootVersion = root.Version;
+        var childVersion = child.Version;
+
+        root.LocalPosition = root.LocalPosition;
+        root.LocalRotation = root.LocalRotation;
+        root.LocalScale = root.LocalScale;
+        Assert.Equal(rootVersion, root.Version);
+        Assert.Equal(childVersion, child.Version);
+
+        root.LocalScale = new Vector3(1, 3, 1);
+        Assert.NotEqual(childVersion, child.Version);
+        Assert.Equal(Home + (3 * Offset), child.Position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_below_a_moving_parent_is_found_where_the_parent_left_it(bool queryWhileAway)
+    {
+        using var scene = new PhysicsScene();
+        var parent = scene.Place("Parent", Home, logged: false);
+        var holder = scene.World.CreateObject("Holder", parent);
+        holder.Transform.LocalPosition = Offset;
+        var sphere = holder.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        var results = new List<Collider>();
+        scene.Step();
+        Assert.Equal(1, scene.Physics.OverlapSphere(Home + Offset, 0.1f, PhysicsWorld.AllLayers, results));
+
+        parent.Transform.Position = Away;
+        if (queryWhileAway)
+        {
+            Assert.Equal(1, scene.Physics.OverlapSphere(Away + Offset, 0.1f, PhysicsWorld.AllLayers, results));
+            Assert.Equal(0, scene.Physics.OverlapSphere(Home + Offset, 0.1f, PhysicsWorld.AllLayers, results));
+        }
+
+        parent.Transform.Position = Home;
+        parent.Transform.Position = Away;
+        parent.Transform.Position = Home;
+        Assert.Equal(1, scene.Physics.OverlapSphere(Home + Offset, 0.1f, PhysicsWorld.AllLayers, results));
+        Assert.Equal(0, scene.Physics.OverlapSphere(Away + Offset, 0.1f, PhysicsWorld.AllLayers, results));
+
+        parent.Transform.Position = Away;
+        scene.Step();
+        Assert.Equal(1, scene.Physics.OverlapSphere(Away + Offset, 0.1f, PhysicsWorld.AllLayers, results));
+        Assert.Same(sphere, results[0]);
+    }
+
+    [Fact]
+    public void The_world_matrix_is_scale_then_rotation_then_translation_under_the_parent()
+    {
+        using var host = new HeadlessHost();
+        var (root, child, _) = Chain(host.World);
+        root.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, -0.7f, 1.1f);
+        root.LocalScale = new Vector3(2, 0.5f, 3);
+        child.LocalRotation = Quaternion.CreateFromYawPitchRoll(-1.2f, 0.4f, 0.2f);
+        child.LocalScale = new Vector3(0.25f, 4, 1.5f);
+
+        static Matrix4x4 Local(Transform t) =>
+            Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var expected = Local(child) * Local(root);
+        var actual = child.LocalToWorldMatrix;
+        for (var r = 0; r < 4; r++)
+        {
+            for (var c = 0; c < 4; c++)
+            {
+                Assert.Equal(expected[r, c], actual[r, c], 5);
+            }
+        }
+
+        AssertNear(Vector3.Transform(new Vector3(1, 2, 3), expected), child.TransformPoint(new Vector3(1, 2, 3)));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    }
+}
