@@ -140,6 +140,16 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The up-to-date world matrix without a copy, for the draw list's per-renderer loop.</summary>
+    internal ref readonly Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return ref _localToWorld;
+        }
+    }
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);

@@ -91,7 +91,7 @@ public sealed class World : IDisposable
     public DrawList DrawList { get; } = new();
 
     /// <summary>Mesh renderers that are live; kept by the renderers themselves.</summary>
-    internal List<MeshRenderer> Renderers { get; } = new();
+    internal RendererRegistry Renderers { get; } = new();
 
     /// <summary>Cameras that are live, in activation order.</summary>
     internal List<CameraComponent> Cameras { get; } = new();

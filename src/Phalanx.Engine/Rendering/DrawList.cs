@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Phalanx.Engine.Rendering;
 
@@ -118,24 +119,30 @@ public sealed class DrawList
             LightIntensity = light.Intensity;
         }
 
-        var renderers = world.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        // Filled in place: one write per field instead of building each draw and copying it in.
+        var renderers = world.Renderers.Live();
+        CollectionsMarshal.SetCount(Meshes, renderers.Length);
+        var draws = CollectionsMarshal.AsSpan(Meshes);
+        var n = 0;
+        for (var i = 0; i < renderers.Length; i++)
         {
-            var r = renderers[i];
+            var r = renderers[i]!;
             if (!r.Visible)
             {
                 continue;
             }
 
-            Meshes.Add(new MeshDraw
-            {
-                Mesh = r.Mesh,
-                ModelIndex = r.Mesh == MeshKind.Model ? ModelIndex(r.Model) : -1,
-                MaterialIndex = r.Material.Index,
-                Color = r.EffectiveColor,
-                World = r.Transform.LocalToWorldMatrix,
-            });
+            ref var d = ref draws[n++];
+            var mesh = r.Mesh;
+            var material = r.Material;
+            d.Mesh = mesh;
+            d.ModelIndex = mesh == MeshKind.Model ? ModelIndex(r.Model) : -1;
+            d.MaterialIndex = material.Index;
+            d.Color = r.ColorOverride is { } tint ? material.Color * tint : material.Color;
+            d.World = r.DrawTransform!.WorldMatrix;
         }
+
+        CollectionsMarshal.SetCount(Meshes, n);
     }
 
     internal void End(World world)

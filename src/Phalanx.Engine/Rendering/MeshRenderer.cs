@@ -33,7 +33,17 @@ public class MeshRenderer : Component
 
     public Color EffectiveColor => ColorOverride is { } tint ? Material.Color * tint : Material.Color;
 
-    protected internal override void OnBecameActive() => World.Renderers.Add(this);
+    /// <summary>Slot in the world's renderer registry while live, else -1.</summary>
+    internal int RegistryIndex { get; set; } = -1;
+
+    /// <summary>The object's transform, kept here so building the draw list skips a hop per renderer.</summary>
+    internal Transform? DrawTransform { get; private set; }
+
+    protected internal override void OnBecameActive()
+    {
+        DrawTransform = Transform;
+        World.Renderers.Add(this);
+    }
 
     protected internal override void OnBecameInactive() => World.Renderers.Remove(this);
 }

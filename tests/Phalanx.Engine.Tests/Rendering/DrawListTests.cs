@@ -1,0 +1,107 @@
+using System.Numerics;
+using Phalanx.Engine.Hosting;
+using Phalanx.Engine.Rendering;
+
+namespace Phalanx.Engine.Tests.Rendering;
+
+public sealed class DrawListTests
+{
+    private static MeshRenderer Renderer(World world, string name, float x, SceneObject? parent = null)
+    {
+        var obj = world.CreateObject(name, parent);
+        obj.Transform.LocalPosition = new Vector3(x, 0, 0);
+        return obj.AddComponent<MeshRenderer>();
+    }
+
+    private static float[] DrawnX(World world) => world.DrawList.Meshes.Select(m => m.World.Translation.X).ToArray();
+
+    [Fact]
+    public void Meshes_keep_activation_order_through_removals_hiding_and_reactivation()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var r = Enumerable.Range(0, 6).Select(i => Renderer(world, $"R{i}", i)).ToArray();
+        host.Step();
+        Assert.Equal(new float[] { 0, 1, 2, 3, 4, 5 }, DrawnX(world));
+
+        r[1].SceneObject.SetActive(false);
+        world.Destroy(r[3].SceneObject);
+        r[4].Visible = false;
+        host.Step();
+        Assert.Equal(new float[] { 0, 2, 3, 5 }, DrawnX(world));
+
+        // A destroy waits for the end of the frame, so the object still drew in that one.
+        host.Step();
+        Assert.Equal(new float[] { 0, 2, 5 }, DrawnX(world));
+
+        // Back again: it became active last, so it draws last.
+        r[1].SceneObject.SetActive(true);
+        r[4].Visible = true;
+        var late = Renderer(world, "Late", 7);
+        host.Step();
+        Assert.Equal(new float[] { 0, 2, 4, 5, 1, 7 }, DrawnX(world));
+
+        late.Enabled = false;
+        r[0].Enabled = false;
+        r[0].Enabled = true;
+        host.Step();
+        Assert.Equal(new float[] { 2, 4, 5, 1, 0 }, DrawnX(world));
+    }
+
+    [Fact]
+    public void A_draw_carries_the_material_the_tint_and_the_world_placement_of_this_frame()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var material = world.Materials.Get("painted");
+        material.Color = new Color(0.5f, 1f, 1f);
+        var parent = world.CreateObject("Parent");
+        var child = Renderer(world, "Child", 2, parent);
+        child.Material = material;
+        child.ColorOverride = new Color(1f, 0.5f, 1f, 0.5f);
+        host.Step();
+        parent.Transform.Position = new Vector3(0, 0, 10);
+        host.Step();
+
+        var draw = Assert.Single(world.DrawList.Meshes);
+        Assert.Equal(material.Index, draw.MaterialIndex);
+        Assert.Equal(new Color(0.5f, 0.5f, 1f, 0.5f), draw.Color);
+        Assert.Equal(new Vector3(2, 0, 10), draw.World.Translation);
+    }
+
+    [Fact]
+    public void Building_the_draw_list_of_moving_objects_allocates_nothing_once_warm()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var roots = new List<SceneObject>();
+        for (var i = 0; i < 50; i++)
+        {
+            var root = world.CreateObject($"Root{i}");
+            Renderer(world, "Body", 0, root);
+            Renderer(world, "Head", 1, root);
+            roots.Add(root);
+        }
+
+        void Frames()
+        {
+            for (var f = 0; f < 30; f++)
+            {
+                foreach (var root in roots)
+                {
+                    root.Transform.Position += new Vector3(0, 0, 0.1f);
+                }
+
+                host.Step();
+            }
+        }
+
+        Frames();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(100, world.DrawList.Meshes.Count);
+        Assert.Equal(0, allocated);
+    }
+}
