@@ -9,6 +9,10 @@ namespace Phalanx.Engine;
 public sealed class Transform
 {
     private readonly List<Transform> _children = new();
+
+    // The children again as a chain in list order, so marking a subtree dirty touches only transforms.
+    private Transform? _firstChild;
+    private Transform? _nextSibling;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -206,9 +210,21 @@ public sealed class Transform
         var rotation = Rotation;
         var scale = LossyScale;
         SceneObject.OnParentChanging(parent?.SceneObject);
-        Parent?._children.Remove(this);
+        DetachFromParentSilently();
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            if (parent._children.Count == 0)
+            {
+                parent._firstChild = this;
+            }
+            else
+            {
+                parent._children[^1]._nextSibling = this;
+            }
+
+            parent._children.Add(this);
+        }
         if (worldPositionStays)
         {
             Position = position;
@@ -232,6 +248,7 @@ public sealed class Transform
         {
             Parent._children.Remove(this);
             Parent._children.Add(this);
+            Parent.RelinkChildren();
         }
     }
 
@@ -244,6 +261,7 @@ public sealed class Transform
 
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        Parent.RelinkChildren();
     }
 
     /// <summary>Finds a descendant by a slash-separated path of names ("Body/Head").</summary>
@@ -288,7 +306,13 @@ public sealed class Transform
 
     internal void DetachFromParentSilently()
     {
-        Parent?._children.Remove(this);
+        if (Parent is not null)
+        {
+            Parent._children.Remove(this);
+            Parent.RelinkChildren();
+        }
+
+        _nextSibling = null;
         Parent = null;
     }
 
@@ -312,18 +336,33 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        Version++;
+
+        // A dirty transform's descendants are dirty too (a clean one reads its parent fresh), so the
+        // subtree below has been marked and its colliders told already.
         if (_dirty)
         {
-            Version++;
             return;
         }
 
         _dirty = true;
-        Version++;
-        NotifyColliders();
+        if (Colliders is not null)
+        {
+            NotifyColliders();
+        }
+
+        for (var c = _firstChild; c is not null; c = c._nextSibling)
+        {
+            c.MarkDirty();
+        }
+    }
+
+    private void RelinkChildren()
+    {
+        _firstChild = _children.Count > 0 ? _children[0] : null;
         for (var i = 0; i < _children.Count; i++)
         {
-            _children[i].MarkDirty();
+            _children[i]._nextSibling = i + 1 < _children.Count ? _children[i + 1] : null;
         }
     }
 

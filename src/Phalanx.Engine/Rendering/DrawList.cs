@@ -126,7 +126,7 @@ public sealed class DrawList
         var n = 0;
         for (var i = 0; i < renderers.Length; i++)
         {
-            var r = renderers[i]!;
+            var r = renderers[i].Renderer!;
             if (!r.Visible)
             {
                 continue;

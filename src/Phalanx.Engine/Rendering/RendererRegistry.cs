@@ -7,7 +7,7 @@ namespace Phalanx.Engine.Rendering;
 /// </summary>
 internal sealed class RendererRegistry
 {
-    private MeshRenderer?[] _slots = new MeshRenderer?[64];
+    private RendererSlot[] _slots = new RendererSlot[64];
     private int _used;
     private bool _hasGaps;
 
@@ -31,16 +31,16 @@ internal sealed class RendererRegistry
         }
 
         renderer.RegistryIndex = _used;
-        _slots[_used++] = renderer;
+        _slots[_used++].Renderer = renderer;
         Count++;
     }
 
     public void Remove(MeshRenderer renderer)
     {
         var i = renderer.RegistryIndex;
-        if (i >= 0 && i < _used && _slots[i] == renderer)
+        if (i >= 0 && i < _used && _slots[i].Renderer == renderer)
         {
-            _slots[i] = null;
+            _slots[i].Renderer = null;
             _hasGaps = true;
             Count--;
         }
@@ -49,10 +49,10 @@ internal sealed class RendererRegistry
     }
 
     /// <summary>The live renderers, gap-free, in activation order; valid until the next add or remove.</summary>
-    public ReadOnlySpan<MeshRenderer?> Live()
+    public ReadOnlySpan<RendererSlot> Live()
     {
         Compact();
-        return new ReadOnlySpan<MeshRenderer?>(_slots, 0, _used);
+        return new ReadOnlySpan<RendererSlot>(_slots, 0, _used);
     }
 
     private void Compact()
@@ -65,11 +65,16 @@ internal sealed class RendererRegistry
         var n = 0;
         for (var i = 0; i < _used; i++)
         {
-            var r = _slots[i];
+            var r = _slots[i].Renderer;
             if (r is not null)
             {
-                r.RegistryIndex = n;
-                _slots[n++] = r;
+                if (n != i)
+                {
+                    r.RegistryIndex = n;
+                    _slots[n].Renderer = r;
+                }
+
+                n++;
             }
         }
 

@@ -120,6 +120,57 @@ public sealed class TransformTests
         Assert.Same(sphere, results[0]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Children_follow_their_parent_after_reordering_reparenting_and_destroys(bool toFront)
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var a = world.CreateObject("A").Transform;
+        var b = world.CreateObject("B").Transform;
+        var kids = Enumerable.Range(0, 4).Select(i => world.CreateObject($"K{i}", a.SceneObject).Transform).ToList();
+        for (var i = 0; i < kids.Count; i++)
+        {
+            kids[i].LocalPosition = new Vector3(0, i, 0);
+        }
+
+        // Reorder, then add behind the new last child.
+        if (toFront)
+        {
+            kids[3].SetSiblingIndex(0);
+        }
+        else
+        {
+            kids[0].SetAsLastSibling();
+        }
+
+        kids.Add(world.CreateObject("Added", a.SceneObject).Transform);
+        kids[4].LocalPosition = new Vector3(0, 4, 0);
+        void MoveAndCheck(Transform parent, Vector3 to, IEnumerable<Transform> children)
+        {
+            foreach (var k in children)
+            {
+                _ = k.Position;
+            }
+
+            parent.Position = to;
+            foreach (var k in children)
+            {
+                Assert.Equal(to + k.LocalPosition, k.Position);
+            }
+        }
+
+        MoveAndCheck(a, Away, kids);
+
+        kids[2].SetParent(b, worldPositionStays: false);
+        world.Destroy(kids[1].SceneObject);
+        host.Step();
+        Assert.Equal(5 - 2, a.ChildCount);
+        MoveAndCheck(a, Home, a.Children);
+        MoveAndCheck(b, Away, new[] { kids[2] });
+    }
+
     [Fact]
     public void The_world_matrix_is_scale_then_rotation_then_translation_under_the_parent()
     {
