@@ -20,6 +20,10 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    // The world rotation is only needed by the few readers of Rotation, not by the draw list, so it is
+    // worked out on demand. Stale whenever the matrix is dirty; fresh only with a fresh matrix.
+    private bool _rotationStale = true;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -114,7 +118,7 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
+            RefreshRotation();
             return _worldRotation;
         }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
@@ -346,6 +350,7 @@ public sealed class Transform
         }
 
         _dirty = true;
+        _rotationStale = true;
         if (Colliders is not null)
         {
             NotifyColliders();
@@ -392,15 +397,35 @@ public sealed class Transform
         if (parent is null)
         {
             _localToWorld = local;
-            _worldRotation = _localRotation;
         }
         else
         {
             parent.Refresh();
             _localToWorld = local * parent._localToWorld;
-            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
         }
 
         _dirty = false;
+    }
+
+    private void RefreshRotation()
+    {
+        if (!_rotationStale)
+        {
+            return;
+        }
+
+        Refresh();
+        var parent = Parent;
+        if (parent is null)
+        {
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            parent.RefreshRotation();
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+        }
+
+        _rotationStale = false;
     }
 }

@@ -67,6 +67,26 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void World_rotation_follows_turns_read_through_the_matrix_alone_in_between()
+    {
+        using var host = new HeadlessHost();
+        var (root, child, grandchild) = Chain(host.World);
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        child.LocalRotation = quarter;
+        AssertNear(Vector3.UnitX, grandchild.Forward);
+
+        root.LocalRotation = quarter;
+        _ = grandchild.LocalToWorldMatrix;
+        root.LocalRotation = quarter * quarter;
+        _ = grandchild.Position;
+
+        // Half a turn on the root and a quarter on the child: forward ends up at -x.
+        AssertNear(-Vector3.UnitX, grandchild.Forward);
+        AssertNear(-Vector3.UnitX, grandchild.TransformDirection(Vector3.UnitZ));
+        AssertNear(Vector3.UnitZ, child.Right);
+    }
+
+    [Fact]
     public void Writing_the_value_a_transform_holds_keeps_its_version_and_a_new_value_bumps_it()
     {
         using var host = new HeadlessHost();
