@@ -159,6 +159,12 @@ internal sealed class AnimatorLayerPlayback
     /// <summary>Lays this layer's pose over the pose built by the layers below.</summary>
     public void Pose(PoseBinding pose)
     {
+        // A state without a clip, not fading, shows the layers below unchanged (an upper layer at rest).
+        if (_clips[Current] is null && Source < 0)
+        {
+            return;
+        }
+
         pose.Sample(_clips[Current], Time, IsLooping(Current), intoB: true);
         var fade = 1f;
         if (Source >= 0)

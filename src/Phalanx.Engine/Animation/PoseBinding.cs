@@ -200,6 +200,15 @@ internal sealed class PoseBinding
             return;
         }
 
+        // The whole pose becomes B: swap the buffers instead of copying (the next sample refills B).
+        if (fade >= 1f && weight >= 1f)
+        {
+            (_pos, _posB) = (_posB, _pos);
+            (_rot, _rotB) = (_rotB, _rot);
+            (_scale, _scaleB) = (_scaleB, _scale);
+            return;
+        }
+
         for (var i = 0; i < _pos.Length; i++)
         {
             var p = fade >= 1f ? _posB[i] : Vector3.Lerp(_posA[i], _posB[i], fade);

@@ -66,6 +66,31 @@ public class AnimatorLayerTests
         Assert.Equal(-15f, PitchOf(rig.ArmR), 2);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void An_upper_layer_fading_back_to_rest_eases_its_parts_back_to_the_base(float weight)
+    {
+        var controller = RunAndShoot();
+        controller.Layers[0].Transitions[1].Duration = 0.2f;
+        using var rig = new AnimationRig(controller);
+        rig.Animator.SetLayerWeight(1, weight);
+        rig.Animator.Play("Fire");
+        var pitches = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            rig.Step();
+            pitches.Add(PitchOf(rig.ArmR));
+        }
+
+        // Full recoil first, then part of the way back while fading out, then the base pose again.
+        var full = -30f * weight;
+        Assert.Equal(full, pitches[0], 2);
+        Assert.Contains(pitches, p => p > full + 1f && p < -1f);
+        Assert.Equal(0f, pitches[^1], 3);
+        Assert.True(rig.Animator.IsInState("Empty"));
+    }
+
     [Fact]
     public void State_names_are_unique_across_layers()
     {
