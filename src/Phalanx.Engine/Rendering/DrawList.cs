@@ -126,20 +126,19 @@ public sealed class DrawList
         var n = 0;
         for (var i = 0; i < renderers.Length; i++)
         {
-            var r = renderers[i].Renderer!;
+            ref var r = ref renderers[i];
             if (!r.Visible)
             {
                 continue;
             }
 
             ref var d = ref draws[n++];
-            var mesh = r.Mesh;
-            var material = r.Material;
-            d.Mesh = mesh;
-            d.ModelIndex = mesh == MeshKind.Model ? ModelIndex(r.Model) : -1;
+            var material = r.Material ??= r.Renderer!.Material;
+            d.Mesh = r.Mesh;
+            d.ModelIndex = r.Mesh == MeshKind.Model ? ModelIndex(r.Model) : -1;
             d.MaterialIndex = material.Index;
-            d.Color = r.ColorOverride is { } tint ? material.Color * tint : material.Color;
-            d.World = r.DrawTransform!.WorldMatrix;
+            d.Color = r.Tint is { } tint ? material.Color * tint : material.Color;
+            d.World = r.Transform.WorldMatrix;
         }
 
         CollectionsMarshal.SetCount(Meshes, n);

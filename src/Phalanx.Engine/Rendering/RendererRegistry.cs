@@ -30,9 +30,22 @@ internal sealed class RendererRegistry
             }
         }
 
-        renderer.RegistryIndex = _used;
-        _slots[_used++].Renderer = renderer;
+        renderer.RegistryIndex = _used++;
+        Fill(renderer);
         Count++;
+    }
+
+    /// <summary>Copies the renderer's drawing state into its slot.</summary>
+    public void Fill(MeshRenderer renderer)
+    {
+        ref var slot = ref _slots[renderer.RegistryIndex];
+        slot.Renderer = renderer;
+        slot.Transform = renderer.Transform;
+        slot.Material = renderer.ResolvedMaterial;
+        slot.Model = renderer.Model;
+        slot.Tint = renderer.ColorOverride;
+        slot.Mesh = renderer.Mesh;
+        slot.Visible = renderer.Visible;
     }
 
     public void Remove(MeshRenderer renderer)
@@ -40,7 +53,7 @@ internal sealed class RendererRegistry
         var i = renderer.RegistryIndex;
         if (i >= 0 && i < _used && _slots[i].Renderer == renderer)
         {
-            _slots[i].Renderer = null;
+            _slots[i] = default;
             _hasGaps = true;
             Count--;
         }
@@ -49,10 +62,10 @@ internal sealed class RendererRegistry
     }
 
     /// <summary>The live renderers, gap-free, in activation order; valid until the next add or remove.</summary>
-    public ReadOnlySpan<RendererSlot> Live()
+    public Span<RendererSlot> Live()
     {
         Compact();
-        return new ReadOnlySpan<RendererSlot>(_slots, 0, _used);
+        return new Span<RendererSlot>(_slots, 0, _used);
     }
 
     private void Compact()
@@ -71,7 +84,7 @@ internal sealed class RendererRegistry
                 if (n != i)
                 {
                     r.RegistryIndex = n;
-                    _slots[n].Renderer = r;
+                    _slots[n] = _slots[i];
                 }
 
                 n++;

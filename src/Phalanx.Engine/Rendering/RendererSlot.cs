@@ -1,7 +1,17 @@
 namespace Phalanx.Engine.Rendering;
 
-/// <summary>One slot of the renderer registry; a struct so filling the array skips the covariant store check.</summary>
+/// <summary>
+/// What the draw list needs of one live renderer, kept side by side in one array so building the list
+/// reads them in order instead of visiting each renderer object.
+/// </summary>
 internal struct RendererSlot
 {
     public MeshRenderer? Renderer;
+    public Transform Transform;
+    /// <summary>Null until the renderer's material id is first resolved.</summary>
+    public Material? Material;
+    public string? Model;
+    public Color? Tint;
+    public MeshKind Mesh;
+    public bool Visible;
 }

@@ -70,6 +70,55 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void Changes_to_a_live_renderer_show_in_the_next_draw_list()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var renderer = Renderer(world, "R", 0);
+        host.Step();
+        var draw = Assert.Single(world.DrawList.Meshes);
+        Assert.Equal(MeshKind.Box, draw.Mesh);
+        Assert.Equal(world.Materials.Get("default").Index, draw.MaterialIndex);
+
+        var other = world.Materials.Get("other");
+        renderer.Material = other;
+        renderer.Mesh = MeshKind.Model;
+        renderer.Model = "Models/Crate";
+        renderer.ColorOverride = new Color(0.5f, 0.5f, 0.5f);
+        other.Color = new Color(1f, 0f, 1f);
+        host.Step();
+        draw = Assert.Single(world.DrawList.Meshes);
+        Assert.Equal(other.Index, draw.MaterialIndex);
+        Assert.Equal(MeshKind.Model, draw.Mesh);
+        Assert.Equal("Models/Crate", world.DrawList.ModelPaths[draw.ModelIndex]);
+        Assert.Equal(new Color(0.5f, 0f, 0.5f), draw.Color);
+
+        renderer.ColorOverride = null;
+        renderer.Visible = false;
+        host.Step();
+        Assert.Empty(world.DrawList.Meshes);
+        renderer.Visible = true;
+        host.Step();
+        Assert.Equal(new Color(1f, 0f, 1f), Assert.Single(world.DrawList.Meshes).Color);
+    }
+
+    [Fact]
+    public void A_material_id_set_after_adding_or_after_drawing_is_the_one_drawn()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var renderer = Renderer(world, "R", 0);
+        renderer.MaterialId = "first";
+        host.Step();
+        Assert.Equal(world.Materials.Get("first").Index, Assert.Single(world.DrawList.Meshes).MaterialIndex);
+
+        renderer.MaterialId = "second";
+        host.Step();
+        Assert.Equal(world.Materials.Get("second").Index, Assert.Single(world.DrawList.Meshes).MaterialIndex);
+        Assert.Same(world.Materials.Get("second"), renderer.Material);
+    }
+
+    [Fact]
     public void Building_the_draw_list_of_moving_objects_allocates_nothing_once_warm()
     {
         using var host = new HeadlessHost();
