@@ -153,7 +153,11 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
+            if (_dirty)
+            {
+                Refresh();
+            }
+
             return ref _localToWorld;
         }
     }
@@ -400,7 +404,11 @@ public sealed class Transform
         }
         else
         {
-            parent.Refresh();
+            if (parent._dirty)
+            {
+                parent.Refresh();
+            }
+
             _localToWorld = local * parent._localToWorld;
         }
 

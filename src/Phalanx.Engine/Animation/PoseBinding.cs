@@ -18,6 +18,10 @@ internal sealed class PoseBinding
     private readonly List<Vector3> _restScale = new();
     private readonly List<byte> _channels = new();
     private readonly Dictionary<AnimationClip, int[]> _trackParts = new();
+
+    // Most frames sample the clip sampled last; this skips the dictionary for it.
+    private AnimationClip? _lastClip;
+    private int[]? _lastMap;
     private Vector3[] _pos = Array.Empty<Vector3>();
     private Quaternion[] _rot = Array.Empty<Quaternion>();
     private Vector3[] _scale = Array.Empty<Vector3>();
@@ -128,6 +132,8 @@ internal sealed class PoseBinding
         _restScale.Clear();
         _channels.Clear();
         _trackParts.Clear();
+        _lastClip = null;
+        _lastMap = null;
     }
 
     /// <summary>Starts a frame's pose from the rest pose.</summary>
@@ -150,9 +156,21 @@ internal sealed class PoseBinding
         Array.Copy(_pos, pos, _pos.Length);
         Array.Copy(_rot, rot, _rot.Length);
         Array.Copy(_scale, scale, _scale.Length);
-        if (clip is null || !_trackParts.TryGetValue(clip, out var map))
+        if (clip is null)
         {
             return;
+        }
+
+        var map = _lastMap;
+        if (clip != _lastClip || map is null)
+        {
+            if (!_trackParts.TryGetValue(clip, out map))
+            {
+                return;
+            }
+
+            _lastClip = clip;
+            _lastMap = map;
         }
 
         var fraction = loop ? normalizedTime - Math.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0.0, 1.0);
