@@ -35,6 +35,7 @@ internal sealed class SpatialHash
     private int[] _cursor = new int[1024];
     private int _mask = 1023;
     private uint _layersInGrid;
+    private readonly CellExtent[] _layerExtents = new CellExtent[32];
     private Entry[] _entries = new Entry[256];
     private float _invCellSize;
     private int _minCellX;
@@ -183,6 +184,7 @@ internal sealed class SpatialHash
         _released.Clear();
         _large.Clear();
         _layersInGrid = 0;
+        Array.Fill(_layerExtents, CellExtent.Empty);
         _minCellX = _minCellZ = int.MaxValue;
         _maxCellX = _maxCellZ = int.MinValue;
         var entries = 0;
@@ -245,6 +247,7 @@ internal sealed class SpatialHash
             _minCellZ = Math.Min(_minCellZ, c.CellMinZ);
             _maxCellX = Math.Max(_maxCellX, c.CellMaxX);
             _maxCellZ = Math.Max(_maxCellZ, c.CellMaxZ);
+            _layerExtents[layer].Include(c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ);
         }
 
         for (var b = 0; b <= _mask; b++)
@@ -327,15 +330,22 @@ internal sealed class SpatialHash
             return;
         }
 
-        minX = Math.Max(minX, _minCellX);
-        minZ = Math.Max(minZ, _minCellZ);
-        maxX = Math.Min(maxX, _maxCellX);
-        maxZ = Math.Min(maxZ, _maxCellZ);
-        for (var x = minX; x <= maxX; x++)
+        // Layer by layer, each clipped to the cells its colliders occupy, so a sparse layer costs little.
+        while (layers != 0)
         {
-            for (var z = minZ; z <= maxZ; z++)
+            var layer = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            ref readonly var extent = ref _layerExtents[layer];
+            var x0 = Math.Max(minX, extent.MinX);
+            var z0 = Math.Max(minZ, extent.MinZ);
+            var x1 = Math.Min(maxX, extent.MaxX);
+            var z1 = Math.Min(maxZ, extent.MaxZ);
+            for (var x = x0; x <= x1; x++)
             {
-                VisitCell(x, z, layers, stamp, ref visitor);
+                for (var z = z0; z <= z1; z++)
+                {
+                    VisitCell(x, z, 1u << layer, stamp, ref visitor);
+                }
             }
         }
     }
@@ -484,4 +494,22 @@ internal sealed class SpatialHash
     }
 
     private readonly record struct Entry(int Proxy, int CellX, int CellZ, int Layer);
+
+    private struct CellExtent
+    {
+        public static readonly CellExtent Empty = new() { MinX = int.MaxValue, MinZ = int.MaxValue, MaxX = int.MinValue, MaxZ = int.MinValue };
+
+        public int MinX;
+        public int MinZ;
+        public int MaxX;
+        public int MaxZ;
+
+        public void Include(int minX, int minZ, int maxX, int maxZ)
+        {
+            MinX = Math.Min(MinX, minX);
+            MinZ = Math.Min(MinZ, minZ);
+            MaxX = Math.Max(MaxX, maxX);
+            MaxZ = Math.Max(MaxZ, maxZ);
+        }
+    }
 }
