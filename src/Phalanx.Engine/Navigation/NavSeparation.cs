@@ -58,7 +58,7 @@ internal sealed class NavSeparation
                 continue;
             }
 
-            var p = agent.Transform.Position;
+            var p = agent.StepPosition;
             _x[i] = p.X;
             _z[i] = p.Z;
             _cellX[i] = (int)MathF.Floor(p.X / bucket);
@@ -99,8 +99,7 @@ internal sealed class NavSeparation
             if (_pushX[i] != 0f || _pushZ[i] != 0f)
             {
                 var agent = agents[i];
-                var from = agent.Transform.Position;
-                agent.SetPosition(grid.ConstrainMove(from, new Vector3(_pushX[i], 0f, _pushZ[i])));
+                agent.StepPosition = grid.ConstrainMove(agent.StepPosition, new Vector3(_pushX[i], 0f, _pushZ[i]));
             }
         }
     }
