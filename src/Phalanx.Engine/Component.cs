@@ -141,6 +141,13 @@ public abstract class Component
         Sequence = owner.World.NextSequence();
     }
 
+    /// <summary>A pooled component taken again orders like a new one: a new sequence, and its first frame to come.</summary>
+    internal void RenewSequence()
+    {
+        Sequence = World.NextSequence();
+        IsStarted = false;
+    }
+
     internal void Activate()
     {
         if (IsDestroyed || _sceneObject is null || !_sceneObject.ActiveInHierarchy)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Input;
+using Phalanx.Engine.Pooling;
 using Phalanx.Engine.Rendering;
 using Phalanx.Engine.Routines;
 using Phalanx.Engine.Scenes;
@@ -37,6 +38,7 @@ public sealed class World : IDisposable
         Random = new GameRandom(options.Seed);
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
+        Pool = new TemplatePool(this);
         Types = new ComponentTypeRegistry(options.ComponentAssemblies);
         Content = new ContentStore(options.ContentRoot, this);
         Prefs = options.DataFolder is null ? new PreferenceStore(null, Log) : new PreferenceStore(Path.Combine(options.DataFolder, PreferenceStore.FileName), Log, options.Clock);
@@ -66,6 +68,9 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
 
     public RoutineScheduler Routines { get; }
+
+    /// <summary>Reuses instances of short-lived templates (bullets, hit effects); see <see cref="TemplatePool"/>.</summary>
+    public TemplatePool Pool { get; }
 
     public ComponentTypeRegistry Types { get; }
 
@@ -155,7 +160,7 @@ public sealed class World : IDisposable
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
-        var obj = new SceneObject(this, name, _nextObjectId++);
+        var obj = new SceneObject(this, name, NextObjectId());
         ObjectCount++;
         if (_constructionDepth > 0)
         {
@@ -299,6 +304,8 @@ public sealed class World : IDisposable
     }
 
     internal long NextSequence() => _nextSequence++;
+
+    internal long NextObjectId() => _nextObjectId++;
 
     internal void RegisterComponent(Component component)
     {
@@ -448,6 +455,7 @@ public sealed class World : IDisposable
 
     private void ProcessDestroys()
     {
+        Pool.ProcessReleases();
         for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
             var (target, at) = _delayedDestroys[i];

@@ -1,13 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json;
+using Phalanx.Engine.Pooling;
 
 namespace Phalanx.Engine.Content;
 
 /// <summary>Builds objects from template nodes as one batch: callbacks run once the whole tree is wired.</summary>
 internal static class TemplateInstantiator
 {
-    public static SceneObject Instantiate(World world, Template template, SceneObject? parent, Vector3? position, Quaternion? rotation)
+    /// <summary>Builds a copy of the template; a pooled copy carries its pool record before its callbacks run.</summary>
+    public static SceneObject Instantiate(World world, Template template, SceneObject? parent, Vector3? position, Quaternion? rotation, PooledInstance? pooled = null)
     {
         world.BeginConstruction();
         SceneObject? root = null;
@@ -16,6 +18,12 @@ internal static class TemplateInstantiator
             List<PendingReference>? pending = null;
             root = Build(world, template.Root, parent, ref pending, template);
             root.TemplateName = template.Name;
+            if (pooled is not null)
+            {
+                pooled.CaptureBuilt(root);
+                root.Pooled = pooled;
+            }
+
             if (position is { } p)
             {
                 root.Transform.Position = p;
