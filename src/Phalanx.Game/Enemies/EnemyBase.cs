@@ -375,9 +375,9 @@ public abstract class EnemyBase : Component, IDamageTarget
             return;
         }
 
-        var fx = World.Instantiate(World.Content.LoadTemplate(CRIT_FX_PATH), model.SceneObject);
+        var fx = World.Pool.Get(World.Content.LoadTemplate(CRIT_FX_PATH), model.SceneObject);
         fx.Transform.SetParent(model.Parent, true);
-        World.Destroy(fx, CRIT_FX_LIFETIME);
+        World.Pool.Release(fx, CRIT_FX_LIFETIME);
     }
 
     private IEnumerator PlainDeath()

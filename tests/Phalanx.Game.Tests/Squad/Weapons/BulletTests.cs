@@ -25,7 +25,7 @@ public sealed class BulletTests : IDisposable
 
         var farthest = 0f;
         var frames = 0;
-        while (!bullet.IsDestroyed && frames < 1000)
+        while (!_rig.IsGone(bullet) && frames < 1000)
         {
             farthest = bullet.Transform.Position.Z;
             _rig.Scene.Step();
