@@ -31,6 +31,7 @@ internal static class Program
         fight.Setup();
         fight.Describe();
         var times = new double[frames];
+        var builtBefore = fight.PoolBuilt;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
@@ -40,6 +41,7 @@ internal static class Program
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Console.WriteLine($"// pooled objects built: {builtBefore} before the frames, {fight.PoolBuilt - builtBefore} during them");
         fight.Cleanup();
         Array.Sort(times);
         Console.WriteLine(

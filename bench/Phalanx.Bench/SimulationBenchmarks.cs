@@ -100,6 +100,9 @@ public class SimulationBenchmarks
             $"triggers={physics.Colliders.Count(c => c.IsTrigger)} trigger_pairs={physics.TriggerPairCount} bodies={physics.Bodies.Count}");
     }
 
+    /// <summary>Objects the world's pool has built so far (bullets, hit effects); a steady fight builds none.</summary>
+    internal int PoolBuilt => _host.World.Pool.BuiltCount;
+
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 

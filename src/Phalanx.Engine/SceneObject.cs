@@ -54,6 +54,9 @@ public sealed class SceneObject
 
     public Scene? Scene { get; internal set; }
 
+    /// <summary>The scene whose root list holds this object; kept by <see cref="Scene"/>.</summary>
+    internal Scene? RootOf { get; set; }
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy => _activeInHierarchy;

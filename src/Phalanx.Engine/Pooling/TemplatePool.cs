@@ -98,9 +98,9 @@ public sealed class TemplatePool
         var count = 0;
         foreach (var park in _parks.Values)
         {
-            if (park.Parked.TryGetValue(template, out var stack))
+            if (park.Parked.TryGetValue(template, out var queue))
             {
-                foreach (var entry in stack)
+                foreach (var entry in queue)
                 {
                     count += entry.Root.IsDestroyed ? 0 : 1;
                 }
@@ -202,7 +202,7 @@ public sealed class TemplatePool
 
         var park = ParkOf(scene);
         obj.Transform.SetParent(park.Holder.Transform, worldPositionStays: false);
-        park.Push(entry);
+        park.Add(entry);
         entry.IsParked = true;
     }
 
@@ -253,25 +253,28 @@ public sealed class TemplatePool
 
         public SceneObject Holder { get; }
 
-        public Dictionary<Template, Stack<PooledInstance>> Parked { get; } = new();
+        public Dictionary<Template, Queue<PooledInstance>> Parked { get; } = new();
 
-        public void Push(PooledInstance entry)
+        public void Add(PooledInstance entry)
         {
-            if (!Parked.TryGetValue(entry.Template, out var stack))
+            if (!Parked.TryGetValue(entry.Template, out var queue))
             {
-                stack = new Stack<PooledInstance>();
-                Parked[entry.Template] = stack;
+                queue = new Queue<PooledInstance>();
+                Parked[entry.Template] = queue;
             }
 
-            stack.Push(entry);
+            queue.Enqueue(entry);
         }
 
-        /// <summary>The last parked instance that still exists; destroyed ones are dropped on the way.</summary>
+        /// <summary>
+        /// The longest parked instance that still exists; destroyed ones are dropped on the way. It is the
+        /// holder's first child, so leaving the holder costs no search through the others.
+        /// </summary>
         public bool TryTake(Template template, out PooledInstance entry)
         {
-            if (Parked.TryGetValue(template, out var stack))
+            if (Parked.TryGetValue(template, out var queue))
             {
-                while (stack.TryPop(out entry!))
+                while (queue.TryDequeue(out entry!))
                 {
                     if (!entry.Root.IsDestroyed && !entry.Root.IsDestroyRequested && entry.Root.Transform.Parent == Holder.Transform)
                     {
