@@ -42,6 +42,7 @@ internal static class Program
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Console.WriteLine($"// pooled objects built: {builtBefore} before the frames, {fight.PoolBuilt - builtBefore} during them");
+        Console.WriteLine($"// after the frames: {fight.Outcome()}");
         fight.Cleanup();
         Array.Sort(times);
         Console.WriteLine(
