@@ -455,7 +455,6 @@ public sealed class World : IDisposable
 
     private void ProcessDestroys()
     {
-        Pool.ProcessReleases();
         for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
             var (target, at) = _delayedDestroys[i];
@@ -484,6 +483,10 @@ public sealed class World : IDisposable
                 }
             }
         }
+
+        // Releases see this frame's destroys already asked for (a part on its way out changes the object), and
+        // what they destroy instead of parking goes in the pass below.
+        Pool.ProcessReleases();
 
         // Destroy handlers may destroy more objects; those go in the same pass.
         for (var i = 0; i < _destroyQueue.Count; i++)

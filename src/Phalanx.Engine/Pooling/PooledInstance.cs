@@ -66,16 +66,27 @@ internal sealed class PooledInstance
         t.LocalScale = _localScale;
     }
 
+    /// <summary>Live objects and components of the tree; those on their way out already count as gone.</summary>
     private static (int Objects, int Components) Count(SceneObject obj)
     {
         var objects = 1;
-        var components = obj.Components.Count;
+        var components = 0;
+        var list = obj.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            components += list[i].IsDestroyed ? 0 : 1;
+        }
+
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            var (o, c) = Count(children[i].SceneObject);
-            objects += o;
-            components += c;
+            var child = children[i].SceneObject;
+            if (!child.IsDestroyRequested && !child.IsDestroyed)
+            {
+                var (o, c) = Count(child);
+                objects += o;
+                components += c;
+            }
         }
 
         return (objects, components);

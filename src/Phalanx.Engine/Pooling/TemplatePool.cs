@@ -276,9 +276,16 @@ public sealed class TemplatePool
             {
                 while (queue.TryDequeue(out entry!))
                 {
-                    if (!entry.Root.IsDestroyed && !entry.Root.IsDestroyRequested && entry.Root.Transform.Parent == Holder.Transform)
+                    var root = entry.Root;
+                    if (!root.IsDestroyed && !root.IsDestroyRequested && root.Transform.Parent == Holder.Transform)
                     {
-                        return true;
+                        if (entry.IsIntact())
+                        {
+                            return true;
+                        }
+
+                        // Changed while parked (a delayed destroy of a part came due): not like new any more.
+                        root.World.Destroy(root);
                     }
 
                     entry.IsParked = false;

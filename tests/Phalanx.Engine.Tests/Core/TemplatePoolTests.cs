@@ -2,6 +2,7 @@ using System.Numerics;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Effects;
 using Phalanx.Engine.Hosting;
+using Phalanx.Engine.Scenes;
 using Phalanx.Engine.Tests.Physics;
 
 namespace Phalanx.Engine.Tests.Core;
@@ -183,6 +184,42 @@ public sealed class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void A_reloaded_level_never_gets_the_parked_objects_of_its_last_load()
+    {
+        using var content = new TempContent().With("Shot", Shot).With("scenes/Level", """{ "objects": [ { "name": "Floor" } ] }""");
+        using var host = content.Host();
+        var world = host.World;
+        world.Scenes.AddSource(new ContentSceneSource(world));
+        var shot = world.Content.LoadTemplate("Shot");
+
+        Scene LoadLevel()
+        {
+            var op = world.Scenes.Load("Level", SceneLoadMode.Additive);
+            host.Step();
+            world.Scenes.SetActive(op.Scene!);
+            return op.Scene!;
+        }
+
+        world.Scenes.CreateEmpty("Main");
+        var first = LoadLevel();
+        var parked = Enumerable.Range(0, 3).Select(_ => world.Pool.Get(shot)).ToList();
+        parked.ForEach(o => world.Pool.Release(o));
+        host.Step();
+        Assert.All(parked, o => Assert.True(world.Pool.IsParked(o)));
+
+        world.Scenes.Unload(first);
+        host.Step();
+        var second = LoadLevel();
+
+        Assert.All(parked, o => Assert.True(o.IsDestroyed));
+        Assert.Equal(0, world.Pool.ParkedCount(shot));
+        var again = world.Pool.Get(shot);
+        Assert.DoesNotContain(again, parked);
+        Assert.Same(second, again.Scene);
+        Assert.True(again.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Destroyed_objects_are_never_handed_out_again()
     {
         var carrier = World.CreateObject("Carrier");
@@ -216,14 +253,27 @@ public sealed class TemplatePoolTests : IDisposable
         withComponent.AddComponent<Recorder>();
         _host.Step();
 
+        // Parts removed in the very frame of the release, or coming due while parked, count as changes too.
+        var losingPart = World.Pool.Get(Template);
+        var losingLater = World.Pool.Get(Template);
+        World.Destroy(losingPart.RequireComponent<TriggerLog>());
         World.Pool.Release(built);
         World.Pool.Release(changed);
         World.Pool.Release(withComponent);
+        World.Pool.Release(losingPart);
+        World.Pool.Release(losingLater);
         _host.Step();
+        World.Destroy(losingLater.Transform.Find("Tip")!.SceneObject, 0.5f);
+        _host.RunSeconds(1f);
 
         Assert.True(built.IsDestroyed);
         Assert.True(changed.IsDestroyed);
         Assert.True(withComponent.IsDestroyed);
+        Assert.True(losingPart.IsDestroyed);
+        var next = World.Pool.Get(Template);
+        Assert.NotSame(losingLater, next);
+        _host.Step();
+        Assert.True(losingLater.IsDestroyed);
         Assert.Equal(0, World.Pool.ParkedCount(Template));
     }
 
