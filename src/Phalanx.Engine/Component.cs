@@ -34,6 +34,9 @@ public abstract class Component
 
     internal bool IsStarted { get; set; }
 
+    /// <summary>Waiting in the world's queue for its first-frame callback.</summary>
+    internal bool IsQueuedToStart { get; set; }
+
     /// <summary>True between the became-active and became-inactive callbacks.</summary>
     internal bool IsLive { get; private set; }
 

@@ -23,6 +23,7 @@ public sealed class World : IDisposable
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = new();
     private readonly List<SceneObject> _constructed = new();
+    private readonly Stack<List<SceneObject>> _batchRoots = new();
     private readonly Dictionary<WorldPhase, List<IWorldSystem>> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
     private long _nextObjectId = 1;
@@ -323,8 +324,10 @@ public sealed class World : IDisposable
 
     internal void QueueStart(Component component)
     {
-        if (!_startQueue.Contains(component))
+        // The flag stands for a search of the queue, which grows to thousands when a level builds its crowd.
+        if (!component.IsQueuedToStart)
         {
+            component.IsQueuedToStart = true;
             _startQueue.Add(component);
         }
     }
@@ -339,26 +342,43 @@ public sealed class World : IDisposable
             return;
         }
 
-        var batch = _constructed.ToArray();
-        _constructed.Clear();
-        foreach (var obj in batch)
+        // The batch's roots are the objects whose parent is not being built with them; found while the flags
+        // still tell. Callbacks may build more batches, so each end takes a list of its own.
+        var roots = _batchRoots.Count > 0 ? _batchRoots.Pop() : new List<SceneObject>();
+        foreach (var obj in _constructed)
+        {
+            var parent = obj.Transform.Parent?.SceneObject;
+            if (parent is null || !parent.IsUnderConstruction)
+            {
+                roots.Add(obj);
+            }
+        }
+
+        foreach (var obj in _constructed)
         {
             obj.IsUnderConstruction = false;
         }
 
-        if (!activate)
+        _constructed.Clear();
+        try
         {
-            return;
-        }
-
-        foreach (var obj in batch)
-        {
-            var parent = obj.Transform.Parent?.SceneObject;
-            var isBatchRoot = parent is null || Array.IndexOf(batch, parent) < 0;
-            if (isBatchRoot && !obj.IsDestroyed)
+            if (!activate)
             {
-                obj.RefreshActiveInHierarchy();
+                return;
             }
+
+            foreach (var obj in roots)
+            {
+                if (!obj.IsDestroyed)
+                {
+                    obj.RefreshActiveInHierarchy();
+                }
+            }
+        }
+        finally
+        {
+            roots.Clear();
+            _batchRoots.Push(roots);
         }
     }
 
@@ -410,7 +430,13 @@ public sealed class World : IDisposable
             Invoke(c, static x => x.OnBeforeFirstFrame());
         }
 
-        _startQueue.RemoveRange(0, Math.Min(count, _startQueue.Count));
+        var done = Math.Min(count, _startQueue.Count);
+        for (var i = 0; i < done; i++)
+        {
+            _startQueue[i].IsQueuedToStart = false;
+        }
+
+        _startQueue.RemoveRange(0, done);
     }
 
     private void RunUpdates(List<Component> list, bool late)
