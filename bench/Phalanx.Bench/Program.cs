@@ -83,6 +83,7 @@ internal static class Program
         var times = new double[frames];
         var builtBefore = fight.PoolBuilt;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         for (var i = 0; i < frames; i++)
         {
             var start = Stopwatch.GetTimestamp();
@@ -91,12 +92,15 @@ internal static class Program
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        // Processor time of the whole process (collector threads included) is less disturbed by a busy machine.
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         Console.WriteLine($"// pooled objects built: {builtBefore} before the frames, {fight.PoolBuilt - builtBefore} during them");
         Console.WriteLine($"// after the frames: {fight.Outcome()}");
         fight.Cleanup();
         Array.Sort(times);
         Console.WriteLine(
             $"frames={frames} median_ms={times[frames / 2]:F3} mean_ms={times.Average():F3} " +
-            $"p99_ms={times[(int)(frames * 0.99)]:F3} max_ms={times[^1]:F3} alloc_bytes_per_frame={allocated / frames}");
+            $"p99_ms={times[(int)(frames * 0.99)]:F3} max_ms={times[^1]:F3} alloc_bytes_per_frame={allocated / frames} cpu_ms_per_frame={cpu:F3}");
     }
 }

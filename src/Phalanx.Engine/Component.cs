@@ -25,7 +25,10 @@ public abstract class Component
 
     public string Name => SceneObject.Name;
 
-    /// <summary>Creation order within the world; update order follows it.</summary>
+    /// <summary>
+    /// Creation order within the world; update order follows it. A component the pool hands out again gets a new
+    /// one (trigger notices and effect seeds order by it) but keeps its place in the update order.
+    /// </summary>
     public long Sequence { get; private set; }
 
     public bool IsDestroyed { get; private set; }
