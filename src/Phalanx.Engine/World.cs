@@ -334,6 +334,9 @@ public sealed class World : IDisposable
 
     internal void BeginConstruction() => _constructionDepth++;
 
+    /// <summary>True while a batch of objects is being built; they activate together when it ends.</summary>
+    internal bool IsBuildingBatch => _constructionDepth > 0;
+
     /// <summary>Ends a batch of object creation; the outermost end activates the batch in creation order.</summary>
     internal void EndConstruction(bool activate)
     {

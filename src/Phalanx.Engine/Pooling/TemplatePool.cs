@@ -139,8 +139,10 @@ public sealed class TemplatePool
     private SceneObject Take(Template template, SceneObject? parent, Vector3? position, Quaternion? rotation)
     {
         parent?.EnsureAlive();
+        // Inside a batch being built (a scene loading) a new object waits to activate with the batch; a parked
+        // one would activate at once, so the batch gets new ones.
         var scene = parent is null ? _world.Scenes.ActiveScene : parent.Scene;
-        if (scene is not null && _parks.TryGetValue(scene, out var park) && park.TryTake(template, out var entry))
+        if (scene is not null && !_world.IsBuildingBatch && _parks.TryGetValue(scene, out var park) && park.TryTake(template, out var entry))
         {
             Reuse(entry, parent, position, rotation);
             return entry.Root;

@@ -220,6 +220,30 @@ public sealed class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void Objects_taken_while_a_scene_builds_wait_for_the_scene_like_everything_built_with_it()
+    {
+        var holder = World.CreateObject("Holder");
+        var parked = World.Pool.Get(Template, holder);
+        World.Pool.Release(parked);
+        _host.Step();
+
+        SceneObject? taken = null;
+        var activeDuringBuild = true;
+        World.Scenes.AddSource(new BuildingSource(_ =>
+        {
+            taken = World.Pool.Get(Template, holder);
+            activeDuringBuild = taken.ActiveInHierarchy;
+        }));
+        World.Scenes.Load("Arena", SceneLoadMode.Additive);
+        _host.Step();
+
+        Assert.NotSame(parked, taken);
+        Assert.False(activeDuringBuild);
+        Assert.True(taken!.ActiveInHierarchy);
+        Assert.True(World.Pool.IsParked(parked));
+    }
+
+    [Fact]
     public void Destroyed_objects_are_never_handed_out_again()
     {
         var carrier = World.CreateObject("Carrier");
@@ -275,6 +299,17 @@ public sealed class TemplatePoolTests : IDisposable
         _host.Step();
         Assert.True(losingLater.IsDestroyed);
         Assert.Equal(0, World.Pool.ParkedCount(Template));
+    }
+
+    private sealed class BuildingSource : ISceneSource
+    {
+        private readonly Action<Scene> _build;
+
+        public BuildingSource(Action<Scene> build) => _build = build;
+
+        public bool CanBuild(string sceneName) => true;
+
+        public void Build(Scene scene) => _build(scene);
     }
 
     [Fact]
