@@ -13,7 +13,57 @@ internal static class Program
             return;
         }
 
+        if (args.Length > 0 && args[0] == "--instantiate")
+        {
+            RunInstantiate(args);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    /// <summary>
+    /// Cost of building one instance of each named template with the shipped content (destroyed again at the
+    /// end of each frame): <c>--instantiate COUNT TEMPLATE...</c>. Prints microseconds and bytes per instance.
+    /// </summary>
+    private static void RunInstantiate(string[] args)
+    {
+        var count = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+        using var host = new Phalanx.Engine.Hosting.HeadlessHost(new Phalanx.Engine.WorldOptions
+        {
+            ContentRoot = Phalanx.Engine.Content.ContentStore.FindDefaultRoot(),
+            ComponentAssemblies = [typeof(Phalanx.Game.Enemies.EnemyBase).Assembly],
+        });
+        var world = host.World;
+        Phalanx.Game.Enemies.EnemyLayers.Define(world);
+        foreach (var path in args.Skip(2))
+        {
+            var template = world.Content.LoadTemplate(path);
+            for (var round = 0; round < 2; round++)
+            {
+                var elapsed = TimeSpan.Zero;
+                var allocated = 0L;
+                for (var i = 0; i < count; i++)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    var start = Stopwatch.GetTimestamp();
+                    var obj = world.Instantiate(template);
+                    elapsed += Stopwatch.GetElapsedTime(start);
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    world.Destroy(obj);
+                    if (i % 50 == 49)
+                    {
+                        host.Step();
+                    }
+                }
+
+                host.Step();
+                if (round == 1)
+                {
+                    Console.WriteLine($"{path}: {elapsed.TotalMicroseconds / count:F1} us and {allocated / count} bytes per instance");
+                }
+            }
+        }
     }
 
     /// <summary>
@@ -31,7 +81,9 @@ internal static class Program
         fight.Setup();
         fight.Describe();
         var times = new double[frames];
+        var builtBefore = fight.PoolBuilt;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         for (var i = 0; i < frames; i++)
         {
             var start = Stopwatch.GetTimestamp();
@@ -40,10 +92,15 @@ internal static class Program
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        // Processor time of the whole process (collector threads included) is less disturbed by a busy machine.
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+        Console.WriteLine($"// pooled objects built: {builtBefore} before the frames, {fight.PoolBuilt - builtBefore} during them");
+        Console.WriteLine($"// after the frames: {fight.Outcome()}");
         fight.Cleanup();
         Array.Sort(times);
         Console.WriteLine(
             $"frames={frames} median_ms={times[frames / 2]:F3} mean_ms={times.Average():F3} " +
-            $"p99_ms={times[(int)(frames * 0.99)]:F3} max_ms={times[^1]:F3} alloc_bytes_per_frame={allocated / frames}");
+            $"p99_ms={times[(int)(frames * 0.99)]:F3} max_ms={times[^1]:F3} alloc_bytes_per_frame={allocated / frames} cpu_ms_per_frame={cpu:F3}");
     }
 }

@@ -100,6 +100,21 @@ public class SimulationBenchmarks
             $"triggers={physics.Colliders.Count(c => c.IsTrigger)} trigger_pairs={physics.TriggerPairCount} bodies={physics.Bodies.Count}");
     }
 
+    /// <summary>Objects the world's pool has built so far (bullets, hit effects); a steady fight builds none.</summary>
+    internal int PoolBuilt => _host.World.Pool.BuiltCount;
+
+    /// <summary>What the frames did, to tell two builds' fights apart: shots, hits and where the crowd stands.</summary>
+    internal string Outcome()
+    {
+        var sum = Vector3.Zero;
+        foreach (var e in _registry.Enemies)
+        {
+            sum += e.Transform.Position;
+        }
+
+        return $"{_shots} shots, {_hits} hits, crowd at {sum.X:F3},{sum.Z:F3}";
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 

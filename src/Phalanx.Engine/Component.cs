@@ -25,7 +25,10 @@ public abstract class Component
 
     public string Name => SceneObject.Name;
 
-    /// <summary>Creation order within the world; update order follows it.</summary>
+    /// <summary>
+    /// Creation order within the world; update order follows it. A component the pool hands out again gets a new
+    /// one (trigger notices and effect seeds order by it) but keeps its place in the update order.
+    /// </summary>
     public long Sequence { get; private set; }
 
     public bool IsDestroyed { get; private set; }
@@ -33,6 +36,9 @@ public abstract class Component
     internal bool IsCreated { get; private set; }
 
     internal bool IsStarted { get; set; }
+
+    /// <summary>Waiting in the world's queue for its first-frame callback.</summary>
+    internal bool IsQueuedToStart { get; set; }
 
     /// <summary>True between the became-active and became-inactive callbacks.</summary>
     internal bool IsLive { get; private set; }
@@ -139,6 +145,13 @@ public abstract class Component
         _sceneObject = owner;
         TypeInfo = ComponentTypeInfo.Of(GetType());
         Sequence = owner.World.NextSequence();
+    }
+
+    /// <summary>A pooled component taken again orders like a new one: a new sequence, and its first frame to come.</summary>
+    internal void RenewSequence()
+    {
+        Sequence = World.NextSequence();
+        IsStarted = false;
     }
 
     internal void Activate()

@@ -1,3 +1,4 @@
+using Phalanx.Engine.Pooling;
 using Phalanx.Engine.Scenes;
 
 namespace Phalanx.Engine;
@@ -23,8 +24,11 @@ public sealed class SceneObject
 
     public World World { get; }
 
-    /// <summary>Unique within the world and increasing in creation order; used to order query results.</summary>
-    public long Id { get; }
+    /// <summary>
+    /// Unique within the world and increasing in creation order; used to order query results. An object the
+    /// pool hands out again gets a new one, as a new object would.
+    /// </summary>
+    public long Id { get; private set; }
 
     public string Name { get; set; }
 
@@ -50,6 +54,9 @@ public sealed class SceneObject
 
     public Scene? Scene { get; internal set; }
 
+    /// <summary>The scene whose root list holds this object; kept by <see cref="Scene"/>.</summary>
+    internal Scene? RootOf { get; set; }
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy => _activeInHierarchy;
@@ -61,6 +68,9 @@ public sealed class SceneObject
     public bool IsDestroyRequested { get; internal set; }
 
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Set on the root of an object handed out by the world's <see cref="TemplatePool"/>.</summary>
+    internal PooledInstance? Pooled { get; set; }
 
     /// <summary>True while the object is being built (template instantiation or scene load); callbacks wait.</summary>
     internal bool IsUnderConstruction { get; set; }
@@ -231,6 +241,22 @@ public sealed class SceneObject
     public override string ToString() => $"{Name}#{Id}";
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    /// <summary>Numbers the object and its components anew, as if just built (a pooled object taken again).</summary>
+    internal void RenewIdentity()
+    {
+        Id = World.NextObjectId();
+        for (var i = 0; i < _components.Count; i++)
+        {
+            _components[i].RenewSequence();
+        }
+
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.RenewIdentity();
+        }
+    }
 
     /// <summary>
     /// Delivers a trigger notice to every live component, re-checking before each one, so a handler that

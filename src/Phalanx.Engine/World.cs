@@ -1,6 +1,7 @@
 using System.Collections;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Input;
+using Phalanx.Engine.Pooling;
 using Phalanx.Engine.Rendering;
 using Phalanx.Engine.Routines;
 using Phalanx.Engine.Scenes;
@@ -22,6 +23,7 @@ public sealed class World : IDisposable
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(SceneObject Target, double At)> _delayedDestroys = new();
     private readonly List<SceneObject> _constructed = new();
+    private readonly Stack<List<SceneObject>> _batchRoots = new();
     private readonly Dictionary<WorldPhase, List<IWorldSystem>> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
     private long _nextObjectId = 1;
@@ -37,6 +39,7 @@ public sealed class World : IDisposable
         Random = new GameRandom(options.Seed);
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
+        Pool = new TemplatePool(this);
         Types = new ComponentTypeRegistry(options.ComponentAssemblies);
         Content = new ContentStore(options.ContentRoot, this);
         Prefs = options.DataFolder is null ? new PreferenceStore(null, Log) : new PreferenceStore(Path.Combine(options.DataFolder, PreferenceStore.FileName), Log, options.Clock);
@@ -66,6 +69,9 @@ public sealed class World : IDisposable
     public SceneManager Scenes { get; }
 
     public RoutineScheduler Routines { get; }
+
+    /// <summary>Reuses instances of short-lived templates (bullets, hit effects); see <see cref="TemplatePool"/>.</summary>
+    public TemplatePool Pool { get; }
 
     public ComponentTypeRegistry Types { get; }
 
@@ -155,7 +161,7 @@ public sealed class World : IDisposable
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
-        var obj = new SceneObject(this, name, _nextObjectId++);
+        var obj = new SceneObject(this, name, NextObjectId());
         ObjectCount++;
         if (_constructionDepth > 0)
         {
@@ -300,6 +306,8 @@ public sealed class World : IDisposable
 
     internal long NextSequence() => _nextSequence++;
 
+    internal long NextObjectId() => _nextObjectId++;
+
     internal void RegisterComponent(Component component)
     {
         _components.Add(component);
@@ -316,13 +324,18 @@ public sealed class World : IDisposable
 
     internal void QueueStart(Component component)
     {
-        if (!_startQueue.Contains(component))
+        // The flag stands for a search of the queue, which grows to thousands when a level builds its crowd.
+        if (!component.IsQueuedToStart)
         {
+            component.IsQueuedToStart = true;
             _startQueue.Add(component);
         }
     }
 
     internal void BeginConstruction() => _constructionDepth++;
+
+    /// <summary>True while a batch of objects is being built; they activate together when it ends.</summary>
+    internal bool IsBuildingBatch => _constructionDepth > 0;
 
     /// <summary>Ends a batch of object creation; the outermost end activates the batch in creation order.</summary>
     internal void EndConstruction(bool activate)
@@ -332,26 +345,43 @@ public sealed class World : IDisposable
             return;
         }
 
-        var batch = _constructed.ToArray();
-        _constructed.Clear();
-        foreach (var obj in batch)
+        // The batch's roots are the objects whose parent is not being built with them; found while the flags
+        // still tell. Callbacks may build more batches, so each end takes a list of its own.
+        var roots = _batchRoots.Count > 0 ? _batchRoots.Pop() : new List<SceneObject>();
+        foreach (var obj in _constructed)
+        {
+            var parent = obj.Transform.Parent?.SceneObject;
+            if (parent is null || !parent.IsUnderConstruction)
+            {
+                roots.Add(obj);
+            }
+        }
+
+        foreach (var obj in _constructed)
         {
             obj.IsUnderConstruction = false;
         }
 
-        if (!activate)
+        _constructed.Clear();
+        try
         {
-            return;
-        }
-
-        foreach (var obj in batch)
-        {
-            var parent = obj.Transform.Parent?.SceneObject;
-            var isBatchRoot = parent is null || Array.IndexOf(batch, parent) < 0;
-            if (isBatchRoot && !obj.IsDestroyed)
+            if (!activate)
             {
-                obj.RefreshActiveInHierarchy();
+                return;
             }
+
+            foreach (var obj in roots)
+            {
+                if (!obj.IsDestroyed)
+                {
+                    obj.RefreshActiveInHierarchy();
+                }
+            }
+        }
+        finally
+        {
+            roots.Clear();
+            _batchRoots.Push(roots);
         }
     }
 
@@ -403,7 +433,13 @@ public sealed class World : IDisposable
             Invoke(c, static x => x.OnBeforeFirstFrame());
         }
 
-        _startQueue.RemoveRange(0, Math.Min(count, _startQueue.Count));
+        var done = Math.Min(count, _startQueue.Count);
+        for (var i = 0; i < done; i++)
+        {
+            _startQueue[i].IsQueuedToStart = false;
+        }
+
+        _startQueue.RemoveRange(0, done);
     }
 
     private void RunUpdates(List<Component> list, bool late)
@@ -476,6 +512,10 @@ public sealed class World : IDisposable
                 }
             }
         }
+
+        // Releases see this frame's destroys already asked for (a part on its way out changes the object), and
+        // what they destroy instead of parking goes in the pass below.
+        Pool.ProcessReleases();
 
         // Destroy handlers may destroy more objects; those go in the same pass.
         for (var i = 0; i < _destroyQueue.Count; i++)

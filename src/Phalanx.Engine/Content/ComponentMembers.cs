@@ -18,7 +18,7 @@ internal sealed class ComponentMembers
             {
                 if (!f.IsInitOnly && !f.Name.Contains('<') && (f.IsPublic || f.IsDefined(typeof(TunableAttribute))))
                 {
-                    _members.TryAdd(ContentJson.DisplayName(f.Name), new MemberAccessor(f.Name, f.FieldType, f.SetValue, f.GetValue));
+                    _members.TryAdd(ContentJson.DisplayName(f.Name), new MemberAccessor(f.Name, f.FieldType, new MemberSetter(f).Set, f.GetValue));
                 }
             }
 
@@ -30,7 +30,7 @@ internal sealed class ComponentMembers
                     continue;
                 }
 
-                _members.TryAdd(ContentJson.DisplayName(p.Name), new MemberAccessor(p.Name, p.PropertyType, p.SetValue, p.GetValue));
+                _members.TryAdd(ContentJson.DisplayName(p.Name), new MemberAccessor(p.Name, p.PropertyType, new MemberSetter(p).Set, p.GetValue));
             }
         }
     }

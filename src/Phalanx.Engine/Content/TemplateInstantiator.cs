@@ -1,21 +1,29 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json;
+using Phalanx.Engine.Pooling;
 
 namespace Phalanx.Engine.Content;
 
 /// <summary>Builds objects from template nodes as one batch: callbacks run once the whole tree is wired.</summary>
 internal static class TemplateInstantiator
 {
-    public static SceneObject Instantiate(World world, Template template, SceneObject? parent, Vector3? position, Quaternion? rotation)
+    /// <summary>Builds a copy of the template; a pooled copy carries its pool record before its callbacks run.</summary>
+    public static SceneObject Instantiate(World world, Template template, SceneObject? parent, Vector3? position, Quaternion? rotation, PooledInstance? pooled = null)
     {
         world.BeginConstruction();
         SceneObject? root = null;
         try
         {
-            var pending = new List<PendingReference>();
-            root = Build(world, template.Root, parent, pending, template);
+            List<PendingReference>? pending = null;
+            root = Build(world, template.Root, parent, ref pending, template);
             root.TemplateName = template.Name;
+            if (pooled is not null)
+            {
+                pooled.CaptureBuilt(root);
+                root.Pooled = pooled;
+            }
+
             if (position is { } p)
             {
                 root.Transform.Position = p;
@@ -26,7 +34,7 @@ internal static class TemplateInstantiator
                 root.Transform.Rotation = r;
             }
 
-            Resolve(pending, world.Content.Display(template.Path));
+            Resolve(pending, world.Content, template.Path);
         }
         catch
         {
@@ -46,24 +54,25 @@ internal static class TemplateInstantiator
     /// <summary>Builds the roots of a scene file into the scene being loaded.</summary>
     public static void BuildScene(World world, List<TemplateNode> nodes, string display)
     {
-        var pending = new List<PendingReference>();
+        List<PendingReference>? pending = null;
         foreach (var node in nodes)
         {
-            Build(world, node, null, pending, null);
+            Build(world, node, null, ref pending, null);
         }
 
         Resolve(pending, display);
     }
 
-    private static SceneObject Build(World world, TemplateNode node, SceneObject? parent, List<PendingReference> pending, Template? owner)
+    /// <summary>Builds one node; <paramref name="pending"/> is made only when some member refers to an object.</summary>
+    private static SceneObject Build(World world, TemplateNode node, SceneObject? parent, ref List<PendingReference>? pending, Template? owner)
     {
         SceneObject obj;
         if (node.Base is not null)
         {
-            var basePending = new List<PendingReference>();
-            obj = Build(world, node.Base.Root, parent, basePending, node.Base);
+            List<PendingReference>? basePending = null;
+            obj = Build(world, node.Base.Root, parent, ref basePending, node.Base);
             obj.TemplateName = node.Base.Name;
-            Resolve(basePending, world.Content.Display(node.Base.Path));
+            Resolve(basePending, world.Content, node.Base.Path);
             if (node.Name is null)
             {
                 obj.Name = node.Base.Name;
@@ -117,25 +126,37 @@ internal static class TemplateInstantiator
             {
                 if (field.Reference is not null)
                 {
-                    pending.Add(new PendingReference(component, field, obj));
+                    (pending ??= new List<PendingReference>()).Add(new PendingReference(component, field, obj));
                     continue;
                 }
 
-                var value = field.Shared ? field.Cached : field.Raw.Deserialize(field.Member.Type, world.Content.JsonOptions);
-                field.Member.Set(component, value);
+                field.Member.Set(component, field.InstanceValue(world.Content.JsonOptions));
             }
         }
 
         foreach (var child in node.Children)
         {
-            Build(world, child, obj, pending, owner);
+            Build(world, child, obj, ref pending, owner);
         }
 
         return obj;
     }
 
-    private static void Resolve(List<PendingReference> pending, string display)
+    private static void Resolve(List<PendingReference>? pending, ContentStore content, string path)
     {
+        if (pending is not null)
+        {
+            Resolve(pending, content.Display(path));
+        }
+    }
+
+    private static void Resolve(List<PendingReference>? pending, string display)
+    {
+        if (pending is null)
+        {
+            return;
+        }
+
         foreach (var p in pending)
         {
             var root = p.Owner;

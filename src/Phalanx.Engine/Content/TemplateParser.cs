@@ -213,7 +213,7 @@ internal static class TemplateParser
         {
             if (field.Reference is null)
             {
-                field.Member.Set(instance, field.Shared ? field.Cached : field.Raw.Deserialize(field.Member.Type, store.JsonOptions));
+                field.Member.Set(instance, field.InstanceValue(store.JsonOptions));
             }
         }
 
@@ -244,8 +244,9 @@ internal static class TemplateParser
             throw new ContentException(display, fieldPath, ex is JsonException je ? ContentStore.CleanJsonMessage(je) : ex.Message, ex);
         }
 
-        var shared = IsImmutable(member.Type) || value is null;
-        return new FieldSpec { Member = member, Raw = raw, FieldPath = fieldPath, Cached = value, Shared = shared };
+        var shared = ContentCopier.IsImmutable(member.Type) || value is null;
+        var copy = shared ? null : ContentCopier.For(value!);
+        return new FieldSpec { Member = member, Raw = raw, FieldPath = fieldPath, Cached = value, Shared = shared, Copy = copy };
     }
 
     private static ObjectReference? TryParseReference(Type memberType, JsonElement raw, string display, string fieldPath)
@@ -294,12 +295,6 @@ internal static class TemplateParser
 
         return new ObjectReference(element, isArray, isList, paths);
     }
-
-    private static bool IsImmutable(Type t) =>
-        t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || t == typeof(Template)
-        || typeof(SettingsAsset).IsAssignableFrom(t)
-        || (t.IsValueType && !t.IsGenericType)
-        || (Nullable.GetUnderlyingType(t) is { } u && IsImmutable(u));
 
     private static string Join(string path, string key) => string.IsNullOrEmpty(path) ? key : $"{path}.{key}";
 

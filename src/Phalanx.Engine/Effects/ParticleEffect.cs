@@ -17,7 +17,7 @@ public sealed class ParticleEffect : Component, IContentValidation
     private readonly List<ParticleEffect> _family = new();
     private Particle[] _particles = Array.Empty<Particle>();
     private EffectRandom _random;
-    private bool _seeded;
+    private long _seededFor = -1;
     private float _time;
     private float _delayLeft;
     private float _rateCarry;
@@ -100,7 +100,7 @@ public sealed class ParticleEffect : Component, IContentValidation
 
     public string MaterialId { get; set; } = "default";
 
-    /// <summary>Destroys the object once this effect and those below it have finished (one-shot effects).</summary>
+    /// <summary>Removes the object once this effect and those below it have finished (one-shot effects): back to the world's pool when it came from there, destroyed otherwise.</summary>
     public bool DestroyWhenFinished { get; set; }
 
     public bool IsPlaying { get; private set; }
@@ -332,10 +332,11 @@ public sealed class ParticleEffect : Component, IContentValidation
 
     private void EnsurePool()
     {
-        if (!_seeded)
+        // Seeded by the component's sequence; a pooled effect taken again has a new one, and plays as a new effect would.
+        if (_seededFor != Sequence)
         {
             _random = new EffectRandom(World.Random.Seed, Sequence);
-            _seeded = true;
+            _seededFor = Sequence;
         }
 
         if (_particles.Length != MaxParticles)

@@ -45,7 +45,7 @@ public sealed class ParticleSystemRunner : IWorldSystem
             e.Simulate(dt);
             if (e.DestroyWhenFinished && e.HasPlayed && !e.IsAlive())
             {
-                world.Destroy(e.SceneObject);
+                world.Pool.Release(e.SceneObject);
             }
         }
 

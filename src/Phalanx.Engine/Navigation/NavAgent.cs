@@ -22,6 +22,12 @@ public sealed class NavAgent : Component
     private Vector3 _lastPosition;
     private bool _hasLastPosition;
 
+    // During the system's step the agent works on copies and writes its transform once at the end: every write
+    // after a read re-dirties the object's whole hierarchy, and separation would otherwise read and write again.
+    private Vector3 _stepPosition;
+    private Vector3 _readPosition;
+    private Quaternion _readRotation;
+
     /// <summary>Top speed along a path, in units per second.</summary>
     public float Speed { get; set; } = 3.5f;
 
@@ -75,7 +81,7 @@ public sealed class NavAgent : Component
                 return 0f;
             }
 
-            return Horizontal(Transform.Position, _corners[_corner]) + _suffix[_corner];
+            return Horizontal(ReadPosition(), _corners[_corner]) + _suffix[_corner];
         }
     }
 
@@ -131,14 +137,27 @@ public sealed class NavAgent : Component
         DesiredVelocity = Vector3.Zero;
     }
 
+    /// <summary>Where the agent stands within the system's step, after its own walk and before it is written.</summary>
+    internal Vector3 StepPosition
+    {
+        get => _stepPosition;
+        set => _stepPosition = value;
+    }
+
+    /// <summary>The first part of the system's step: reads the transform and walks; nothing is written yet.</summary>
     internal void Simulate(NavGrid grid, float dt)
     {
-        if (!TryPlaceOnGrid(grid, out var position))
+        _readPosition = ReadPosition();
+        _readRotation = Transform.Parent is null ? Transform.LocalRotation : Transform.Rotation;
+        _stepPosition = _readPosition;
+        if (!TryPlace(grid, _readPosition, out var position))
         {
             Velocity = Vector3.Zero;
             DesiredVelocity = Vector3.Zero;
             return;
         }
+
+        _stepPosition = position;
 
         if (HasPath && NeedsReplan(grid, position))
         {
@@ -186,16 +205,21 @@ public sealed class NavAgent : Component
         if (advance > 0f)
         {
             position = Follow(grid, position, MathF.Min(advance, MathF.Max(0f, remaining - StoppingDistance)));
-            SetPosition(position);
+            _stepPosition = position;
         }
 
         _lastPosition = position;
         _hasLastPosition = true;
     }
 
-    /// <summary>Turns towards the velocity once separation has moved the agent too.</summary>
+    /// <summary>The last part of the system's step: writes where the walk and separation left the agent, then turns it towards its velocity.</summary>
     internal void FinishStep(float dt)
     {
+        if (_stepPosition != _readPosition)
+        {
+            Transform.Position = _stepPosition;
+        }
+
         if (!UpdateRotation || dt <= 0f)
         {
             return;
@@ -208,10 +232,20 @@ public sealed class NavAgent : Component
         }
 
         var target = MathUtil.YawTowards(flat);
-        Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, target, AngularSpeed * dt);
+        var rotation = MathUtil.RotateTowards(_readRotation, target, AngularSpeed * dt);
+        if (rotation != _readRotation)
+        {
+            Transform.Rotation = rotation;
+        }
     }
 
-    internal void SetPosition(Vector3 position) => Transform.Position = position;
+    private void SetPosition(Vector3 position) => Transform.Position = position;
+
+    /// <summary>
+    /// The world position; a root object's is its local one, read without bringing its cached matrix up to date,
+    /// so that a write later in the frame finds the hierarchy already dirty.
+    /// </summary>
+    private Vector3 ReadPosition() => Transform.Parent is null ? Transform.LocalPosition : Transform.Position;
 
     protected internal override void OnBecameActive()
     {
@@ -239,15 +273,27 @@ public sealed class NavAgent : Component
     /// <summary>The agent's position on the walkable area, pulling it back on when it stands off it.</summary>
     private bool TryPlaceOnGrid(NavGrid grid, out Vector3 position)
     {
-        position = Transform.Position;
+        var current = ReadPosition();
+        if (!TryPlace(grid, current, out position))
+        {
+            return false;
+        }
+
+        if (position != current)
+        {
+            SetPosition(position);
+        }
+
+        return true;
+    }
+
+    /// <summary>The point on the walkable area for a position: itself at the grid's height, or the nearest one in reach.</summary>
+    private static bool TryPlace(NavGrid grid, Vector3 current, out Vector3 position)
+    {
+        position = current;
         if (grid.IsWalkable(position))
         {
-            if (position.Y != grid.Y)
-            {
-                position.Y = grid.Y;
-                SetPosition(position);
-            }
-
+            position.Y = grid.Y;
             return true;
         }
 
@@ -257,7 +303,6 @@ public sealed class NavAgent : Component
         }
 
         position = hit;
-        SetPosition(position);
         return true;
     }
 

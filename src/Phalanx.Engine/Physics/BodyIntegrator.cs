@@ -189,9 +189,9 @@ internal sealed class BodyIntegrator
     {
         _candidates.Clear();
         var visitor = new CollectVisitor(_candidates);
-        physics.Hash.Query(BoundingBox.FromCenter(center, new Vector3(radius)), physics.NextStamp(), ref visitor);
-        var supported = false;
         var row = physics.Matrix.Row(own.SceneObject.Layer);
+        physics.Hash.Query(BoundingBox.FromCenter(center, new Vector3(radius)), unchecked((int)row), physics.NextStamp(), ref visitor);
+        var supported = false;
         for (var i = 0; i < _candidates.Count; i++)
         {
             var other = _candidates[i];

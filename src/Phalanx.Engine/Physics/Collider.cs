@@ -11,6 +11,9 @@ public abstract class Collider : Component
 {
     internal WorldShape Shape;
     internal int PhysicsIndex = -1;
+
+    /// <summary>Slot in the broad-phase grid, or -1 while unregistered.</summary>
+    internal int ProxyIndex = -1;
     internal PhysicsWorld? Physics;
 
     /// <summary>Bumped on every activation, so a pair seen before a deactivation is never taken for a new one.</summary>
@@ -32,7 +35,7 @@ public abstract class Collider : Component
         set
         {
             _isTrigger = value;
-            Physics?.MarkCollidersDirty();
+            MarkMoved();
         }
     }
 
@@ -99,7 +102,7 @@ public abstract class Collider : Component
     private protected void ShapeChanged()
     {
         _paramVersion++;
-        Physics?.MarkCollidersDirty();
+        MarkMoved();
     }
 
     /// <summary>On the physics world's list of colliders to re-sync.</summary>

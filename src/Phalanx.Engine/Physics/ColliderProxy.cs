@@ -12,4 +12,7 @@ internal struct ColliderProxy
     public bool IsTrigger;
 
     public long ObjectId;
+
+    /// <summary>Position on the hash's loose list, or -1 while the grid holds the collider where it is.</summary>
+    public int LooseIndex;
 }

@@ -25,8 +25,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly TriggerTracker _triggers = new();
     private readonly BodyIntegrator _integrator = new();
     private int _stamp;
-    private bool _collidersDirty = true;
-    private bool _gridDirty = true;
+    private bool _gridDirty;
 
     private PhysicsWorld(World world, PhysicsSettings settings)
     {
@@ -93,11 +92,6 @@ public sealed class PhysicsWorld : IWorldSystem
         Hash.CellSize = settings.CellSize;
         Settings = settings;
         ApplyIgnoredPairs(settings);
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            UpdateCells(_colliders[i]);
-        }
-
         _gridDirty = true;
     }
 
@@ -105,7 +99,7 @@ public sealed class PhysicsWorld : IWorldSystem
     public void Step(World world)
     {
         _integrator.Step(this, world.Time.DeltaTime);
-        SyncTransforms();
+        Sync(rebuildPending: true);
         _triggers.Step(this);
     }
 
@@ -122,8 +116,30 @@ public sealed class PhysicsWorld : IWorldSystem
         SyncTransforms();
         _hits.Clear();
         var visitor = new SphereVisitor(center, radius, layerMask, triggers, _hits);
-        Hash.Query(BoundingBox.FromCenter(center, new Vector3(radius)), NextStamp(), ref visitor);
+        Hash.Query(BoundingBox.FromCenter(center, new Vector3(radius)), layerMask, NextStamp(), ref visitor);
         return Finish(results);
+    }
+
+    /// <summary>
+    /// The same colliders as <see cref="OverlapSphere"/>, in no promised order: cheaper for callers that pick
+    /// their own best (the order is still the same from run to run).
+    /// </summary>
+    public int OverlapSphereUnsorted(Vector3 center, float radius, int layerMask, List<Collider> results, QueryTriggers triggers = QueryTriggers.Include)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CheckRadius(radius);
+        SyncTransforms();
+        results.Clear();
+        _hits.Clear();
+        var visitor = new SphereVisitor(center, radius, layerMask, triggers, _hits);
+        Hash.Query(BoundingBox.FromCenter(center, new Vector3(radius)), layerMask, NextStamp(), ref visitor);
+        for (var i = 0; i < _hits.Count; i++)
+        {
+            results.Add(_hits[i].Collider);
+        }
+
+        _hits.Clear();
+        return results.Count;
     }
 
     /// <summary>True when any collider on the mask lies within the sphere.</summary>
@@ -133,7 +149,7 @@ public sealed class PhysicsWorld : IWorldSystem
         SyncTransforms();
         _hits.Clear();
         var visitor = new SphereVisitor(center, radius, layerMask, triggers, _hits);
-        Hash.Query(BoundingBox.FromCenter(center, new Vector3(radius)), NextStamp(), ref visitor);
+        Hash.Query(BoundingBox.FromCenter(center, new Vector3(radius)), layerMask, NextStamp(), ref visitor);
         var any = _hits.Count > 0;
         _hits.Clear();
         return any;
@@ -155,7 +171,7 @@ public sealed class PhysicsWorld : IWorldSystem
         direction /= length;
         SyncTransforms();
         var visitor = new RayVisitor(origin, direction, maxDistance, layerMask, triggers);
-        Hash.Raycast(origin, direction, maxDistance, NextStamp(), ref visitor);
+        Hash.Raycast(origin, direction, maxDistance, layerMask, NextStamp(), ref visitor);
         if (visitor.Best is null)
         {
             return false;
@@ -170,31 +186,28 @@ public sealed class PhysicsWorld : IWorldSystem
 
     /// <summary>
     /// Brings the world shapes and the grid up to date; queries and steps call it. Only colliders whose
-    /// transforms moved (or whose objects changed layer) since the last call are recomputed; adding or
-    /// removing colliders, or a collider crossing into other cells, rebuilds the grid.
+    /// transforms moved (or whose objects changed layer or trigger flag) since the last call are recomputed;
+    /// new colliders and colliders crossing into other cells are searched from a short loose list until the
+    /// grid is rebuilt (when that list grows, and at every step).
     /// </summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => Sync(rebuildPending: false);
+
+    private void Sync(bool rebuildPending)
     {
-        if (_collidersDirty || _gridDirty)
+        if (_gridDirty)
         {
+            // Cell size changed: every collider's cells are recomputed.
             for (var i = 0; i < _colliders.Count; i++)
             {
                 var c = _colliders[i];
-                if (c.Refresh())
-                {
-                    UpdateCells(c);
-                }
+                c.Refresh();
+                UpdateCells(c);
+                Hash.Update(c, cellsChanged: false);
             }
 
             ClearMoved();
-            Hash.Rebuild(_colliders);
+            Hash.Rebuild();
             _gridDirty = false;
-            _collidersDirty = false;
-            return;
-        }
-
-        if (_moved.Count == 0)
-        {
             return;
         }
 
@@ -206,22 +219,14 @@ public sealed class PhysicsWorld : IWorldSystem
                 continue;
             }
 
-            if (c.Refresh())
-            {
-                UpdateCells(c);
-            }
-
-            if (!_gridDirty)
-            {
-                Hash.RefreshProxy(c.PhysicsIndex, c);
-            }
+            var cellsChanged = c.Refresh() && UpdateCells(c);
+            Hash.Update(c, cellsChanged);
         }
 
         ClearMoved();
-        if (_gridDirty)
+        if (Hash.ShouldRebuild || (rebuildPending && Hash.HasPendingChanges))
         {
-            Hash.Rebuild(_colliders);
-            _gridDirty = false;
+            Hash.Rebuild();
         }
     }
 
@@ -263,7 +268,6 @@ public sealed class PhysicsWorld : IWorldSystem
 
     internal int NextStamp() => ++_stamp;
 
-    internal void MarkCollidersDirty() => _collidersDirty = true;
 
     private void ClearMoved()
     {
@@ -287,8 +291,7 @@ public sealed class PhysicsWorld : IWorldSystem
         _colliders.Add(collider);
         collider.Refresh();
         UpdateCells(collider);
-        _collidersDirty = true;
-        _gridDirty = true;
+        Hash.Add(collider);
     }
 
     internal void RemoveCollider(Collider collider)
@@ -304,8 +307,7 @@ public sealed class PhysicsWorld : IWorldSystem
         last.PhysicsIndex = index;
         _colliders.RemoveAt(_colliders.Count - 1);
         collider.PhysicsIndex = -1;
-        _collidersDirty = true;
-        _gridDirty = true;
+        Hash.Remove(collider);
     }
 
     internal void AddBody(PhysicsBody body)
@@ -395,17 +397,20 @@ public sealed class PhysicsWorld : IWorldSystem
 
     private long Sequence(int hit) => _hits[hit].Collider.Sequence;
 
-    private void UpdateCells(Collider c)
+    /// <summary>Recomputes the collider's cell range; true when it changed.</summary>
+    private bool UpdateCells(Collider c)
     {
         Hash.CellRange(c.Shape.Bounds, out var minX, out var minZ, out var maxX, out var maxZ);
-        if (minX != c.CellMinX || minZ != c.CellMinZ || maxX != c.CellMaxX || maxZ != c.CellMaxZ)
+        if (minX == c.CellMinX && minZ == c.CellMinZ && maxX == c.CellMaxX && maxZ == c.CellMaxZ)
         {
-            c.CellMinX = minX;
-            c.CellMinZ = minZ;
-            c.CellMaxX = maxX;
-            c.CellMaxZ = maxZ;
-            _gridDirty = true;
+            return false;
         }
+
+        c.CellMinX = minX;
+        c.CellMinZ = minZ;
+        c.CellMaxX = maxX;
+        c.CellMaxZ = maxZ;
+        return true;
     }
 
     private void ApplyIgnoredPairs(PhysicsSettings settings)

@@ -4,9 +4,15 @@ namespace Phalanx.Engine.Physics;
 
 /// <summary>
 /// Uniform grid on the x–z plane, hashed into a power-of-two bucket table so the level needs no fixed
-/// extent. Each collider sits in every cell its bounds cover; colliders spanning too many cells live in a
-/// short list that every search walks. The entries are counting-sorted by bucket into one array, so a
-/// search reads each bucket as a contiguous run. Rebuilt in place when any collider's cells change.
+/// extent. Each collider owns a proxy slot and sits in every cell its bounds cover; colliders spanning too
+/// many cells live in a short list that every search walks. The entries are counting-sorted by bucket into
+/// one array, so a search reads each bucket as a contiguous run.
+/// <para>
+/// Changes between rebuilds are cheap: a new collider, or one that crossed into other cells, goes on a
+/// loose list that every search walks too (its stale entries are filtered by the bounds test); a removed
+/// collider's slot is blanked and only reused after the next rebuild, when no entry points at it any more.
+/// The grid is rebuilt once the loose list grows past a small share of the colliders, and at each physics step.
+/// </para>
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -14,16 +20,22 @@ internal sealed class SpatialHash
     private const int MaxCellsPerCollider = 64;
 
     private readonly List<int> _large = new();
+    private readonly List<int> _loose = new();
+    private readonly Stack<int> _free = new();
+    private readonly List<int> _released = new();
     private ColliderProxy[] _proxies = new ColliderProxy[256];
 
     // Shape copies apart from the proxies: the proxies stay small for the filtering, and the narrow
     // tests still read a dense array rather than the collider objects.
     private WorldShape[] _shapes = new WorldShape[256];
-    private int _proxyCount;
+    private int _slotCount;
+    private int _liveCount;
     private int[] _stamps = new int[256];
     private int[] _bucketStart = new int[1025];
     private int[] _cursor = new int[1024];
     private int _mask = 1023;
+    private uint _layersInGrid;
+    private readonly CellExtent[] _layerExtents = new CellExtent[32];
     private Entry[] _entries = new Entry[256];
     private float _invCellSize;
     private int _minCellX;
@@ -46,6 +58,15 @@ internal sealed class SpatialHash
             _invCellSize = 1f / value;
         }
     }
+
+    /// <summary>Colliders added, removed or moved across cells since the last rebuild.</summary>
+    public bool HasPendingChanges => _loose.Count > 0 || _released.Count > 0;
+
+    /// <summary>
+    /// True when the loose list costs searches more than a rebuild would: past a small share of the
+    /// colliders, or when blanked slots pile up.
+    /// </summary>
+    public bool ShouldRebuild => _loose.Count > 16 + (_liveCount >> 5) || _released.Count > 64 + (_liveCount >> 2);
 
     /// <summary>The cells a box covers; false when it is too large (or too far out) for the grid.</summary>
     public bool CellRange(in BoundingBox box, out int minX, out int minZ, out int maxX, out int maxZ)
@@ -74,62 +95,107 @@ internal sealed class SpatialHash
         return true;
     }
 
-    /// <summary>Copies layers, trigger flags and bounds of the colliders (in list order) into the proxies.</summary>
-    /// <summary>Copies one collider's shape, bounds and layer into its proxy (its cells did not change).</summary>
-    public void RefreshProxy(int index, Collider c)
+    /// <summary>Gives a new collider a slot; searches find it through the loose list until the next rebuild.</summary>
+    public void Add(Collider c)
     {
-        ref var p = ref _proxies[index];
-        var obj = c.SceneObject;
-        p.Collider = c;
-        _shapes[index] = c.Shape;
-        p.Bounds = c.Shape.Bounds;
-        p.LayerBit = 1u << obj.Layer;
-        p.ObjectId = obj.Id;
-        p.IsTrigger = c.IsTrigger;
+        int slot;
+        if (_free.Count > 0)
+        {
+            slot = _free.Pop();
+        }
+        else
+        {
+            slot = _slotCount++;
+            if (slot == _proxies.Length)
+            {
+                Array.Resize(ref _proxies, _proxies.Length * 2);
+                Array.Resize(ref _stamps, _proxies.Length);
+                Array.Resize(ref _shapes, _proxies.Length);
+            }
+        }
+
+        c.ProxyIndex = slot;
+        _liveCount++;
+        ref var p = ref _proxies[slot];
+        p = default;
+        p.LooseIndex = -1;
+        Fill(ref p, slot, c);
+        MakeLoose(slot);
     }
 
-    public void RefreshProxies(List<Collider> colliders)
+    /// <summary>Blanks the collider's slot so no search visits it; the slot is reused after the next rebuild.</summary>
+    public void Remove(Collider c)
     {
-        if (_proxies.Length < colliders.Count)
+        var slot = c.ProxyIndex;
+        if (slot < 0)
         {
-            Array.Resize(ref _proxies, Math.Max(colliders.Count, _proxies.Length * 2));
-            Array.Resize(ref _stamps, _proxies.Length);
-            Array.Resize(ref _shapes, _proxies.Length);
+            return;
         }
 
-        for (var i = 0; i < colliders.Count; i++)
+        ref var p = ref _proxies[slot];
+        if (p.LooseIndex >= 0)
         {
-            var c = colliders[i];
-            ref var p = ref _proxies[i];
-            var obj = c.SceneObject;
-            p.Collider = c;
-            _shapes[i] = c.Shape;
-            p.Bounds = c.Shape.Bounds;
-            p.LayerBit = 1u << obj.Layer;
-            p.ObjectId = obj.Id;
-            p.IsTrigger = c.IsTrigger;
+            var last = _loose[^1];
+            _loose[p.LooseIndex] = last;
+            _proxies[last].LooseIndex = p.LooseIndex;
+            _loose.RemoveAt(_loose.Count - 1);
         }
 
-        // Drop references left from a longer list so destroyed colliders can be collected.
-        if (_proxyCount > colliders.Count)
-        {
-            Array.Clear(_proxies, colliders.Count, _proxyCount - colliders.Count);
-        }
-
-        _proxyCount = colliders.Count;
+        p = default;
+        p.LooseIndex = -1;
+        _shapes[slot] = default;
+        _released.Add(slot);
+        _liveCount--;
+        c.ProxyIndex = -1;
     }
 
-    /// <summary>Refills the grid from the proxies' colliders and their cell ranges.</summary>
-    public void Rebuild(List<Collider> colliders)
+    /// <summary>Copies one collider's shape, bounds, layer and trigger flag into its slot.</summary>
+    public void Update(Collider c, bool cellsChanged)
     {
-        RefreshProxies(colliders);
+        var slot = c.ProxyIndex;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        ref var p = ref _proxies[slot];
+        var layerBit = p.LayerBit;
+        Fill(ref p, slot, c);
+        if ((cellsChanged || p.LayerBit != layerBit) && p.LooseIndex < 0)
+        {
+            MakeLoose(slot);
+        }
+    }
+
+    /// <summary>Refills the grid from every live slot and its collider's cell range.</summary>
+    public void Rebuild()
+    {
+        for (var i = 0; i < _loose.Count; i++)
+        {
+            _proxies[_loose[i]].LooseIndex = -1;
+        }
+
+        _loose.Clear();
+        for (var i = 0; i < _released.Count; i++)
+        {
+            _free.Push(_released[i]);
+        }
+
+        _released.Clear();
         _large.Clear();
+        _layersInGrid = 0;
+        Array.Fill(_layerExtents, CellExtent.Empty);
         _minCellX = _minCellZ = int.MaxValue;
         _maxCellX = _maxCellZ = int.MinValue;
         var entries = 0;
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < _slotCount; i++)
         {
-            var c = colliders[i];
+            var c = _proxies[i].Collider;
+            if (c is null)
+            {
+                continue;
+            }
+
             if (c.CellMaxX < c.CellMinX)
             {
                 _large.Add(i);
@@ -159,24 +225,29 @@ internal sealed class SpatialHash
 
         // Counting sort by bucket: count, prefix sums, then place.
         Array.Clear(_bucketStart);
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < _slotCount; i++)
         {
-            var c = colliders[i];
+            var c = _proxies[i].Collider;
+            if (c is null || c.CellMaxX < c.CellMinX)
+            {
+                continue;
+            }
+
+            var layer = LayerOf(i);
+            _layersInGrid |= 1u << layer;
             for (var x = c.CellMinX; x <= c.CellMaxX; x++)
             {
                 for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    _bucketStart[(Hash(x, z) & _mask) + 1]++;
+                    _bucketStart[(LayerHash(Hash(x, z), layer) & _mask) + 1]++;
                 }
             }
 
-            if (c.CellMaxX >= c.CellMinX)
-            {
-                _minCellX = Math.Min(_minCellX, c.CellMinX);
-                _minCellZ = Math.Min(_minCellZ, c.CellMinZ);
-                _maxCellX = Math.Max(_maxCellX, c.CellMaxX);
-                _maxCellZ = Math.Max(_maxCellZ, c.CellMaxZ);
-            }
+            _minCellX = Math.Min(_minCellX, c.CellMinX);
+            _minCellZ = Math.Min(_minCellZ, c.CellMinZ);
+            _maxCellX = Math.Max(_maxCellX, c.CellMaxX);
+            _maxCellZ = Math.Max(_maxCellZ, c.CellMaxZ);
+            _layerExtents[layer].Include(c.CellMinX, c.CellMinZ, c.CellMaxX, c.CellMaxZ);
         }
 
         for (var b = 0; b <= _mask; b++)
@@ -185,21 +256,64 @@ internal sealed class SpatialHash
             _cursor[b] = _bucketStart[b];
         }
 
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < _slotCount; i++)
         {
-            var c = colliders[i];
+            var c = _proxies[i].Collider;
+            if (c is null)
+            {
+                continue;
+            }
+
+            var layer = LayerOf(i);
             for (var x = c.CellMinX; x <= c.CellMaxX; x++)
             {
                 for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    _entries[_cursor[Hash(x, z) & _mask]++] = new Entry(i, x, z);
+                    _entries[_cursor[LayerHash(Hash(x, z), layer) & _mask]++] = new Entry(i, x, z, layer);
                 }
             }
         }
+
+    }
+
+    /// <summary>Forgets every collider (their slots are dropped; callers re-add the live ones).</summary>
+    public void Clear()
+    {
+        Array.Clear(_proxies, 0, _slotCount);
+        Array.Clear(_shapes, 0, _slotCount);
+        _slotCount = 0;
+        _liveCount = 0;
+        _free.Clear();
+        _released.Clear();
+        _loose.Clear();
+        _large.Clear();
+        _layersInGrid = 0;
+        Array.Clear(_bucketStart);
+        _minCellX = _minCellZ = int.MaxValue;
+        _maxCellX = _maxCellZ = int.MinValue;
+    }
+
+    private int LayerOf(int slot) => BitOperations.TrailingZeroCount(_proxies[slot].LayerBit);
+
+    private void Fill(ref ColliderProxy p, int slot, Collider c)
+    {
+        var obj = c.SceneObject;
+        p.Collider = c;
+        _shapes[slot] = c.Shape;
+        p.Bounds = c.Shape.Bounds;
+        p.LayerBit = 1u << obj.Layer;
+        p.ObjectId = obj.Id;
+        p.IsTrigger = c.IsTrigger;
+    }
+
+    private void MakeLoose(int slot)
+    {
+        _proxies[slot].LooseIndex = _loose.Count;
+        _loose.Add(slot);
     }
 
     /// <summary>Visits every collider whose cells meet the box's cells (a superset of the overlapping ones).</summary>
-    public void Query<TVisitor>(in BoundingBox box, int stamp, ref TVisitor visitor)
+    public void Query<TVisitor>(in BoundingBox box, int layerMask, int stamp, ref TVisitor visitor)
         where TVisitor : struct, ICandidateVisitor
     {
         if (!CellRange(box, out var minX, out var minZ, out var maxX, out var maxZ))
@@ -210,25 +324,39 @@ internal sealed class SpatialHash
         }
 
         VisitLarge(stamp, ref visitor);
-        minX = Math.Max(minX, _minCellX);
-        minZ = Math.Max(minZ, _minCellZ);
-        maxX = Math.Min(maxX, _maxCellX);
-        maxZ = Math.Min(maxZ, _maxCellZ);
-        for (var x = minX; x <= maxX; x++)
+        var layers = unchecked((uint)layerMask) & _layersInGrid;
+        if (layers == 0)
         {
-            for (var z = minZ; z <= maxZ; z++)
+            return;
+        }
+
+        // Layer by layer, each clipped to the cells its colliders occupy, so a sparse layer costs little.
+        while (layers != 0)
+        {
+            var layer = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            ref readonly var extent = ref _layerExtents[layer];
+            var x0 = Math.Max(minX, extent.MinX);
+            var z0 = Math.Max(minZ, extent.MinZ);
+            var x1 = Math.Min(maxX, extent.MaxX);
+            var z1 = Math.Min(maxZ, extent.MaxZ);
+            for (var x = x0; x <= x1; x++)
             {
-                VisitCell(x, z, stamp, ref visitor);
+                for (var z = z0; z <= z1; z++)
+                {
+                    VisitCell(x, z, 1u << layer, stamp, ref visitor);
+                }
             }
         }
     }
 
     /// <summary>Walks the cells a ray crosses, nearest first, and stops once the best hit cannot improve.</summary>
-    public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, float maxDistance, int stamp, ref TVisitor visitor)
+    public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, int stamp, ref TVisitor visitor)
         where TVisitor : struct, ICandidateVisitor
     {
         VisitLarge(stamp, ref visitor);
-        if (_minCellX > _maxCellX)
+        var layers = unchecked((uint)layerMask) & _layersInGrid;
+        if (_minCellX > _maxCellX || layers == 0)
         {
             return;
         }
@@ -257,7 +385,7 @@ internal sealed class SpatialHash
         var tDeltaZ = stepZ == 0 ? float.PositiveInfinity : cell / MathF.Abs(d.Y);
         while (true)
         {
-            VisitCell(cx, cz, stamp, ref visitor);
+            VisitCell(cx, cz, layers, stamp, ref visitor);
             var tExit = MathF.Min(MathF.Min(tMaxX, tMaxZ), tLeave);
             if (visitor.BestDistance <= tExit || tExit >= tLeave)
             {
@@ -303,31 +431,48 @@ internal sealed class SpatialHash
 
     private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
 
-    private void VisitCell<TVisitor>(int x, int z, int stamp, ref TVisitor visitor)
+    private static int LayerHash(int cellHash, int layer) => cellHash ^ (layer * 83492791);
+
+    // One bucket run per layer asked for: a search on one layer never walks the other layers' crowds.
+    private void VisitCell<TVisitor>(int x, int z, uint layers, int stamp, ref TVisitor visitor)
         where TVisitor : struct, ICandidateVisitor
     {
-        var bucket = Hash(x, z) & _mask;
-        var end = _bucketStart[bucket + 1];
-        for (var i = _bucketStart[bucket]; i < end; i++)
+        var cellHash = Hash(x, z);
+        while (layers != 0)
         {
-            ref readonly var e = ref _entries[i];
-            if (e.CellX != x || e.CellZ != z || _stamps[e.Proxy] == stamp)
+            var layer = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            var bucket = LayerHash(cellHash, layer) & _mask;
+            var end = _bucketStart[bucket + 1];
+            for (var i = _bucketStart[bucket]; i < end; i++)
             {
-                continue;
-            }
+                ref readonly var e = ref _entries[i];
+                if (e.CellX != x || e.CellZ != z || e.Layer != layer || _stamps[e.Proxy] == stamp || _proxies[e.Proxy].Collider is null)
+                {
+                    continue;
+                }
 
-            _stamps[e.Proxy] = stamp;
-            visitor.Visit(ref _proxies[e.Proxy], _shapes[e.Proxy]);
+                _stamps[e.Proxy] = stamp;
+                visitor.Visit(ref _proxies[e.Proxy], _shapes[e.Proxy]);
+            }
         }
     }
 
+    // The large colliders and the loose ones (new, or moved across cells since the last rebuild).
     private void VisitLarge<TVisitor>(int stamp, ref TVisitor visitor)
         where TVisitor : struct, ICandidateVisitor
     {
-        for (var i = 0; i < _large.Count; i++)
+        VisitSlots(_large, stamp, ref visitor);
+        VisitSlots(_loose, stamp, ref visitor);
+    }
+
+    private void VisitSlots<TVisitor>(List<int> slots, int stamp, ref TVisitor visitor)
+        where TVisitor : struct, ICandidateVisitor
+    {
+        for (var i = 0; i < slots.Count; i++)
         {
-            var index = _large[i];
-            if (_stamps[index] != stamp)
+            var index = slots[i];
+            if (_stamps[index] != stamp && _proxies[index].Collider is not null)
             {
                 _stamps[index] = stamp;
                 visitor.Visit(ref _proxies[index], _shapes[index]);
@@ -338,9 +483,9 @@ internal sealed class SpatialHash
     private void VisitAll<TVisitor>(int stamp, ref TVisitor visitor)
         where TVisitor : struct, ICandidateVisitor
     {
-        for (var i = 0; i < _proxyCount; i++)
+        for (var i = 0; i < _slotCount; i++)
         {
-            if (_stamps[i] != stamp)
+            if (_stamps[i] != stamp && _proxies[i].Collider is not null)
             {
                 _stamps[i] = stamp;
                 visitor.Visit(ref _proxies[i], _shapes[i]);
@@ -348,5 +493,23 @@ internal sealed class SpatialHash
         }
     }
 
-    private readonly record struct Entry(int Proxy, int CellX, int CellZ);
+    private readonly record struct Entry(int Proxy, int CellX, int CellZ, int Layer);
+
+    private struct CellExtent
+    {
+        public static readonly CellExtent Empty = new() { MinX = int.MaxValue, MinZ = int.MaxValue, MaxX = int.MinValue, MaxZ = int.MinValue };
+
+        public int MinX;
+        public int MinZ;
+        public int MaxX;
+        public int MaxZ;
+
+        public void Include(int minX, int minZ, int maxX, int maxZ)
+        {
+            MinX = Math.Min(MinX, minX);
+            MinZ = Math.Min(MinZ, minZ);
+            MaxX = Math.Max(MaxX, maxX);
+            MaxZ = Math.Max(MaxZ, maxZ);
+        }
+    }
 }

@@ -38,8 +38,9 @@ internal sealed class TriggerTracker
                 continue;
             }
 
-            var visitor = new PairVisitor(trigger, matrix.Row(trigger.SceneObject.Layer), _current);
-            physics.Hash.Query(trigger.Shape.Bounds, physics.NextStamp(), ref visitor);
+            var row = matrix.Row(trigger.SceneObject.Layer);
+            var visitor = new PairVisitor(trigger, row, _current);
+            physics.Hash.Query(trigger.Shape.Bounds, unchecked((int)row), physics.NextStamp(), ref visitor);
         }
     }
 

@@ -27,15 +27,32 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj)
     {
-        if (!_roots.Contains(obj))
+        // The object knows whether it is a root here, so adding one costs no search through every root.
+        if (obj.RootOf != this)
         {
             _roots.Add(obj);
+            obj.RootOf = this;
         }
 
         obj.SetSceneRecursive(this);
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (obj.RootOf != this)
+        {
+            return;
+        }
+
+        // Short-lived roots (shots, effects) are the recent ones, near the end.
+        var i = _roots.LastIndexOf(obj);
+        if (i >= 0)
+        {
+            _roots.RemoveAt(i);
+        }
+
+        obj.RootOf = null;
+    }
 
     internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);
 }

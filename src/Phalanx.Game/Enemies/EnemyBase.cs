@@ -81,6 +81,10 @@ public abstract class EnemyBase : Component, IDamageTarget
     private Action<IDamageTarget>? _onReadyHandler;
     private Action? _onShootedHandler = null;
 
+    // Looked up once: asking the content folder on every critical hit touches the disk.
+    private Template? _critFx;
+    private bool _isCritFxLooked;
+
     public event Action<IDamageTarget>? OnDeath;
 
     public event Action<IDamageTarget>? OnRecieveDamage;
@@ -370,14 +374,20 @@ public abstract class EnemyBase : Component, IDamageTarget
 
     private void ShowCritEffect(Transform model)
     {
-        if (!World.Content.Exists(CRIT_FX_PATH))
+        if (!_isCritFxLooked)
+        {
+            _isCritFxLooked = true;
+            _critFx = World.Content.Exists(CRIT_FX_PATH) ? World.Content.LoadTemplate(CRIT_FX_PATH) : null;
+        }
+
+        if (_critFx is null)
         {
             return;
         }
 
-        var fx = World.Instantiate(World.Content.LoadTemplate(CRIT_FX_PATH), model.SceneObject);
+        var fx = World.Pool.Get(_critFx, model.SceneObject);
         fx.Transform.SetParent(model.Parent, true);
-        World.Destroy(fx, CRIT_FX_LIFETIME);
+        World.Pool.Release(fx, CRIT_FX_LIFETIME);
     }
 
     private IEnumerator PlainDeath()

@@ -166,8 +166,8 @@ public class EnemyPillar : EnemyBase, IBonusPillar
             return;
         }
 
-        var fx = World.Instantiate(_hitFx, SceneObject);
-        World.Destroy(fx, HIT_FX_LIFETIME);
+        var fx = World.Pool.Get(_hitFx, SceneObject);
+        World.Pool.Release(fx, HIT_FX_LIFETIME);
     }
 
     private void Chest_OnTaken()

@@ -189,4 +189,46 @@ public class NavAgentTests
         host.Step(60);
         Assert.Equal(90f, agent.Transform.EulerAngles.Y, 0);
     }
+    [Fact]
+    public void An_agent_under_a_moved_and_turned_parent_walks_in_world_space()
+    {
+        var (host, _) = NavMaps.Host(NavGrid.Open(Vector3.Zero, 0.5f, 40, 40));
+        var parent = host.World.CreateObject("Group");
+        parent.Transform.Position = new Vector3(4f, 0f, 2f);
+        parent.Transform.Rotation = MathUtil.YawTowards(Vector3.UnitX);
+        var agent = NavMaps.Agent(host.World, Vector3.Zero);
+        agent.SceneObject.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        agent.Transform.Position = new Vector3(10f, 0f, 10f);
+        agent.AngularSpeed = 90f;
+        agent.SetDestination(new Vector3(10f, 0f, 14f));
+
+        // Half a second from rest at 8 per second squared: one unit along +z, and 45 of the 90 degrees from the
+        // parent's heading (+x) towards it.
+        host.Step(30);
+
+        Assert.Equal(10f, agent.Transform.Position.X, 3);
+        Assert.Equal(11f, agent.Transform.Position.Z, 1);
+        Assert.Equal(45f, agent.Transform.EulerAngles.Y, 0);
+        Assert.NotEqual(-1, host.RunUntil(() => agent.HasArrived, 120));
+        Assert.Equal(10f, agent.Transform.Position.X, 3);
+        Assert.Equal(14f, agent.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void A_step_leaves_the_transforms_of_agents_at_rest_untouched()
+    {
+        var (host, _) = NavMaps.Host(NavGrid.Open(Vector3.Zero, 0.5f, 40, 40));
+        var idle = NavMaps.Agent(host.World, new Vector3(5f, 0f, 5f));
+        var arrived = NavMaps.Agent(host.World, new Vector3(10f, 0f, 5f));
+        arrived.SetDestination(arrived.Transform.Position);
+        var stopped = NavMaps.Agent(host.World, new Vector3(15f, 0f, 5f));
+        stopped.SetDestination(new Vector3(15f, 0f, 15f));
+        stopped.IsStopped = true;
+        host.Step();
+        var versions = new[] { idle.Transform.Version, arrived.Transform.Version, stopped.Transform.Version };
+
+        host.Step(10);
+
+        Assert.Equal(versions, new[] { idle.Transform.Version, arrived.Transform.Version, stopped.Transform.Version });
+    }
 }

@@ -105,4 +105,105 @@ public class NavSeparationTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+    [Theory]
+    [InlineData(1, 6f)] // packed: most bodies overlap several others
+    [InlineData(2, 60f)] // spread over many buckets, both sides of the origin, hashes colliding
+    public void Every_overlapping_pair_is_pushed_apart_by_its_shares_and_no_other(int seed, float spread)
+    {
+        var grid = NavGrid.Open(new Vector3(-100f, 0f, -100f), 0.5f, 400, 400);
+        var (host, _) = NavMaps.Host(grid);
+        var random = new Random(seed);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 300; i++)
+        {
+            var agent = NavMaps.Agent(host.World, Vector3.Zero, radius: 0.2f + (random.NextSingle() * 0.4f));
+            agent.SeparationWeight = i % 7 == 0 ? 0f : 0.5f + random.NextSingle();
+            agent.StepPosition = new Vector3((random.NextSingle() - 0.5f) * spread, 0f, (random.NextSingle() - 0.5f) * spread);
+            agents.Add(agent);
+        }
+
+        // Every pair compared with every other, as the reference.
+        const float SHARE = 0.25f;
+        var expected = agents.ConvertAll(a => a.StepPosition);
+        var overlaps = 0;
+        for (var i = 0; i < agents.Count; i++)
+        {
+            for (var j = i + 1; j < agents.Count; j++)
+            {
+                var (a, b) = (agents[i], agents[j]);
+                var offset = b.StepPosition - a.StepPosition;
+                var reach = a.Radius + b.Radius;
+                if (a.SeparationWeight <= 0f || b.SeparationWeight <= 0f || offset.Length() >= reach)
+                {
+                    continue;
+                }
+
+                overlaps++;
+                var direction = offset / offset.Length();
+                var overlap = (reach - offset.Length()) * SHARE;
+                var total = a.SeparationWeight + b.SeparationWeight;
+                expected[i] -= direction * (overlap * a.SeparationWeight / total);
+                expected[j] += direction * (overlap * b.SeparationWeight / total);
+            }
+        }
+
+        new NavSeparation().Apply(agents, grid, SHARE);
+
+        Assert.True(overlaps > 20);
+        for (var i = 0; i < agents.Count; i++)
+        {
+            Assert.Equal(expected[i].X, agents[i].StepPosition.X, 4);
+            Assert.Equal(expected[i].Z, agents[i].StepPosition.Z, 4);
+        }
+    }
+
+    [Fact]
+    public void A_packed_crowd_of_mixed_bodies_ends_apart_and_on_the_walkable_area()
+    {
+        // A room with a pillar in the middle; thirty bodies of three sizes start on four points around it.
+        var grid = NavMaps.Grid(
+            0.5f,
+            "##############",
+            "#............#",
+            "#............#",
+            "#............#",
+            "#............#",
+            "#.....##.....#",
+            "#.....##.....#",
+            "#............#",
+            "#............#",
+            "#............#",
+            "#............#",
+            "##############");
+        var (host, _) = NavMaps.Host(grid);
+        var crowd = new List<NavAgent>();
+        for (var i = 0; i < 30; i++)
+        {
+            var start = (i % 4) switch
+            {
+                0 => new Vector3(1.25f, 0f, 1.25f),
+                1 => new Vector3(5.75f, 0f, 1.25f),
+                2 => new Vector3(1.25f, 0f, 4.75f),
+                _ => new Vector3(5.75f, 0f, 4.75f),
+            };
+            var agent = NavMaps.Agent(host.World, start, radius: 0.15f + (i % 3 * 0.05f));
+            agent.SeparationWeight = 1f + (i % 2);
+            crowd.Add(agent);
+        }
+
+        for (var frame = 0; frame < 240; frame++)
+        {
+            host.Step();
+            Assert.All(crowd, agent => Assert.True(grid.IsWalkable(agent.Transform.Position)));
+        }
+
+        for (var i = 0; i < crowd.Count; i++)
+        {
+            for (var j = i + 1; j < crowd.Count; j++)
+            {
+                var reach = crowd[i].Radius + crowd[j].Radius;
+                Assert.True(NavMaps.Horizontal(crowd[i].Transform.Position, crowd[j].Transform.Position) > reach * 0.9f);
+            }
+        }
+    }
 }

@@ -53,6 +53,70 @@ public sealed class OverlapQueryTests
         Assert.True(total > 1000, $"only {total} results over all queries");
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(99)]
+    public void Queries_stay_exact_while_colliders_come_go_move_and_change_between_them(int seed)
+    {
+        // Every kind of change the grid takes in without a rebuild, interleaved with queries and steps:
+        // new colliders, switched off and destroyed ones, small moves, jumps across the level, layer and
+        // trigger flips, resizes.
+        var random = new Random(seed);
+        using var scene = new PhysicsScene(new PhysicsSettings { CellSize = 4f });
+        var colliders = RandomScene.Build(scene, random, 150);
+        var results = new List<Collider>();
+        var unsorted = new List<Collider>();
+        var total = 0;
+        for (var op = 0; op < 1500; op++)
+        {
+            var c = colliders[random.Next(colliders.Count)];
+            switch (random.Next(9))
+            {
+                case 0:
+                    colliders.Add(scene.Sphere($"New{op}", RandomScene.RandomPoint(random, 50f), RandomScene.Range(random, 0.2f, 3f), random.Next(4) == 0, random.Next(0, 4), logged: false));
+                    break;
+                case 1:
+                    c.Enabled = !c.Enabled;
+                    break;
+                case 2:
+                    c.Transform.Position += new Vector3(RandomScene.Range(random, -1f, 1f), 0f, RandomScene.Range(random, -1f, 1f));
+                    break;
+                case 3:
+                    c.Transform.Position = RandomScene.RandomPoint(random, 60f);
+                    break;
+                case 4:
+                    c.SceneObject.Layer = random.Next(0, 4);
+                    break;
+                case 5:
+                    c.IsTrigger = !c.IsTrigger;
+                    break;
+                case 6 when c is SphereCollider sphere:
+                    sphere.Radius = RandomScene.Range(random, 0.1f, 40f);
+                    break;
+                case 7:
+                    scene.World.Destroy(c.SceneObject);
+                    scene.Step();
+                    colliders.Remove(c);
+                    break;
+                case 8 when random.Next(8) == 0:
+                    scene.Step();
+                    break;
+            }
+
+            var center = RandomScene.RandomPoint(random, 55f);
+            var radius = RandomScene.Range(random, 0f, 15f);
+            var mask = random.NextDouble() < 0.5 ? PhysicsWorld.AllLayers : random.Next(1, 16);
+            scene.Physics.OverlapSphere(center, radius, mask, results);
+            AssertMatchesReference(colliders, center, radius, mask, QueryTriggers.Include, results);
+            Assert.Equal(results.Count > 0, scene.Physics.CheckSphere(center, radius, mask));
+            scene.Physics.OverlapSphereUnsorted(center, radius, mask, unsorted);
+            Assert.Equal(results.OrderBy(c => c.Sequence), unsorted.OrderBy(c => c.Sequence));
+            total += results.Count;
+        }
+
+        Assert.True(total > 2000, $"only {total} results over all queries");
+    }
+
     [Fact]
     public void Results_come_nearest_first_and_equal_distances_by_object_id()
     {
@@ -163,10 +227,14 @@ public sealed class OverlapQueryTests
         for (var i = 1; i < found.Count; i++)
         {
             Assert.True(distances[i - 1] <= distances[i] + Tolerance, $"{found[i - 1]} at {distances[i - 1]} before {found[i]} at {distances[i]}");
-            if (distances[i - 1] == 0f && distances[i] == 0f)
+            // Ties go by object id; tied as the engine measured them (a point inside a turned box can come out a
+            // few ulps off zero), not as the reference did.
+            if (EngineDistance(found[i - 1], center) == EngineDistance(found[i], center))
             {
                 Assert.True(found[i - 1].SceneObject.Id <= found[i].SceneObject.Id);
             }
         }
     }
+
+    private static float EngineDistance(Collider collider, Vector3 center) => MathF.Sqrt(ShapeMath.DistanceSquared(collider.Shape, center));
 }

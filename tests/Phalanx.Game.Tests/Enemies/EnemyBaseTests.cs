@@ -121,7 +121,10 @@ public sealed class EnemyBaseTests : IDisposable
 
         Assert.Same(enemy.CharacterTransform!.Parent, fx.Transform.Parent);
         _world.Host.RunSeconds(1.6f);
-        Assert.False(fx.SceneObject.Exists());
+
+        // Gone from the fight: inactive and parked in the pool for the next critical hit.
+        Assert.False(fx.SceneObject.ActiveInHierarchy);
+        Assert.True(_world.World.Pool.IsParked(fx.SceneObject));
     }
 
     [Fact]

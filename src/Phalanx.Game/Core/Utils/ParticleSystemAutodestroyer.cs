@@ -2,7 +2,10 @@ using Phalanx.Engine.Content;
 
 namespace Phalanx.Game.Core.Utils;
 
-/// <summary>Destroys its object a fixed time of game clock after it became active (one-shot effects).</summary>
+/// <summary>
+/// Removes its object a fixed time of game clock after it became active (one-shot effects): back to the world's
+/// pool when it came from there, destroyed otherwise.
+/// </summary>
 public sealed class ParticleSystemAutodestroyer : Phalanx.Engine.Component
 {
     [Tunable]
@@ -14,5 +17,5 @@ public sealed class ParticleSystemAutodestroyer : Phalanx.Engine.Component
         set => _timer = value;
     }
 
-    protected override void OnBecameActive() => World.Destroy(SceneObject, _timer);
+    protected override void OnBecameActive() => World.Pool.Release(SceneObject, _timer);
 }

@@ -33,6 +33,8 @@ public class Targeting : Component
     private int _targetMask;
     private bool _maskResolved;
     private int _targetsFrame = -1;
+    private int _nearestFrame = -1;
+    private IDamageTarget? _nearest;
 
     /// <summary>The designer-set range; <see cref="Initialize"/> changes the sphere, not this.</summary>
     public float Radius => _radius;
@@ -55,7 +57,7 @@ public class Targeting : Component
         {
             _targetMask = value;
             _maskResolved = true;
-            _targetsFrame = -1;
+            Invalidate();
         }
     }
 
@@ -90,7 +92,7 @@ public class Targeting : Component
     public void Initialize(float radius)
     {
         _sphereRadius = radius;
-        _targetsFrame = -1;
+        Invalidate();
     }
 
     public void Activate() => _isActive = true;
@@ -99,7 +101,9 @@ public class Targeting : Component
 
     /// <summary>
     /// The living target nearest to this object (straight 3D distance to its position; equal distances go to
-    /// the lower object id) among those with a collider within range, or null while inactive.
+    /// the lower object id) among those with a collider within range, or null while inactive. Searched once per
+    /// frame: the aim, the attack and the shot of one frame agree, and a second caller costs nothing. A target
+    /// that dies during the frame is dropped and the search runs again.
     /// </summary>
     public IDamageTarget? GetTarget()
     {
@@ -108,6 +112,19 @@ public class Targeting : Component
             return null;
         }
 
+        var frame = World.Time.FrameCount;
+        if (_nearestFrame == frame && (_nearest is null || _nearest.IsAlive()))
+        {
+            return _nearest;
+        }
+
+        _nearest = FindNearest();
+        _nearestFrame = frame;
+        return _nearest;
+    }
+
+    private IDamageTarget? FindNearest()
+    {
         var physics = World.GetService<PhysicsWorld>();
         var range = SphereRadius;
         if (physics is null || range <= 0f)
@@ -118,10 +135,18 @@ public class Targeting : Component
         var mask = TargetMask;
         var center = Transform.Position;
 
-        // Grow the search from one grid cell: a target whose position lies inside its collider is no farther by
-        // collider than by position, so once the best position is within the searched radius nothing outside can
-        // beat it. Crowded fights end after the first small query.
+        // Start from last frame's target where it stands now: nothing nearer can lie outside a sphere through
+        // it, so a crowd costs one small query. Without one, grow the search from one grid cell: a target whose
+        // position lies inside its collider is no farther by collider than by position, so once the best
+        // position is within the searched radius nothing outside can beat it.
         var radius = MathF.Min(range, physics.Settings.CellSize);
+        var previous = _nearest;
+        if (previous.IsAlive())
+        {
+            var distance = (Vector3.Distance(center, previous!.Transform.Position) * 1.0001f) + 1e-4f;
+            radius = MathF.Min(range, distance);
+        }
+
         while (true)
         {
             var best = NearestIn(physics, center, radius, mask, out var bestDistanceSquared);
@@ -138,13 +163,14 @@ public class Targeting : Component
 
     protected override void OnDestroyed()
     {
+        _nearest = null;
         _targets.Clear();
         _targetsColliders.Clear();
     }
 
     private IDamageTarget? NearestIn(PhysicsWorld physics, Vector3 center, float radius, int mask, out float bestDistanceSquared)
     {
-        physics.OverlapSphere(center, radius, mask, _hits);
+        physics.OverlapSphereUnsorted(center, radius, mask, _hits);
         IDamageTarget? best = null;
         var bestId = long.MaxValue;
         bestDistanceSquared = float.PositiveInfinity;
@@ -209,6 +235,13 @@ public class Targeting : Component
         }
 
         _sorted.Clear();
+    }
+
+    private void Invalidate()
+    {
+        _targetsFrame = -1;
+        _nearestFrame = -1;
+        _nearest = null;
     }
 
     private int FrameStamp() => IsAttached ? World.Time.FrameCount : -1;

@@ -65,7 +65,7 @@ public class AimMark : Component
         var info = _info ?? throw new InvalidOperationException("An aim mark was set off before Initialize.");
         if (info.EffectTemplate is not null)
         {
-            World.Instantiate(info.EffectTemplate, SceneObject);
+            World.Pool.Get(info.EffectTemplate, SceneObject);
         }
 
         var physics = World.GetService<PhysicsWorld>();

@@ -31,6 +31,9 @@ public class Bullet : Component
     private bool _isArmed;
     private bool _isSpent;
 
+    // Colliders the last hit switched off; a reused bullet switches them on again.
+    private readonly List<Collider> _stopped = new(1);
+
     public float Damage => _info?.Damage ?? 0f;
 
     public float Speed
@@ -71,6 +74,25 @@ public class Bullet : Component
         _speed = _info.BulletSpeed * bulletSpeedMultiplier;
         _forward = Transform.Forward;
         _isArmed = true;
+    }
+
+    /// <summary>
+    /// Bullets come from the world's pool: a spent one is parked and fired again later, so it starts each life
+    /// unarmed and unspent with the colliders its last hit switched off switched on again.
+    /// </summary>
+    protected override void OnBecameActive()
+    {
+        _isArmed = false;
+        _isSpent = false;
+        for (var i = 0; i < _stopped.Count; i++)
+        {
+            if (_stopped[i].Exists())
+            {
+                _stopped[i].Enabled = true;
+            }
+        }
+
+        _stopped.Clear();
     }
 
     protected override void OnUpdate() => UpdateBullet();
@@ -132,13 +154,13 @@ public class Bullet : Component
     {
         if (_hitFx is not null)
         {
-            World.Instantiate(_hitFx, Transform.Position, Transform.Rotation);
+            World.Pool.Get(_hitFx, Transform.Position, Transform.Rotation);
         }
     }
 
     /// <summary>
     /// Stops every further hit at once (a bullet touching two bodies in one physics step must not hurt both)
-    /// and removes the bullet after <paramref name="delay"/> seconds.
+    /// and removes the bullet after <paramref name="delay"/> seconds: back to the pool it came from, or destroyed.
     /// </summary>
     protected void Despawn(float delay = 0f)
     {
@@ -148,14 +170,16 @@ public class Bullet : Component
         }
 
         _isSpent = true;
-        foreach (var component in SceneObject.Components)
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Collider collider)
+            if (components[i] is Collider { Enabled: true } collider)
             {
                 collider.Enabled = false;
+                _stopped.Add(collider);
             }
         }
 
-        World.Destroy(SceneObject, delay);
+        World.Pool.Release(SceneObject, delay);
     }
 }

@@ -52,7 +52,7 @@ public class WeaponSingleBullet : WeaponBase, IContentValidation
         ShootAimed(target);
     }
 
-    /// <summary>Creates a bullet at the muzzle looking along the direction and arms it; returns it.</summary>
+    /// <summary>Takes a bullet (from the world's pool) at the muzzle looking along the direction and arms it; returns it.</summary>
     public virtual Bullet? ShootBullet(Vector3 direction)
     {
         if (_bulletTemplate is null)
@@ -62,7 +62,7 @@ public class WeaponSingleBullet : WeaponBase, IContentValidation
 
         var muzzle = Muzzle.Position;
         var rotation = direction.LengthSquared() > 1e-12f ? MathUtil.LookRotation(direction, Vector3.UnitY) : Transform.Rotation;
-        var obj = World.Instantiate(_bulletTemplate, muzzle, rotation);
+        var obj = World.Pool.Get(_bulletTemplate, muzzle, rotation);
         var bullet = obj.GetComponent<Bullet>()
             ?? throw new InvalidOperationException($"The bullet template '{_bulletTemplate.Path}' has no Bullet component.");
         ShootBulletInternal(bullet);

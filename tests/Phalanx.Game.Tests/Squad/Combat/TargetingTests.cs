@@ -100,12 +100,23 @@ public sealed class TargetingTests : IDisposable
                 targets.Add(target);
             }
 
-            var expected = targets
-                .Where(t => t.RemainHp > 0f && Vector3.Distance(center, t.Position) - ((Phalanx.Engine.Physics.SphereCollider)t.TargetCollider!).Radius <= range)
-                .OrderBy(t => Vector3.DistanceSquared(center, t.Position))
-                .ThenBy(t => t.SceneObject.Id)
-                .FirstOrDefault();
-            Assert.Same(expected, targeting.GetTarget());
+            // A few frames with the crowd moving: later searches start from the last target where it stands.
+            for (var frame = 0; frame < 4; frame++)
+            {
+                var expected = targets
+                    .Where(t => t.RemainHp > 0f && Vector3.Distance(center, t.Position) - ((Phalanx.Engine.Physics.SphereCollider)t.TargetCollider!).Radius <= range)
+                    .OrderBy(t => Vector3.DistanceSquared(center, t.Position))
+                    .ThenBy(t => t.SceneObject.Id)
+                    .FirstOrDefault();
+                Assert.Same(expected, targeting.GetTarget());
+
+                foreach (var target in targets)
+                {
+                    target.Transform.Position += new Vector3((float)random.NextDouble() * 6f - 3f, 0f, (float)random.NextDouble() * 6f - 3f);
+                }
+
+                scene.Step();
+            }
         }
     }
 

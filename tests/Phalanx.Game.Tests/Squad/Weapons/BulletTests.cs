@@ -25,7 +25,7 @@ public sealed class BulletTests : IDisposable
 
         var farthest = 0f;
         var frames = 0;
-        while (!bullet.IsDestroyed && frames < 1000)
+        while (!_rig.IsGone(bullet) && frames < 1000)
         {
             farthest = bullet.Transform.Position.Z;
             _rig.Scene.Step();
@@ -56,6 +56,58 @@ public sealed class BulletTests : IDisposable
         Assert.Equal(0.6f, hit.Direction.X, 3);
         Assert.Equal(0.8f, hit.Direction.Z, 3);
         Assert.Empty(_rig.Live<Bullet>());
+    }
+
+    [Fact]
+    public void A_spent_bullet_is_fired_again_from_the_pool_and_hits_as_a_new_one()
+    {
+        var weapon = _rig.Weapon<WeaponPistol>(_rig.Pistol(WeaponRig.Row(damage: 10f, distance: 6f, speed: 30f)));
+        var first = _rig.Scene.Target(new Vector3(0f, 0f, 3f));
+        weapon.Shoot(first);
+        var bullet = Assert.Single(_rig.Live<Bullet>());
+        _rig.Scene.Step(30);
+        Assert.Single(first.Hits);
+        Assert.True(_rig.IsGone(bullet));
+
+        // The same bullet comes back unarmed, unspent and touchable, and hurts the next target once.
+        var second = _rig.Scene.Target(new Vector3(3f, 0f, 0f));
+        weapon.Shoot(second);
+        Assert.Same(bullet, Assert.Single(_rig.Live<Bullet>()));
+        Assert.False(bullet.IsSpent);
+        _rig.Scene.Step(30);
+
+        Assert.Single(first.Hits);
+        var hit = Assert.Single(second.Hits);
+        Assert.Equal(10f, hit.Damage, 4);
+        Assert.Equal(1f, hit.Direction.X, 3);
+        Assert.True(_rig.IsGone(bullet));
+    }
+
+    [Fact]
+    public void A_reused_bullet_travels_its_whole_distance_again()
+    {
+        var weapon = _rig.Weapon<WeaponPistol>(_rig.Pistol(WeaponRig.Row(distance: 4f, speed: 30f)));
+        var far = _rig.Scene.Target(new Vector3(0f, 0f, 200f));
+        (Bullet Bullet, int Frames) Fly()
+        {
+            weapon.Shoot(far);
+            var bullet = Assert.Single(_rig.Live<Bullet>());
+            var frames = 0;
+            while (!_rig.IsGone(bullet) && frames < 1000)
+            {
+                _rig.Scene.Step();
+                frames++;
+            }
+
+            return (bullet, frames);
+        }
+
+        var first = Fly();
+        var second = Fly();
+        Assert.Same(first.Bullet, second.Bullet);
+        Assert.Equal(first.Frames, second.Frames);
+        Assert.InRange(second.Frames, 18, 19);
+        Assert.Empty(far.Hits);
     }
 
     [Fact]

@@ -38,6 +38,16 @@ public static class TestTemplates
             }
             """);
         Put(root, "Spark", """{ "name": "Spark" }""");
+        Put(root, "Sparking", Projectile("Sparking", """{ "type": "Bullet", "hitFx": "Flash" }"""));
+        Put(root, "Flash", """
+            {
+              "name": "Flash",
+              "components": [
+                { "type": "ParticleEffect", "duration": 0.1, "startLifetime": [0.1, 0.2], "bursts": [ { "time": 0, "count": 3 } ],
+                  "sizeOverLife": { "keys": [ { "time": 0, "value": 1 }, { "time": 1, "value": 0 } ] }, "destroyWhenFinished": true, "maxParticles": 4 }
+              ]
+            }
+            """);
         Put(root, "MarkFx", """{ "name": "MarkFx" }""");
         return root;
     }

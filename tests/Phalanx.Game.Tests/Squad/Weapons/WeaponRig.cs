@@ -36,5 +36,8 @@ public sealed class WeaponRig : IDisposable
     public List<T> Live<T>()
         where T : Component => World.FindAll<T>().Where(c => !c.SceneObject.IsDestroyRequested).ToList();
 
+    /// <summary>Out of the fight: destroyed, or parked in the world's pool for the next shot.</summary>
+    public bool IsGone(Component c) => c.IsDestroyed || World.Pool.IsParked(c.SceneObject);
+
     public void Dispose() => Scene.Dispose();
 }
