@@ -321,6 +321,13 @@ public static class LevelFileValidator
         {
             error("grid", "the grid has a Bunker but the level has no \"bunker\" waves");
         }
+
+        // A bunker or a boss arena opens when a death leaves no enemy standing: with none placed it never opens
+        // and the level cannot be finished.
+        if ((Has(TileNames.Bunker) || Has(TileNames.BossArena)) && layout.TilesNamed(TileNames.Enemy).Count == 0)
+        {
+            error("grid", "a Bunker or BossArena opens once the enemies before it are dead; the grid has no Enemy cell");
+        }
     }
 
     // Pillars and arenas may be solid; they count as reached when the squad can stand beside them.

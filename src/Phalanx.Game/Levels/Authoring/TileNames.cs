@@ -8,4 +8,5 @@ public static class TileNames
     public const string Bunker = "Bunker";
     public const string BossArena = "BossArena";
     public const string Pillar = "Pillar";
+    public const string Enemy = "Enemy";
 }
