@@ -112,11 +112,7 @@ public sealed class PhysicsWorld : IWorldSystem
     public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, QueryTriggers triggers = QueryTriggers.Include)
     {
         ArgumentNullException.ThrowIfNull(results);
-        CheckRadius(radius);
-        SyncTransforms();
-        _hits.Clear();
-        var visitor = new SphereVisitor(center, radius, layerMask, triggers, _hits);
-        Hash.Query(BoundingBox.FromCenter(center, new Vector3(radius)), layerMask, NextStamp(), ref visitor);
+        CollectSphere(center, radius, layerMask, triggers);
         return Finish(results);
     }
 
@@ -127,12 +123,8 @@ public sealed class PhysicsWorld : IWorldSystem
     public int OverlapSphereUnsorted(Vector3 center, float radius, int layerMask, List<Collider> results, QueryTriggers triggers = QueryTriggers.Include)
     {
         ArgumentNullException.ThrowIfNull(results);
-        CheckRadius(radius);
-        SyncTransforms();
+        CollectSphere(center, radius, layerMask, triggers);
         results.Clear();
-        _hits.Clear();
-        var visitor = new SphereVisitor(center, radius, layerMask, triggers, _hits);
-        Hash.Query(BoundingBox.FromCenter(center, new Vector3(radius)), layerMask, NextStamp(), ref visitor);
         for (var i = 0; i < _hits.Count; i++)
         {
             results.Add(_hits[i].Collider);
@@ -145,11 +137,7 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>True when any collider on the mask lies within the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask, QueryTriggers triggers = QueryTriggers.Include)
     {
-        CheckRadius(radius);
-        SyncTransforms();
-        _hits.Clear();
-        var visitor = new SphereVisitor(center, radius, layerMask, triggers, _hits);
-        Hash.Query(BoundingBox.FromCenter(center, new Vector3(radius)), layerMask, NextStamp(), ref visitor);
+        CollectSphere(center, radius, layerMask, triggers);
         var any = _hits.Count > 0;
         _hits.Clear();
         return any;
@@ -335,6 +323,16 @@ public sealed class PhysicsWorld : IWorldSystem
         last.PhysicsIndex = index;
         _bodies.RemoveAt(_bodies.Count - 1);
         body.PhysicsIndex = -1;
+    }
+
+    // The sphere's colliders into the hit list, unordered, after bringing the grid up to date.
+    private void CollectSphere(Vector3 center, float radius, int layerMask, QueryTriggers triggers)
+    {
+        CheckRadius(radius);
+        SyncTransforms();
+        _hits.Clear();
+        var visitor = new SphereVisitor(center, radius, layerMask, triggers, _hits);
+        Hash.Query(BoundingBox.FromCenter(center, new Vector3(radius)), layerMask, NextStamp(), ref visitor);
     }
 
     private static void CheckRadius(float radius)

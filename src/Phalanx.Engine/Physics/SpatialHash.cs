@@ -273,24 +273,6 @@ internal sealed class SpatialHash
                 }
             }
         }
-
-    }
-
-    /// <summary>Forgets every collider (their slots are dropped; callers re-add the live ones).</summary>
-    public void Clear()
-    {
-        Array.Clear(_proxies, 0, _slotCount);
-        Array.Clear(_shapes, 0, _slotCount);
-        _slotCount = 0;
-        _liveCount = 0;
-        _free.Clear();
-        _released.Clear();
-        _loose.Clear();
-        _large.Clear();
-        _layersInGrid = 0;
-        Array.Clear(_bucketStart);
-        _minCellX = _minCellZ = int.MaxValue;
-        _maxCellX = _maxCellZ = int.MinValue;
     }
 
     private int LayerOf(int slot) => BitOperations.TrailingZeroCount(_proxies[slot].LayerBit);
