@@ -112,7 +112,7 @@ public class Targeting : Component
             return null;
         }
 
-        var frame = World.Time.FrameCount;
+        var frame = FrameStamp();
         if (_nearestFrame == frame && (_nearest is null || _nearest.IsAlive()))
         {
             return _nearest;
