@@ -77,7 +77,7 @@ internal static class Program
 
     private static int CheckLevels(string path)
     {
-        var errors = Phalanx.Game.Levels.Authoring.LevelFileValidator.ValidatePath(path);
+        var errors = Phalanx.Game.Levels.Checking.LevelFileValidator.ValidatePath(path);
         foreach (var error in errors)
         {
             Console.Error.WriteLine(error);

@@ -51,7 +51,7 @@ internal static class WorldSetup
         {
             try
             {
-                Phalanx.Game.Levels.Authoring.LevelPreview.Load(world, options.PreviewLevel);
+                Phalanx.Game.Levels.Preview.LevelPreview.Load(world, options.PreviewLevel);
             }
             catch (ArgumentException e)
             {

@@ -19,7 +19,7 @@ public sealed class AnimatorState
     /// <summary>Name of a float parameter that multiplies <see cref="Speed"/> (negative plays backward).</summary>
     public string? SpeedParameter { get; set; }
 
-    public List<StateBehaviourSpec> Behaviours { get; set; } = new();
+    public List<StateBehaviourTemplate> Behaviours { get; set; } = new();
 
     internal int SpeedParameterIndex { get; set; } = -1;
 }

@@ -231,5 +231,5 @@ internal static class TemplateInstantiator
         throw new ContentException(display, field, $"'{path}' has no {type.Name}");
     }
 
-    private sealed record PendingReference(Component Component, FieldSpec Field, SceneObject Owner);
+    private sealed record PendingReference(Component Component, FieldTemplate Field, SceneObject Owner);
 }

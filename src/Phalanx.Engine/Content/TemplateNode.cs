@@ -22,7 +22,7 @@ internal sealed class TemplateNode
     /// <summary>A template this node instantiates and then amends.</summary>
     public Template? Base { get; init; }
 
-    public List<ComponentSpec> Components { get; } = new();
+    public List<ComponentTemplate> Components { get; } = new();
 
     public List<TemplateNode> Children { get; } = new();
 }

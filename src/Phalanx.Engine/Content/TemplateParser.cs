@@ -163,7 +163,7 @@ internal static class TemplateParser
         throw new ContentException(display, Join(path, "layer"), "expected a layer name or a number from 0 to 31");
     }
 
-    private static ComponentSpec ParseComponent(ContentStore store, string display, JsonElement e, string path)
+    private static ComponentTemplate ParseComponent(ContentStore store, string display, JsonElement e, string path)
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
         {
@@ -175,7 +175,7 @@ internal static class TemplateParser
             throw new ContentException(display, Join(path, "type"), problem!);
         }
 
-        var spec = new ComponentSpec(type, path);
+        var spec = new ComponentTemplate(type, path);
         var members = ComponentMembers.Of(type);
         foreach (var p in e.EnumerateObject())
         {
@@ -201,7 +201,7 @@ internal static class TemplateParser
     /// Components with checks of their own are checked once, when the template loads: a stand-in instance gets the
     /// file's values (object references aside, they exist only in a built copy) and reports its problems.
     /// </summary>
-    private static void ValidateComponent(ContentStore store, string display, ComponentSpec spec)
+    private static void ValidateComponent(ContentStore store, string display, ComponentTemplate spec)
     {
         if (!typeof(IContentValidation).IsAssignableFrom(spec.Type))
         {
@@ -222,12 +222,12 @@ internal static class TemplateParser
         validation.ThrowIfAny();
     }
 
-    private static FieldSpec ParseField(ContentStore store, string display, MemberAccessor member, JsonElement raw, string fieldPath)
+    private static FieldTemplate ParseField(ContentStore store, string display, MemberAccessor member, JsonElement raw, string fieldPath)
     {
         var reference = TryParseReference(member.Type, raw, display, fieldPath);
         if (reference is not null)
         {
-            return new FieldSpec { Member = member, Raw = raw, FieldPath = fieldPath, Reference = reference };
+            return new FieldTemplate { Member = member, Raw = raw, FieldPath = fieldPath, Reference = reference };
         }
 
         object? value;
@@ -246,7 +246,7 @@ internal static class TemplateParser
 
         var shared = ContentCopier.IsImmutable(member.Type) || value is null;
         var copy = shared ? null : ContentCopier.For(value!);
-        return new FieldSpec { Member = member, Raw = raw, FieldPath = fieldPath, Cached = value, Shared = shared, Copy = copy };
+        return new FieldTemplate { Member = member, Raw = raw, FieldPath = fieldPath, Cached = value, Shared = shared, Copy = copy };
     }
 
     private static ObjectReference? TryParseReference(Type memberType, JsonElement raw, string display, string fieldPath)

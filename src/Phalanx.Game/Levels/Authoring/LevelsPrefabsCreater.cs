@@ -1,5 +1,6 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
+using Phalanx.Game.Levels.Checking;
 
 namespace Phalanx.Game.Levels.Authoring;
 

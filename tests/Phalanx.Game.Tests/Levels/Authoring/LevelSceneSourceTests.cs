@@ -3,6 +3,7 @@ using Phalanx.Engine.Rendering;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Levels.Camera;
+using Phalanx.Game.Levels.Checking;
 using Phalanx.Game.Levels.Lighting;
 using Phalanx.Game.Tests.Core;
 using Phalanx.Game.Tests.Levels.Fixtures;

@@ -1,4 +1,5 @@
 using Phalanx.Game.Levels.Authoring;
+using Phalanx.Game.Levels.Checking;
 
 namespace Phalanx.Game.Tests.Levels.Authoring;
 

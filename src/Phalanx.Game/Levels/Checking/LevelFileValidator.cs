@@ -1,9 +1,10 @@
 using System.Text.Json;
 using Phalanx.Engine.Content;
+using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Levels.Camera;
 using Phalanx.Game.Levels.Lighting;
 
-namespace Phalanx.Game.Levels.Authoring;
+namespace Phalanx.Game.Levels.Checking;
 
 /// <summary>
 /// Checks level files before they ship: unknown tile symbols, tile names without a palette entry,

@@ -1,4 +1,6 @@
-namespace Phalanx.Game.Levels.Authoring;
+using Phalanx.Game.Levels.Authoring;
+
+namespace Phalanx.Game.Levels.Checking;
 
 /// <summary>
 /// Where each value of a JSON text starts, by path ("grid[3]", "legend.#", "bunker.waves[0]"), so

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Phalanx.Engine.Content;
 
 /// <summary>A member value from content: shared when immutable, otherwise copied or read afresh for each instance.</summary>
-internal sealed class FieldSpec
+internal sealed class FieldTemplate
 {
     public required MemberAccessor Member { get; init; }
 

@@ -1,9 +1,10 @@
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Authoring;
+using Phalanx.Game.Levels.Checking;
 using Phalanx.Game.Levels.Progression;
 using Phalanx.Game.Tests.Levels.Fixtures;
 
-namespace Phalanx.Game.Tests.Levels.Authoring;
+namespace Phalanx.Game.Tests.Levels.Checking;
 
 public sealed class LevelFileValidatorTests : IDisposable
 {

@@ -1,8 +1,8 @@
 namespace Phalanx.Engine.Content;
 
-internal sealed class ComponentSpec
+internal sealed class ComponentTemplate
 {
-    public ComponentSpec(Type type, string fieldPath)
+    public ComponentTemplate(Type type, string fieldPath)
     {
         Type = type;
         FieldPath = fieldPath;
@@ -13,5 +13,5 @@ internal sealed class ComponentSpec
     /// <summary>Where the component stands in its file, for error messages ("children[0].components[1]").</summary>
     public string FieldPath { get; }
 
-    public List<FieldSpec> Fields { get; } = new();
+    public List<FieldTemplate> Fields { get; } = new();
 }

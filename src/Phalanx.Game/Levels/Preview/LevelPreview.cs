@@ -1,10 +1,11 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Navigation;
 using Phalanx.Engine.Scenes;
+using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Levels.Camera;
 using Phalanx.Game.Levels.Lighting;
 
-namespace Phalanx.Game.Levels.Authoring;
+namespace Phalanx.Game.Levels.Preview;
 
 /// <summary>
 /// Shows one level as it will look, without the rest of the game: builds its scene, applies its lighting

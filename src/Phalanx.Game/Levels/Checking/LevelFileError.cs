@@ -1,4 +1,6 @@
-namespace Phalanx.Game.Levels.Authoring;
+using Phalanx.Game.Levels.Authoring;
+
+namespace Phalanx.Game.Levels.Checking;
 
 /// <summary>One problem of a content file, at a 1-based line and column.</summary>
 public sealed record LevelFileError(string File, int Line, int Column, string Message)

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Phalanx.Engine.Content;
+using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Levels.Progression;
 
-namespace Phalanx.Game.Levels.Authoring;
+namespace Phalanx.Game.Levels.Checking;
 
 /// <summary>
 /// Checks the campaign data held by the levels controller's template: every location, campaign level and

@@ -1,7 +1,8 @@
 using Phalanx.Engine.Content;
 using Phalanx.Game.Levels.Authoring;
+using Phalanx.Game.Levels.Checking;
 
-namespace Phalanx.Game.Tests.Levels.Authoring;
+namespace Phalanx.Game.Tests.Levels.Checking;
 
 public sealed class ProgressionValidatorTests : IDisposable
 {
