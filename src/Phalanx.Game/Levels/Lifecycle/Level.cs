@@ -215,18 +215,23 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
         _isActive = true;
         if (LevelsController.Instance is { } levels)
         {
-            if (this is LevelSurvive)
-            {
-                levels.OnSurviveLevelStarted();
-            }
-            else
-            {
-                levels.OnLevelStarted();
-            }
+            RecordStart(levels);
         }
 
         GameEvents.RaiseLevelStarted(this);
     }
+
+    /// <summary>
+    /// Counts a won result in the progress record once the player claims it. A campaign level moves the
+    /// campaign on by one; other kinds keep their own record.
+    /// </summary>
+    public virtual void RecordWin(LevelsController levels) => levels.OnLevelCompleted();
+
+    /// <summary>Counts the start of play in the progress record (the campaign's attempt by default).</summary>
+    protected virtual void RecordStart(LevelsController levels) => levels.OnLevelStarted();
+
+    /// <summary>Whether a won level of this kind may ask for a rating (on the rating levels of the campaign count).</summary>
+    protected virtual bool AsksForRating => true;
 
     /// <summary>A lost campaign level pays its share, but never less than the level settings' floor.</summary>
     protected double LostReward(double reward, double share) =>
@@ -354,7 +359,7 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
         var reward = CalculateReward() * IncomeMultiplier();
         var rewards = GetResultItems();
         var gui = GUIManager.Instance;
-        if (Saves.IsRateUsShown.Value == 0 && _isWin && this is not LevelSurvive && IsRateUsLevel(Saves.CurrentLevel.Value))
+        if (Saves.IsRateUsShown.Value == 0 && _isWin && AsksForRating && IsRateUsLevel(Saves.CurrentLevel.Value))
         {
             // Without a rating screen to close, holding the result back would hang the level.
             _isResultAvailable = gui?.ShowScreen(ScreenTypes.RateUs) is not RateUsScreen;

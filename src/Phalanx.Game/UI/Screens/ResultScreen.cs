@@ -152,9 +152,10 @@ public sealed class ResultScreen : GUIScreen
         var levels = LevelsController.Instance;
         if (_isWin && levels is not null)
         {
-            if (Level.Instance is LevelSurvive)
+            // The level kind decides what its win records; a result with no level counts as a campaign win.
+            if (Level.Instance is { } level)
             {
-                levels.OnSurviveLevelCompleted();
+                level.RecordWin(levels);
             }
             else
             {
