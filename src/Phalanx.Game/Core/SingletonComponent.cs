@@ -15,7 +15,7 @@ public abstract class SingletonComponent<T> : Component
     static SingletonComponent() => Singletons.Register(static () => _mInstance = null);
 
     /// <summary>The stored instance, or null before any was created or once it was destroyed.</summary>
-    public static T? Instance => _mInstance is Component { IsDestroyed: true } ? null : _mInstance;
+    public static T? Instance => _mInstance.ExistsObject() ? _mInstance : null;
 
     /// <summary>Subclasses that override this must call the base first.</summary>
     protected override void OnCreated() => _mInstance = GetComponent<T>();

@@ -47,7 +47,7 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
     /// <summary>The value of the last <see cref="SetInputAvailability"/> call (true before any).</summary>
     public bool IsInputAvailable => _isInputAvailable;
 
-    public bool IsTransactionShown => _transactionImage is { IsDestroyed: false } image && image.SceneObject.ActiveSelf;
+    public bool IsTransactionShown => _transactionImage.Exists() && _transactionImage.SceneObject.ActiveSelf;
 
     /// <summary>Sets the registry and parts from code (tests, tools); content sets them as fields.</summary>
     public void Configure(IEnumerable<GUIScreen> screens, UiImage? transactionImage, UiCanvas? rootCanvas, CameraComponent? guiCamera = null)
@@ -120,9 +120,9 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
     /// <summary>Shows or hides the full-screen cover; nothing else.</summary>
     public void SetTransaction(bool active)
     {
-        if (_transactionImage is { IsDestroyed: false } image)
+        if (_transactionImage.Exists())
         {
-            image.SceneObject.SetActive(active);
+            _transactionImage.SceneObject.SetActive(active);
         }
     }
 
@@ -146,7 +146,7 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
     {
         foreach (var screen in _screens)
         {
-            if (screen is { IsDestroyed: false } && screen.ScreenType == screenType)
+            if (screen.Exists() && screen.ScreenType == screenType)
             {
                 return screen;
             }
@@ -159,7 +159,7 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
     {
         foreach (var screen in _screens)
         {
-            if (screen is { IsDestroyed: false })
+            if (screen.Exists())
             {
                 screen.SceneObject.SetActive(false);
             }

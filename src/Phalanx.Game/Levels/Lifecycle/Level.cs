@@ -93,7 +93,7 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
         var characters = TakeCurrentSquad();
         SceneManagerController.Instance?.LoadScene(_sceneName, SceneMode.Additive, true, () =>
         {
-            if (IsDestroyed)
+            if (!this.Exists())
             {
                 return;
             }
@@ -196,9 +196,9 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
 
     public virtual void StartGame()
     {
-        if (_playerController is { IsDestroyed: false } squad)
+        if (_playerController.Exists())
         {
-            squad.PrepareGame(OnSquadPrepared);
+            _playerController.PrepareGame(OnSquadPrepared);
         }
         else
         {
@@ -325,7 +325,7 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
 
     private void OnSquadPrepared()
     {
-        if (IsDestroyed)
+        if (!this.Exists())
         {
             return;
         }

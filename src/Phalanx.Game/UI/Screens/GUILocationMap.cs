@@ -32,7 +32,7 @@ public sealed class GUILocationMap : Component
     {
         foreach (var point in _created)
         {
-            if (point is { IsDestroyed: false })
+            if (point.Exists())
             {
                 // Out of the layout now; gone at the end of the frame.
                 point.SceneObject.SetActive(false);
@@ -42,7 +42,8 @@ public sealed class GUILocationMap : Component
 
         _created.Clear();
         var levels = UiLookup.Levels(World);
-        if (levels is null || _pointsParent is not { IsDestroyed: false } parent)
+        var parent = _pointsParent;
+        if (levels is null || !parent.Exists())
         {
             return;
         }
@@ -62,14 +63,14 @@ public sealed class GUILocationMap : Component
         }
 
         parent.GetComponent<UiLayoutGroup>()?.Arrange();
-        if (_enemyPowerLabel is { IsDestroyed: false } power)
+        if (_enemyPowerLabel.Exists())
         {
-            power.Text = levels.EnemyLocationPower.ToString("G7", CultureInfo.InvariantCulture);
+            _enemyPowerLabel.Text = levels.EnemyLocationPower.ToString("G7", CultureInfo.InvariantCulture);
         }
 
-        if (_locationIconImage is { IsDestroyed: false } icon)
+        if (_locationIconImage.Exists())
         {
-            icon.Sprite = levels.CurrentLocationIcon;
+            _locationIconImage.Sprite = levels.CurrentLocationIcon;
         }
     }
 

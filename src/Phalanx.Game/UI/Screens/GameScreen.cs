@@ -1,4 +1,5 @@
 using System.Numerics;
+using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core;
@@ -85,7 +86,7 @@ public sealed class GameScreen : GUIScreen
 
     private static void Bind(UiButton? button, Action handler, bool bind)
     {
-        if (button is not { IsDestroyed: false })
+        if (!button.Exists())
         {
             return;
         }

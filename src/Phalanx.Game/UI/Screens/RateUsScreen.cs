@@ -1,3 +1,4 @@
+using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core.Persistence;
@@ -47,27 +48,27 @@ public sealed class RateUsScreen : GUIScreen
     protected override void OnBecameActive()
     {
         _targetUrl = _androidUrl;
-        if (_closeBtn is { IsDestroyed: false } close)
+        if (_closeBtn.Exists())
         {
-            close.Clicked += CloseButtonHandler;
+            _closeBtn.Clicked += CloseButtonHandler;
         }
 
-        if (_rateUsBtn is { IsDestroyed: false } rate)
+        if (_rateUsBtn.Exists())
         {
-            rate.Clicked += RateButtonHandler;
+            _rateUsBtn.Clicked += RateButtonHandler;
         }
     }
 
     protected override void OnBecameInactive()
     {
-        if (_closeBtn is { IsDestroyed: false } close)
+        if (_closeBtn.Exists())
         {
-            close.Clicked -= CloseButtonHandler;
+            _closeBtn.Clicked -= CloseButtonHandler;
         }
 
-        if (_rateUsBtn is { IsDestroyed: false } rate)
+        if (_rateUsBtn.Exists())
         {
-            rate.Clicked -= RateButtonHandler;
+            _rateUsBtn.Clicked -= RateButtonHandler;
         }
     }
 }

@@ -88,7 +88,7 @@ public sealed class ResultScreen : GUIScreen
         _itemsRoutine = null;
         foreach (var widget in _guiRewards)
         {
-            if (widget is { IsDestroyed: false })
+            if (widget.Exists())
             {
                 World.Destroy(widget.SceneObject);
             }
@@ -104,8 +104,16 @@ public sealed class ResultScreen : GUIScreen
 
         // A video completion that belongs to an earlier result must not claim this one.
         _generation++;
-        Live(_rewardLabel)?.SetText("{0}", FormatReward(_reward));
-        Live(_adsRewardLabel)?.SetText("{0}", FormatReward(_reward * _adsRewardMultiplier));
+        if (_rewardLabel.Exists())
+        {
+            _rewardLabel.SetText("{0}", FormatReward(_reward));
+        }
+
+        if (_adsRewardLabel.Exists())
+        {
+            _adsRewardLabel.SetText("{0}", FormatReward(_reward * _adsRewardMultiplier));
+        }
+
         SetShown(_rewardLabelObject, false);
         if (isWin && _storeRewards.Count > 0)
         {
@@ -132,7 +140,7 @@ public sealed class ResultScreen : GUIScreen
         var generation = _generation;
         ads.ShowRewarded(REWARDED_PLACEMENT, watched =>
         {
-            if (watched && generation == _generation && !IsDestroyed)
+            if (watched && generation == _generation && this.Exists())
             {
                 ClaimReward(_adsRewardMultiplier);
             }
@@ -185,39 +193,36 @@ public sealed class ResultScreen : GUIScreen
 
     protected override void OnBecameActive()
     {
-        if (Live(_continueButton) is { } continueButton)
+        if (_continueButton.Exists())
         {
-            continueButton.Clicked += ContinueButtonHandler;
+            _continueButton.Clicked += ContinueButtonHandler;
         }
 
-        if (Live(_claimAdsButton) is { } adsButton)
+        if (_claimAdsButton.Exists())
         {
-            adsButton.Clicked += ClaimADSButtonHandler;
+            _claimAdsButton.Clicked += ClaimADSButtonHandler;
 
             // Shown only where rewarded videos exist.
-            adsButton.SceneObject.SetActive(UiLookup.Find<IRewardedAds>(World) is not null);
+            _claimAdsButton.SceneObject.SetActive(UiLookup.Find<IRewardedAds>(World) is not null);
         }
     }
 
     protected override void OnBecameInactive()
     {
-        if (Live(_continueButton) is { } continueButton)
+        if (_continueButton.Exists())
         {
-            continueButton.Clicked -= ContinueButtonHandler;
+            _continueButton.Clicked -= ContinueButtonHandler;
         }
 
-        if (Live(_claimAdsButton) is { } adsButton)
+        if (_claimAdsButton.Exists())
         {
-            adsButton.Clicked -= ClaimADSButtonHandler;
+            _claimAdsButton.Clicked -= ClaimADSButtonHandler;
         }
     }
 
-    private static T? Live<T>(T? component)
-        where T : Component => component is { IsDestroyed: false } ? component : null;
-
     private static void SetShown(SceneObject? obj, bool shown)
     {
-        if (obj is { IsDestroyed: false })
+        if (obj.Exists())
         {
             obj.SetActive(shown);
         }
@@ -229,7 +234,7 @@ public sealed class ResultScreen : GUIScreen
         {
             if (_perkTemplate is not null)
             {
-                var parent = _itemsParent is { IsDestroyed: false } p ? p : SceneObject;
+                var parent = _itemsParent.Exists() ? _itemsParent : SceneObject;
                 var widget = World.Instantiate(_perkTemplate, parent).GetComponent<ResultScreenItem>();
                 if (widget is not null)
                 {
