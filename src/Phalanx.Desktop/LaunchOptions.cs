@@ -38,5 +38,8 @@ internal sealed record LaunchOptions
     /// <summary>Loads this content scene instead of the game's start-up (for looking at one part).</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Every log line on the console; without it the console shows warnings and errors only.</summary>
+    public bool Verbose { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -20,6 +20,7 @@ internal static class LaunchOptionsParser
           --author PATH         check a level file (or every level file in a folder) and exit
           --preview-level NAME  show the level NAME (content/levels/NAME.json) instead of the game
           --scene NAME          load content/scenes/NAME instead of the game's start-up (SquadTest: the squad)
+          --verbose             show every log line on the console (default: warnings and errors; the log file has all)
           --help                show this text
         """;
 
@@ -39,6 +40,9 @@ internal static class LaunchOptionsParser
                     break;
                 case "--dev":
                     options = options with { Dev = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

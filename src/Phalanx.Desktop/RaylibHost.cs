@@ -84,6 +84,7 @@ internal sealed class RaylibHost
         var last = Stopwatch.GetTimestamp();
         var focused = true;
         var paused = false;
+        var shotSaved = false;
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested && (total is null || frame < total))
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -121,9 +122,12 @@ internal sealed class RaylibHost
 
             Raylib.BeginDrawing();
             renderer.Draw(_world.DrawList, width, height);
-            if (_options.ScreenshotPath is { } path && frame == total)
+
+            // A run that ends early (the autoplay finished, the game quit) still leaves its last frame.
+            if (_options.ScreenshotPath is { } path && !shotSaved && (frame == total || _world.QuitRequested))
             {
-                SaveScreenshot(path);
+                SaveScreenshot(path, frame, total);
+                shotSaved = true;
             }
 
             Raylib.EndDrawing();
@@ -141,6 +145,15 @@ internal sealed class RaylibHost
 
                 last = now;
             }
+        }
+
+        if (_options.ScreenshotPath is { } shot && !shotSaved && frame > 0)
+        {
+            // The window was closed: the back buffer was presented, so draw the last world state again.
+            Raylib.BeginDrawing();
+            renderer.Draw(_world.DrawList, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            SaveScreenshot(shot, frame, total);
+            Raylib.EndDrawing();
         }
 
         if (stats is not null)
@@ -169,7 +182,7 @@ internal sealed class RaylibHost
         }
     }
 
-    private void SaveScreenshot(string path)
+    private void SaveScreenshot(string path, int frame, int? total)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -187,6 +200,11 @@ internal sealed class RaylibHost
             Raylib.UnloadImage(image);
         }
 
-        _world.Log.Info($"Screenshot saved to {full}");
+        // Said on the console as well as in the log: the caller asked for this file.
+        var message = frame == total
+            ? $"Screenshot saved to {full}"
+            : $"The run ended after {frame} of {total} frames; the screenshot of its last frame was saved to {full}";
+        Console.WriteLine(message);
+        _world.Log.Info(message);
     }
 }

@@ -13,6 +13,10 @@ internal static class WorldSetup
     public const string DemoScene = "Demo";
     public const string LogFileName = "phalanx.log";
 
+    /// <summary>The console shows warnings and errors, or every line with --verbose; the log file always has every line.</summary>
+    public static ConsoleLogSink ConsoleSink(LaunchOptions options) =>
+        new() { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
+
     public static World Create(LaunchOptions options, IClock clock, out string contentRoot, out IDisposable? logFile)
     {
         contentRoot = options.ContentDir ?? ContentStore.FindDefaultRoot()
@@ -32,7 +36,7 @@ internal static class WorldSetup
             DataFolder = dataFolder,
             ComponentAssemblies = [typeof(Phalanx.Game.GameInfo).Assembly, typeof(WorldSetup).Assembly],
         });
-        world.Log.AddSink(new ConsoleLogSink());
+        world.Log.AddSink(ConsoleSink(options));
         var file = new FileLogSink(Path.Combine(dataFolder, LogFileName), clock);
         world.Log.AddSink(file);
         logFile = file;
