@@ -50,6 +50,8 @@ public sealed class GameScreen : GUIScreen
     {
     }
 
+    static GameScreen() => StaticResets.Register(ResetEvents);
+
     internal static void ResetEvents() => OnDirectionChanged = null;
 
     protected override void OnBecameActive()

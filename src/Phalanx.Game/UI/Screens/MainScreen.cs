@@ -3,6 +3,7 @@ using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Routines;
 using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 
 namespace Phalanx.Game.UI.Screens;
@@ -66,6 +67,8 @@ public sealed class MainScreen : GUIScreen
         OnTapToStartClicked?.Invoke();
         _isBusy = true;
     }
+
+    static MainScreen() => StaticResets.Register(ResetEvents);
 
     internal static void ResetEvents() => OnTapToStartClicked = null;
 
