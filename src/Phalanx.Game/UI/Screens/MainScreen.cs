@@ -94,7 +94,7 @@ public sealed class MainScreen : GUIScreen
 
         if (_sceneNameLabel.Exists())
         {
-            _sceneNameLabel.Text = UiLookup.CurrentLevel(World)?.SceneName ?? string.Empty;
+            _sceneNameLabel.Text = World.FindService<ICurrentLevel>()?.SceneName ?? string.Empty;
         }
 
         var locked = currentLevel < _levelNumForRaid;
