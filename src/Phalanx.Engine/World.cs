@@ -134,6 +134,16 @@ public sealed class World : IDisposable
     public T? GetService<T>()
         where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Takes <paramref name="service"/> out of the services; a different one registered since stays.</summary>
+    public void RemoveService<T>(T service)
+        where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var current) && ReferenceEquals(current, service))
+        {
+            _services.Remove(typeof(T));
+        }
+    }
+
     public T RequireService<T>()
         where T : class => GetService<T>() ?? throw new InvalidOperationException($"This world has no {typeof(T).Name}.");
 

@@ -38,8 +38,8 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
 
     public void StartGame()
     {
-        Find<IAnalyticsInitializer>()?.Initialize();
-        Find<IUpgradesInitializer>()?.Initialize();
+        World.FindService<IAnalyticsInitializer>()?.Initialize();
+        World.FindService<IUpgradesInitializer>()?.Initialize();
         if (!_isSubscribed)
         {
             GameEvents.OnHomeButtonClicked += OnHomeButtonCliked;
@@ -63,12 +63,12 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
     }
 
     /// <summary>Creates and loads the level of the current campaign position; the very first level starts at once.</summary>
-    public void CreateGame() => Find<IGameCreator>()?.CreateLocationLevel(Saves.CurrentLevel.Value < 2);
+    public void CreateGame() => World.FindService<IGameCreator>()?.CreateLocationLevel(Saves.CurrentLevel.Value < 2);
 
     public void OnHomeButtonCliked()
     {
         World.Time.TimeScale = 1f;
-        Find<ITransactionOverlay>()?.SetTransaction(true);
+        World.FindService<ITransactionOverlay>()?.SetTransaction(true);
         SceneManagerController.Instance?.UnloadActiveScene(CreateGame);
     }
 
@@ -89,7 +89,7 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
 
     private IEnumerator StartUp()
     {
-        Find<ITransactionOverlay>()?.SetTransaction(true);
+        World.FindService<ITransactionOverlay>()?.SetTransaction(true);
         ApplicationSettings.Of(World).TargetFrameRate = TARGET_FRAME_RATE;
         yield return Wait.EndOfFrame;
         var remotes = RemotesController.Instance;
@@ -102,7 +102,4 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
         // Whether server values arrived does not matter here.
         yield return remotes.InitializeRoutine(_ => StartGame());
     }
-
-    private T? Find<T>()
-        where T : class => World.GetService<T>() ?? World.FindFirst<T>(includeInactive: true);
 }

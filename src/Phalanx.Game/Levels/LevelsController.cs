@@ -4,6 +4,7 @@ using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Levels.Progression;
+using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Levels;
 
@@ -50,6 +51,7 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
     private LevelFile? _currentLevel;
     private SceneObject? _currentLevelObject;
     private Data? _data;
+    private LevelsControllerProgress? _view;
 
     /// <summary>
     /// Makes the level object for a template. The level classes plug in here; until one is set only the
@@ -355,7 +357,32 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
 
     internal Log Log => World.Log;
 
-    protected override void OnBecameActive() => LoadData();
+    protected override void OnBecameActive()
+    {
+        LoadData();
+
+        // The screens read the progression through these services only. A stand-in registered by someone
+        // else (a tool, a test) is kept; the view of an earlier controller is replaced.
+        _view ??= new LevelsControllerProgress(this);
+        if (World.GetService<ILevelsProgress>() is null or LevelsControllerProgress)
+        {
+            World.SetService<ILevelsProgress>(_view);
+        }
+
+        if (World.GetService<ICurrentLevel>() is null or LevelsControllerProgress)
+        {
+            World.SetService<ICurrentLevel>(_view);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_view is not null)
+        {
+            World.RemoveService<ILevelsProgress>(_view);
+            World.RemoveService<ICurrentLevel>(_view);
+        }
+    }
 
     private (int Index, int Count) Position()
     {

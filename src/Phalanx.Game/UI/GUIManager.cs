@@ -134,6 +134,8 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
         OnInputAvailabilityChanged?.Invoke(isEnable);
     }
 
+    static GUIManager() => StaticResets.Register(ResetEvents);
+
     internal static void ResetEvents()
     {
         OnCurrentChanged = null;

@@ -17,6 +17,22 @@ public class LookupTests
     }
 
     [Fact]
+    public void RemovingAServiceTakesOutOnlyThatOne()
+    {
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        var world = host.World;
+        var first = new object();
+        var second = new object();
+        world.SetService(first);
+        world.SetService(second);
+
+        world.RemoveService(first);
+        Assert.Same(second, world.GetService<object>());
+        world.RemoveService(second);
+        Assert.Null(world.GetService<object>());
+    }
+
+    [Fact]
     public void LookupsSearchSelfChildrenParentsAndTheWorldInAStableOrder()
     {
         using var host = new HeadlessHost();

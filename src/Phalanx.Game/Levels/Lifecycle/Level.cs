@@ -20,7 +20,7 @@ namespace Phalanx.Game.Levels.Lifecycle;
 /// (or starts at once), turns enemies and squad on, and finishes exactly once: stops play, computes the
 /// reward, may ask for a rating, shows the result and reports the claim.
 /// </summary>
-public abstract class Level : SingletonComponent<Level>, ICurrentLevel
+public abstract class Level : SingletonComponent<Level>
 {
     /// <summary>The rating question is asked after this level number and after every tenth from 20 on.</summary>
     public const int FIRST_RATE_US_LEVEL = 6;

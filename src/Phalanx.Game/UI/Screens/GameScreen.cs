@@ -50,6 +50,8 @@ public sealed class GameScreen : GUIScreen
     {
     }
 
+    static GameScreen() => StaticResets.Register(ResetEvents);
+
     internal static void ResetEvents() => OnDirectionChanged = null;
 
     protected override void OnBecameActive()
@@ -58,7 +60,7 @@ public sealed class GameScreen : GUIScreen
         Bind(_homeButton, HomeButtonHandler, true);
         Bind(_pauseButton, PauseSurvive, true);
         Bind(_confirmWeaponBtn, ConfirmWeaponHandler, true);
-        var isSurvive = UiLookup.CurrentLevel(World)?.LevelType == LevelType.Survive;
+        var isSurvive = World.FindService<ICurrentLevel>()?.LevelType == LevelType.Survive;
         _pauseButton?.SceneObject.SetActive(isSurvive);
         _homeButton?.SceneObject.SetActive(!isSurvive);
 

@@ -1,6 +1,7 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 
 namespace Phalanx.Game.UI.Screens;
@@ -42,6 +43,8 @@ public sealed class RateUsScreen : GUIScreen
         GUIManager.Instance?.Back();
         OnClosed?.Invoke();
     }
+
+    static RateUsScreen() => StaticResets.Register(ResetEvents);
 
     internal static void ResetEvents() => OnClosed = null;
 

@@ -132,7 +132,7 @@ public sealed class ResultScreen : GUIScreen
 
     public void ClaimADSButtonHandler()
     {
-        if (_isClaimed || UiLookup.Find<IRewardedAds>(World) is not { } ads)
+        if (_isClaimed || World.FindService<IRewardedAds>() is not { } ads)
         {
             return;
         }
@@ -157,18 +157,10 @@ public sealed class ResultScreen : GUIScreen
 
         // Marked first: handlers of the steps below may press a button again.
         _isClaimed = true;
-        var levels = LevelsController.Instance;
-        if (_isWin && levels is not null)
+        var level = World.FindService<ICurrentLevel>();
+        if (_isWin)
         {
-            // The level kind decides what its win records; a result with no level counts as a campaign win.
-            if (Level.Instance is { } level)
-            {
-                level.RecordWin(levels);
-            }
-            else
-            {
-                levels.OnLevelCompleted();
-            }
+            level?.RecordWin();
         }
 
         if (_isWin && _storeRewards.Count > 0 && IngameStoreController.Instance is { } store)
@@ -181,13 +173,13 @@ public sealed class ResultScreen : GUIScreen
 
         Saves.SoftCurrency.Value += _reward * multiplier;
         OnRewardClaimed?.Invoke();
-        if (_isWin && levels is { IsRewardAfterLevel: true })
+        if (_isWin && level is { IsRewardAfterLevel: true })
         {
             GUIManager.Instance?.ShowScreen(ScreenTypes.OpenChest);
             return;
         }
 
-        UiLookup.Find<IRewardedAds>(World)?.ShowInterstitial(INTERSTITIAL_PLACEMENT);
+        World.FindService<IRewardedAds>()?.ShowInterstitial(INTERSTITIAL_PLACEMENT);
         GameEvents.RaiseHomeButtonClicked();
     }
 
@@ -203,7 +195,7 @@ public sealed class ResultScreen : GUIScreen
             _claimAdsButton.Clicked += ClaimADSButtonHandler;
 
             // Shown only where rewarded videos exist.
-            _claimAdsButton.SceneObject.SetActive(UiLookup.Find<IRewardedAds>(World) is not null);
+            _claimAdsButton.SceneObject.SetActive(World.FindService<IRewardedAds>() is not null);
         }
     }
 

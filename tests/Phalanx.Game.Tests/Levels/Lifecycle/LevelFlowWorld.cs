@@ -24,7 +24,7 @@ public sealed class LevelFlowWorld : IDisposable
 {
     public LevelFlowWorld()
     {
-        ResetStatics();
+        GameStatics.ResetAll();
         Saves = new SavesFixture();
         var root = ContentStore.FindDefaultRoot() ?? throw new InvalidOperationException("the content folder was not found");
         Host = new HeadlessHost(new WorldOptions
@@ -162,20 +162,10 @@ public sealed class LevelFlowWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameStatics.ResetAll();
         Saves.Dispose();
     }
 
-    private static void ResetStatics()
-    {
-        GameEvents.Reset();
-        Singletons.ResetAll();
-        UiStatics.ResetAll();
-        IngameStoreController.ResetEvents();
-        EnemiesController.ResetEvents();
-        EnemyBase.ResetEvents();
-        EnemyPillar.ResetMoneyEvents();
-    }
 
     private void BuildLevelScene(Scene scene)
     {

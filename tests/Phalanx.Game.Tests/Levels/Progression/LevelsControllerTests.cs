@@ -5,6 +5,8 @@ using Phalanx.Game.Levels;
 using Phalanx.Game.Tests.Core;
 using Phalanx.Game.Tests.Core.Fixtures;
 using Phalanx.Game.Tests.Levels.Fixtures;
+using Phalanx.Game.Tests.UI.Fixtures;
+using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Tests.Levels.Progression;
 
@@ -229,6 +231,32 @@ public sealed class LevelsControllerTests : IDisposable
 
         Assert.True(first.IsDestroyed);
         Assert.Equal("L0_1", controller.CurrentLevelObject!.Name);
+    }
+
+    [Fact]
+    public void An_active_controller_answers_the_screens_services_keeps_a_stand_in_and_takes_its_own_back_when_destroyed()
+    {
+        var set = LevelSet.ThreeLocations();
+        var controller = CreateController(set);
+        controller.CreateLocationLevel();
+
+        var levels = _world.World.GetService<ILevelsProgress>();
+        var current = _world.World.GetService<ICurrentLevel>();
+        Assert.NotNull(levels);
+        Assert.Equal("L0_0", current!.SceneName);
+        current.RecordWin();
+        Assert.Equal(1, levels.CurrentLocationLevelIndex);
+
+        var standIn = new FakeLevels();
+        _world.World.SetService<ICurrentLevel>(standIn);
+        CreateController(set);
+        Assert.Same(standIn, _world.World.GetService<ICurrentLevel>());
+        Assert.NotSame(levels, _world.World.GetService<ILevelsProgress>());
+
+        _world.World.Destroy(controller.SceneObject);
+        _world.Host.Step();
+        Assert.NotNull(_world.World.GetService<ILevelsProgress>());
+        Assert.Same(standIn, _world.World.GetService<ICurrentLevel>());
     }
 
     [Fact]
