@@ -150,27 +150,33 @@ public sealed class ResultScreen : GUIScreen
         // Marked first: handlers of the steps below may press a button again.
         _isClaimed = true;
         var levels = LevelsController.Instance;
-        if (_isWin && levels is not null)
+
+        // Progress, won items and coins are one change on disk: a kill leaves all of it or none.
+        using (Saves.BeginBatch())
         {
-            if (Level.Instance is LevelSurvive)
+            if (_isWin && levels is not null)
             {
-                levels.OnSurviveLevelCompleted();
+                if (Level.Instance is LevelSurvive)
+                {
+                    levels.OnSurviveLevelCompleted();
+                }
+                else
+                {
+                    levels.OnLevelCompleted();
+                }
             }
-            else
+
+            if (_isWin && _storeRewards.Count > 0 && IngameStoreController.Instance is { } store)
             {
-                levels.OnLevelCompleted();
+                foreach (var item in _storeRewards)
+                {
+                    store.UnlockItem(item);
+                }
             }
+
+            Saves.SoftCurrency.Value += _reward * multiplier;
         }
 
-        if (_isWin && _storeRewards.Count > 0 && IngameStoreController.Instance is { } store)
-        {
-            foreach (var item in _storeRewards)
-            {
-                store.UnlockItem(item);
-            }
-        }
-
-        Saves.SoftCurrency.Value += _reward * multiplier;
         OnRewardClaimed?.Invoke();
         if (_isWin && levels is { IsRewardAfterLevel: true })
         {
