@@ -26,20 +26,39 @@ internal static class WorldSetup
             throw new StartupException($"{contentRoot} is not a content folder (it has no content.json).");
         }
 
-        var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default(Phalanx.Game.GameInfo.Title));
-        Directory.CreateDirectory(dataFolder);
-        var world = new World(new WorldOptions
+        var dataFolder = PrepareDataFolder(options.DataDir ?? DataFolders.Default(Phalanx.Game.GameInfo.Title));
+        FileLogSink file;
+        try
         {
-            Clock = clock,
-            Seed = options.Seed ?? Environment.TickCount,
-            ContentRoot = contentRoot,
-            DataFolder = dataFolder,
-            ComponentAssemblies = [typeof(Phalanx.Game.GameInfo).Assembly, typeof(WorldSetup).Assembly],
-        });
-        world.Log.AddSink(ConsoleSink(options));
-        var file = new FileLogSink(Path.Combine(dataFolder, LogFileName), clock);
-        world.Log.AddSink(file);
+            file = new FileLogSink(Path.Combine(dataFolder, LogFileName), clock);
+        }
+        catch (Exception e) when (StorageMonitor.IsWriteFailure(e))
+        {
+            throw new StartupException($"The log file {Path.Combine(dataFolder, LogFileName)} cannot be written ({e.Message}); pass --data-dir with a writable folder.", Program.ExitDataFolder);
+        }
+
         logFile = file;
+        var storage = new StorageMonitor();
+        DevKillHook.Attach(storage, Environment.GetEnvironmentVariable);
+        World world;
+        try
+        {
+            world = new World(new WorldOptions
+            {
+                Clock = clock,
+                Seed = options.Seed ?? Environment.TickCount,
+                ContentRoot = contentRoot,
+                DataFolder = dataFolder,
+                ComponentAssemblies = [typeof(Phalanx.Game.GameInfo).Assembly, typeof(WorldSetup).Assembly],
+                LogSinks = [ConsoleSink(options), file],
+                Storage = storage,
+            });
+        }
+        catch (Exception e) when (StorageMonitor.IsWriteFailure(e))
+        {
+            throw new StartupException($"The data folder {dataFolder} cannot be used ({e.Message}).", Program.ExitDataFolder);
+        }
+
         if (options.DemoUnits is not null)
         {
             world.Scenes.AddSource(new ContentSceneSource(world));
@@ -78,5 +97,36 @@ internal static class WorldSetup
 
         world.Log.Info($"Phalanx: content {contentRoot}, data {dataFolder}, seed {world.Random.Seed}");
         return world;
+    }
+
+    /// <summary>
+    /// Creates the data folder and proves it can be written (a file replaced and deleted), so a folder that
+    /// cannot keep progress stops the start with a message instead of failing at the first save.
+    /// </summary>
+    private static string PrepareDataFolder(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (StorageMonitor.IsWriteFailure(e) || e is ArgumentException or NotSupportedException)
+        {
+            throw new StartupException($"The data folder {path} cannot be created ({e.Message}); pass --data-dir with a writable folder.", Program.ExitDataFolder);
+        }
+
+        var probe = Path.Combine(full, ".write-check");
+        try
+        {
+            AtomicFile.WriteAllBytes(probe, "ok"u8);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (StorageMonitor.IsWriteFailure(e))
+        {
+            throw new StartupException($"The data folder {full} cannot be written ({e.Message}): the game could not keep any progress. Pass --data-dir with a writable folder.", Program.ExitDataFolder);
+        }
+
+        return full;
     }
 }

@@ -42,7 +42,21 @@ public sealed class World : IDisposable
         Pool = new TemplatePool(this);
         Types = new ComponentTypeRegistry(options.ComponentAssemblies);
         Content = new ContentStore(options.ContentRoot, this);
-        Prefs = options.DataFolder is null ? new PreferenceStore(null, Log) : new PreferenceStore(Path.Combine(options.DataFolder, PreferenceStore.FileName), Log, options.Clock);
+        foreach (var sink in options.LogSinks)
+        {
+            Log.AddSink(sink);
+        }
+
+        Storage = options.Storage ?? new StorageMonitor();
+        Storage.Log ??= Log;
+        if (options.DataFolder is not null)
+        {
+            // Before anything reads the folder: drop what a kill left half-written, finish an interrupted save.
+            AtomicFile.RemoveLeftovers(options.DataFolder, Log);
+            SaveJournal.Recover(options.DataFolder, Log, options.Clock, Storage);
+        }
+
+        Prefs = options.DataFolder is null ? new PreferenceStore(null, Log) : new PreferenceStore(Path.Combine(options.DataFolder, PreferenceStore.FileName), Log, options.Clock, Storage);
         DataFolder = options.DataFolder;
         if (Content.Root is not null && Content.Exists(LayersFile))
         {
@@ -80,6 +94,9 @@ public sealed class World : IDisposable
     public ContentStore Content { get; }
 
     public PreferenceStore Prefs { get; }
+
+    /// <summary>Watches the writes of the data folder (see <see cref="StorageMonitor"/>).</summary>
+    public StorageMonitor Storage { get; }
 
     /// <summary>The persistent data folder, or null when this world keeps nothing on disk.</summary>
     public string? DataFolder { get; }

@@ -12,6 +12,12 @@ public sealed class WorldOptions
     /// <summary>The persistent data folder; null keeps preferences in memory only.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>Log sinks attached before anything loads, so problems found in the data folder at start are reported.</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = Array.Empty<ILogSink>();
+
+    /// <summary>Watches the data folder's writes (file replacements, failures); a new one when not given.</summary>
+    public Storage.StorageMonitor? Storage { get; init; }
+
     public ErrorPolicy ErrorPolicy { get; init; } = ErrorPolicy.Throw;
 
     /// <summary>Assemblies whose component types templates and scenes may name.</summary>

@@ -20,6 +20,8 @@ public sealed class HeadlessHost : IDisposable
             DataFolder = o.DataFolder,
             ErrorPolicy = o.ErrorPolicy,
             ComponentAssemblies = o.ComponentAssemblies,
+            LogSinks = o.LogSinks,
+            Storage = o.Storage,
         });
         FrameTime = frameTime;
         World.InputSource = Input;

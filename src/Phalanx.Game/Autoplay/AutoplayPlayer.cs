@@ -115,6 +115,12 @@ public sealed class AutoplayPlayer : IInputSource
 
             if (squad is { IsActive: true })
             {
+                if (Finished == 0 && LevelsController.Instance is { } levels)
+                {
+                    // Where the saved progress put this run (the kill test compares it with a clean run).
+                    _output($"autoplay: resumes at level {Saves.CurrentLevel.Value} ({Level.Instance?.SceneName}, location {levels.CurrentLocationIndex} index {levels.CurrentLocationLevelIndex}) coins={Saves.SoftCurrency.Value.ToString("0", CultureInfo.InvariantCulture)}");
+                }
+
                 _run = new LevelRun(Saves.CurrentLevel.Value, Level.Instance?.LevelType ?? LevelType.None, now, Saves.SoftCurrency.Value);
             }
 

@@ -218,6 +218,8 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
     /// <summary>A won or skipped campaign level: the position moves on by one.</summary>
     public void OnLevelCompleted()
     {
+        // The position (levels_data) and the level number (preferences) reach the disk together.
+        using var batch = Saves.BeginBatch();
         var data = Record._locationsData;
         var levelsCount = GetLocationLevels().Count;
         data._currentLevelIndex += 1;

@@ -158,20 +158,26 @@ public sealed class ResultScreen : GUIScreen
         // Marked first: handlers of the steps below may press a button again.
         _isClaimed = true;
         var level = World.FindService<ICurrentLevel>();
-        if (_isWin)
-        {
-            level?.RecordWin();
-        }
 
-        if (_isWin && _storeRewards.Count > 0 && IngameStoreController.Instance is { } store)
+        // Progress, won items and coins are one change on disk: a kill leaves all of it or none.
+        using (Saves.BeginBatch())
         {
-            foreach (var item in _storeRewards)
+            if (_isWin)
             {
-                store.UnlockItem(item);
+                level?.RecordWin();
             }
+
+            if (_isWin && _storeRewards.Count > 0 && IngameStoreController.Instance is { } store)
+            {
+                foreach (var item in _storeRewards)
+                {
+                    store.UnlockItem(item);
+                }
+            }
+
+            Saves.SoftCurrency.Value += _reward * multiplier;
         }
 
-        Saves.SoftCurrency.Value += _reward * multiplier;
         OnRewardClaimed?.Invoke();
         if (_isWin && level is { IsRewardAfterLevel: true })
         {
