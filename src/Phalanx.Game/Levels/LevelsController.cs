@@ -4,6 +4,7 @@ using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Levels.Progression;
+using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Levels;
 
@@ -50,6 +51,7 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
     private LevelFile? _currentLevel;
     private SceneObject? _currentLevelObject;
     private Data? _data;
+    private bool _isFreshRecord;
 
     /// <summary>
     /// Makes the level object for a template. The level classes plug in here; until one is set only the
@@ -303,6 +305,7 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
         CheckContent();
         var loaded = Saves.Load<Data>(FILE_NAME);
         _data = loaded ?? new Data();
+        _isFreshRecord = loaded is null;
         if (loaded is null)
         {
             SaveData();
@@ -355,7 +358,30 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
 
     internal Log Log => World.Log;
 
-    protected override void OnBecameActive() => LoadData();
+    protected override void OnBecameActive()
+    {
+        LoadData();
+        if (_isFreshRecord && DevOptions.StartLevelOf(World) is { } startLevel)
+        {
+            _isFreshRecord = false;
+            PlaceAtCampaignLevel(startLevel);
+        }
+    }
+
+    /// <summary>
+    /// Moves a fresh campaign on to level <paramref name="campaignLevel"/> (1 = the first) as if every
+    /// level before it had been won, generated locations included. A developer option for measuring.
+    /// </summary>
+    public void PlaceAtCampaignLevel(int campaignLevel)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(campaignLevel, 1);
+        while (Saves.CurrentLevel.Value < campaignLevel)
+        {
+            OnLevelCompleted();
+        }
+
+        World.Log.Info($"Campaign placed at level {campaignLevel}: location {CurrentLocationIndex + 1}, level {CurrentLocationLevelIndex + 1} ({GetLocationLevels()[CurrentLocationLevelIndex]?.SceneName})");
+    }
 
     private (int Index, int Count) Position()
     {
