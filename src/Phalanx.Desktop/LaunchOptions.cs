@@ -26,6 +26,9 @@ internal sealed record LaunchOptions
     /// <summary>Developer options: the cheat buttons and the debug level loader exist only with this.</summary>
     public bool Dev { get; init; }
 
+    /// <summary>With <see cref="Dev"/>: a fresh save starts at this campaign level.</summary>
+    public int? StartLevel { get; init; }
+
     /// <summary>Check the level file or folder at this path and exit.</summary>
     public string? AuthorPath { get; init; }
 

@@ -16,6 +16,7 @@ internal static class LaunchOptionsParser
           --bench-frames N      after a short warm-up, measure N frames and print one line of timings
           --demo-units N        show the engine demo scene with N moving units instead of the game
           --dev                 developer options (cheat buttons, debug level loader)
+          --start-level N       with --dev: a fresh save starts at campaign level N
           --autoplay N          let the autoplay player play N levels through the screens and the stick, then exit
           --author PATH         check a level file (or every level file in a folder) and exit
           --preview-level NAME  show the level NAME (content/levels/NAME.json) instead of the game
@@ -70,6 +71,14 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { DemoUnits = units };
+                    break;
+                case "--start-level":
+                    if (!TryCount(args, ref i, 1, out var startLevel, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { StartLevel = startLevel };
                     break;
                 case "--autoplay":
                     if (!TryCount(args, ref i, 1, out var levels, out error))
@@ -156,6 +165,12 @@ internal static class LaunchOptionsParser
         if (options.ScreenshotPath is not null && options.Frames is null)
         {
             error = "--screenshot needs --frames N (the screenshot is taken on the last frame)";
+            return false;
+        }
+
+        if (options.StartLevel is not null && !options.Dev)
+        {
+            error = "--start-level is a developer option; add --dev";
             return false;
         }
 

@@ -85,7 +85,7 @@ internal static class WorldSetup
         else
         {
             GameSetup.Install(world);
-            world.SetService(new Phalanx.Game.UI.DevOptions { Enabled = options.Dev });
+            world.SetService(new Phalanx.Game.UI.DevOptions { Enabled = options.Dev, StartLevel = options.StartLevel });
             GameSetup.Start(world);
             if (options.Autoplay is { } levels)
             {

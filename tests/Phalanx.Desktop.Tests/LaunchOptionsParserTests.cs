@@ -23,6 +23,8 @@ public class LaunchOptionsParserTests
     {
         Assert.True(LaunchOptionsParser.TryParse(["--dev", "--seed", "3"], out var o, out _));
         Assert.Equal(new LaunchOptions { Dev = true, Seed = 3 }, o);
+        Assert.True(LaunchOptionsParser.TryParse(["--start-level", "12", "--dev"], out var start, out _));
+        Assert.Equal(new LaunchOptions { Dev = true, StartLevel = 12 }, start);
     }
 
     [Fact]
@@ -64,6 +66,8 @@ public class LaunchOptionsParserTests
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N (the screenshot is taken on the last frame)")]
     [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window; it cannot be combined with --headless")]
+    [InlineData("--start-level 12", "--start-level is a developer option; add --dev")]
+    [InlineData("--dev --start-level 0", "--start-level needs a whole number of at least 1, not '0'")]
     [InlineData("--frames 2 --bench-frames 10", "--bench-frames runs its own number of frames; leave out --frames")]
     public void Bad_command_lines_are_refused_with_a_message_naming_the_flag(string commandLine, string expected)
     {

@@ -52,6 +52,7 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
     private SceneObject? _currentLevelObject;
     private Data? _data;
     private LevelsControllerProgress? _view;
+    private bool _isFreshRecord;
 
     /// <summary>
     /// Makes the level object for a template. The level classes plug in here; until one is set only the
@@ -307,6 +308,7 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
         CheckContent();
         var loaded = Saves.Load<Data>(FILE_NAME);
         _data = loaded ?? new Data();
+        _isFreshRecord = loaded is null;
         if (loaded is null)
         {
             SaveData();
@@ -362,6 +364,11 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
     protected override void OnBecameActive()
     {
         LoadData();
+        if (_isFreshRecord && DevOptions.StartLevelOf(World) is { } startLevel)
+        {
+            _isFreshRecord = false;
+            PlaceAtCampaignLevel(startLevel);
+        }
 
         // The screens read the progression through these services only. A stand-in registered by someone
         // else (a tool, a test) is kept; the view of an earlier controller is replaced.
@@ -384,6 +391,21 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
             World.RemoveService<ILevelsProgress>(_view);
             World.RemoveService<ICurrentLevel>(_view);
         }
+    }
+
+    /// <summary>
+    /// Moves a fresh campaign on to level <paramref name="campaignLevel"/> (1 = the first) as if every
+    /// level before it had been won, generated locations included. A developer option for measuring.
+    /// </summary>
+    public void PlaceAtCampaignLevel(int campaignLevel)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(campaignLevel, 1);
+        while (Saves.CurrentLevel.Value < campaignLevel)
+        {
+            OnLevelCompleted();
+        }
+
+        World.Log.Info($"Campaign placed at level {campaignLevel}: location {CurrentLocationIndex + 1}, level {CurrentLocationLevelIndex + 1} ({GetLocationLevels()[CurrentLocationLevelIndex]?.SceneName})");
     }
 
     private (int Index, int Count) Position()

@@ -301,4 +301,23 @@ public sealed class LevelsControllerTests : IDisposable
         var survives = root.GetClassRecord("_survivesData")!;
         Assert.Equal(new[] { "_survives" }, survives.MemberNames);
     }
+    [Theory]
+    [InlineData(true, 23, 2, 2, 23)]
+    [InlineData(true, 1, 0, 0, 1)]
+    [InlineData(true, 33, 3, 2, 33)]
+    [InlineData(false, 23, 0, 0, 1)]
+    public void A_developer_start_level_places_a_fresh_save_there_and_leaves_an_existing_one(bool dev, int startLevel, int location, int levelIndex, int currentLevel)
+    {
+        _world.World.SetService(new Phalanx.Game.UI.DevOptions { Enabled = dev, StartLevel = startLevel });
+        var set = LevelSet.ThreeLocations();
+
+        var controller = CreateController(set);
+
+        Assert.Equal((location, levelIndex, currentLevel), (controller.CurrentLocationIndex, controller.CurrentLocationLevelIndex, Saves.CurrentLevel.Value));
+        Assert.NotNull(controller.CreateLocationLevel());
+        Win(controller, 1);
+        var again = CreateController(set);
+        Assert.Equal(currentLevel + 1, Saves.CurrentLevel.Value);
+        Assert.Equal(controller.CurrentLocationLevelIndex, again.CurrentLocationLevelIndex);
+    }
 }
