@@ -172,9 +172,9 @@ public sealed class ResultScreen : GUIScreen
 
         Saves.SoftCurrency.Value += _reward * multiplier;
         OnRewardClaimed?.Invoke();
-        if (_isWin && levels is { IsRewardAfterLevel: true })
+        // Without a chest screen to close, stopping here would leave the player on a dead end.
+        if (_isWin && levels is { IsRewardAfterLevel: true } && GUIManager.Instance?.ShowScreen(ScreenTypes.OpenChest) is not null)
         {
-            GUIManager.Instance?.ShowScreen(ScreenTypes.OpenChest);
             return;
         }
 
