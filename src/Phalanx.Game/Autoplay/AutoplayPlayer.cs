@@ -23,6 +23,7 @@ public sealed class AutoplayPlayer : IInputSource
     private readonly int _levels;
     private readonly Action<string> _output;
     private readonly AutoplayPolicy _policy = new();
+    private readonly AutoplayFightPlans _fights = new();
     private bool _releasePending;
     private double _nextTapAt;
     private LevelRun? _run;
@@ -81,7 +82,7 @@ public sealed class AutoplayPlayer : IInputSource
             case ScreenTypes.Game:
                 if (world.FindFirst<PlayerController>() is { IsActive: true } squad)
                 {
-                    state.GamepadLeftStick = _policy.Steer(world, squad);
+                    state.GamepadLeftStick = _fights.Steer(world, squad) is { } fight ? new Vector2(fight.X, fight.Z) : _policy.Steer(world, squad);
                     state.GamepadConnected = true;
                 }
 
@@ -146,7 +147,7 @@ public sealed class AutoplayPlayer : IInputSource
 
         if (now - _run.StartedAt > LevelTimeLimit)
         {
-            _output($"stuck: level {_run.Number} {_run.Type} did not finish within {LevelTimeLimit:0} s (heading for {_policy.Goal})");
+            _output($"stuck: level {_run.Number} {_run.Type} did not finish within {LevelTimeLimit:0} s (heading for {_policy.Goal}, fight {_fights.Goal})");
             ExitCode = EXIT_STUCK;
             IsDone = true;
             world.RequestQuit();

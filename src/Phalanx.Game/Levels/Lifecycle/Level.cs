@@ -287,28 +287,21 @@ public abstract class Level : SingletonComponent<Level>
     private static double IncomeMultiplier() =>
         UpgradesController.Instance?.GetUpgrade<UpgradeIncome>() is { } income ? income.Multiplier : 1;
 
-    private List<bool>? TakeCurrentSquad()
+    // The squad of the scene still loaded (a level entered from another one) goes along; none between levels.
+    private static List<bool>? TakeCurrentSquad()
     {
-        if (GameController.Instance is not Component controller)
+        if (GameController.Instance?.PlayerController is not { } squad)
         {
             return null;
         }
 
-        foreach (var squad in World.FindAll<PlayerController>(includeInactive: true))
+        var flags = new List<bool>(squad.Characters.Count);
+        foreach (var character in squad.Characters)
         {
-            if (squad.SceneObject.Scene == controller.SceneObject.Scene)
-            {
-                var flags = new List<bool>(squad.Characters.Count);
-                foreach (var character in squad.Characters)
-                {
-                    flags.Add(character.IsDefault);
-                }
-
-                return flags;
-            }
+            flags.Add(character.IsDefault);
         }
 
-        return null;
+        return flags;
     }
 
     private void OnTapToStart()

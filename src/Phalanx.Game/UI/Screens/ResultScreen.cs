@@ -179,9 +179,9 @@ public sealed class ResultScreen : GUIScreen
         }
 
         OnRewardClaimed?.Invoke();
-        if (_isWin && level is { IsRewardAfterLevel: true })
+        // Without a chest screen to close, stopping here would leave the player on a dead end.
+        if (_isWin && level is { IsRewardAfterLevel: true } && GUIManager.Instance?.ShowScreen(ScreenTypes.OpenChest) is not null)
         {
-            GUIManager.Instance?.ShowScreen(ScreenTypes.OpenChest);
             return;
         }
 
