@@ -38,5 +38,8 @@ internal sealed record LaunchOptions
     /// <summary>Loads this content scene instead of the game's start-up (for looking at one part).</summary>
     public string? Scene { get; init; }
 
+    /// <summary>No sound for this run (the device is not opened); the saved sound switch is left alone.</summary>
+    public bool Mute { get; init; }
+
     public bool ShowHelp { get; init; }
 }

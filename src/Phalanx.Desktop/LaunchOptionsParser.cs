@@ -20,6 +20,7 @@ internal static class LaunchOptionsParser
           --author PATH         check a level file (or every level file in a folder) and exit
           --preview-level NAME  show the level NAME (content/levels/NAME.json) instead of the game
           --scene NAME          load content/scenes/NAME instead of the game's start-up (SquadTest: the squad)
+          --mute                no sound for this run (the saved sound switch is left alone)
           --help                show this text
         """;
 
@@ -36,6 +37,9 @@ internal static class LaunchOptionsParser
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--mute":
+                    options = options with { Mute = true };
                     break;
                 case "--dev":
                     options = options with { Dev = true };

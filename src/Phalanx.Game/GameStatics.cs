@@ -3,6 +3,8 @@ using Phalanx.Game.Economy.Store;
 using Phalanx.Game.Economy.Upgrades;
 using Phalanx.Game.Enemies;
 using Phalanx.Game.Levels.MapObjects;
+using Phalanx.Game.Squad.Merging;
+using Phalanx.Game.Squad.Weapons;
 using Phalanx.Game.UI;
 
 namespace Phalanx.Game;
@@ -24,5 +26,7 @@ internal static class GameStatics
         EnemiesController.ResetEvents();
         EnemyPillar.ResetMoneyEvents();
         EnemyBase.ResetEvents();
+        WeaponBase.ResetEvents();
+        MergeController.ResetEvents();
     }
 }

@@ -35,6 +35,10 @@ public class MergeController : Component, IContentValidation
     private int _countToMerge = 3;
 
     private readonly List<PlayerCharacter> _sorted = new();
+
+    /// <summary>Any merge delivered its new soldier (class-wide): the merge point and the new tier.</summary>
+    public static event Action<Vector3, int>? OnAnyMerged;
+
     private readonly List<PlayerCharacter> _run = new();
     private Action? _mergeHandler;
     private bool _isSubscribed;
@@ -99,6 +103,9 @@ public class MergeController : Component, IContentValidation
 
         SortByTier(characters, ascending: false);
     }
+
+    /// <summary>Drops every subscriber of the class-wide event (tests start clean).</summary>
+    internal static void ResetEvents() => OnAnyMerged = null;
 
     internal void Configure(PlayerController playerController, int countToMerge)
     {
@@ -181,6 +188,7 @@ public class MergeController : Component, IContentValidation
         _running--;
         _playerController!.EndPendingCharacter();
         _playerController.AddCharacters(1, targetTier, mergePoint, false);
+        OnAnyMerged?.Invoke(mergePoint, targetTier);
     }
 
     private IEnumerator MoveRoutine(PlayerCharacter member, Vector3 mergePoint, float delay, int[] arrived)

@@ -23,6 +23,9 @@ public abstract class WeaponBase : Component
     /// <summary>Raised after a single-bullet shot; enemies listen to it.</summary>
     public event Action? OnShooted;
 
+    /// <summary>Any weapon fired (class-wide, after its shot effect); the sound director listens.</summary>
+    public static event Action<WeaponBase>? OnAnyShot;
+
     public ParticleEffect? ShootFx
     {
         get => _shootFx;
@@ -45,6 +48,8 @@ public abstract class WeaponBase : Component
         {
             _shootFx!.Play(true);
         }
+
+        OnAnyShot?.Invoke(this);
     }
 
     public virtual void Initialize(object? parameter, StatsController? statsController)
@@ -54,6 +59,9 @@ public abstract class WeaponBase : Component
         _damageStat = statsController?.GetStat(StatType.DAMAGE);
         _critChanceStat = statsController?.GetStat(StatType.CRIT_CHANCE);
     }
+
+    /// <summary>Drops every subscriber of the class-wide event (tests start clean).</summary>
+    internal static void ResetEvents() => OnAnyShot = null;
 
     protected void RaiseShooted() => OnShooted?.Invoke();
 }
