@@ -44,5 +44,8 @@ internal sealed record LaunchOptions
     /// <summary>Every log line on the console; without it the console shows warnings and errors only.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>No sound for this run (the device is not opened); the saved sound switch is left alone.</summary>
+    public bool Mute { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -22,6 +22,7 @@ internal static class LaunchOptionsParser
           --preview-level NAME  show the level NAME (content/levels/NAME.json) instead of the game
           --scene NAME          load content/scenes/NAME instead of the game's start-up (SquadTest: the squad)
           --verbose             show every log line on the console (default: warnings and errors; the log file has all)
+          --mute                no sound for this run (the saved sound switch is left alone)
           --help                show this text
         """;
 
@@ -38,6 +39,9 @@ internal static class LaunchOptionsParser
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--mute":
+                    options = options with { Mute = true };
                     break;
                 case "--dev":
                     options = options with { Dev = true };

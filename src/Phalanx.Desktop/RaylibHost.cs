@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Phalanx.Desktop.Platform;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Engine;
+using Phalanx.Engine.Audio;
 using Phalanx.Engine.Input;
 using Raylib_cs;
 
@@ -23,6 +24,8 @@ internal sealed class RaylibHost
     private readonly string _contentRoot;
     private int _windowedWidth = DefaultWidth;
     private int _windowedHeight = DefaultHeight;
+    private int? _windowedX;
+    private int? _windowedY;
     private int _appliedFps = TargetFps;
 
     public RaylibHost(LaunchOptions options, World world, string contentRoot)
@@ -32,22 +35,44 @@ internal sealed class RaylibHost
         _contentRoot = contentRoot;
     }
 
+    /// <summary>Measuring runs (benchmarks, screenshots) open at the default size and leave the saved placement alone.</summary>
+    private bool KeepsPlacement => _options.BenchFrames is null && _options.ScreenshotPath is null;
+
     public int Run()
     {
+        var placement = KeepsPlacement
+            ? WindowPlacement.Load(_world.Prefs, DefaultWidth, DefaultHeight)
+            : new WindowPlacement(DefaultWidth, DefaultHeight, null, null, false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Phalanx.Game.GameInfo.Title);
+        Raylib.InitWindow(placement.Width, placement.Height, Phalanx.Game.GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened.");
             return 1;
         }
 
+        var audioSystem = _world.GetService<AudioSystem>();
+        RaylibAudio? audio = null;
         try
         {
-            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
-            using var audio = RaylibAudio.Open(_world.Log);
+            ApplyPlacement(placement);
+            if (_options.Mute)
+            {
+                // A quiet run never touches the sound device.
+                _world.Log.Info("Sound muted (--mute).");
+            }
+            else
+            {
+                audio = RaylibAudio.Open(_world.Log);
+                if (audio.IsReady)
+                {
+                    audioSystem?.SetBackend(audio);
+                }
+            }
+
             using var renderer = new RaylibRenderer(_contentRoot, _world.Log);
             _world.Log.Info($"Font {Path.GetFileName(renderer.Font.Path)}: {renderer.Font.CodepointCount} characters");
             // The autoplay player, when present, stands in for the devices.
@@ -56,8 +81,61 @@ internal sealed class RaylibHost
         }
         finally
         {
+            if (KeepsPlacement)
+            {
+                CurrentPlacement().Save(_world.Prefs);
+            }
+
+            if (audio is not null)
+            {
+                if (ReferenceEquals(audioSystem?.Backend, audio))
+                {
+                    audioSystem!.SetBackend(null);
+                }
+
+                audio.Dispose();
+            }
+
             Raylib.CloseWindow();
         }
+    }
+
+    private static List<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        var monitors = new List<(int, int, int, int)>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        return monitors;
+    }
+
+    private void ApplyPlacement(WindowPlacement placement)
+    {
+        var fitted = placement.FitTo(Monitors());
+        if (fitted.X is { } x && fitted.Y is { } y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+
+        if (fitted.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    /// <summary>The windowed size and place (kept from before full screen while in it) and the full-screen flag.</summary>
+    private WindowPlacement CurrentPlacement()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            return new WindowPlacement(_windowedWidth, _windowedHeight, _windowedX, _windowedY, true);
+        }
+
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, false);
     }
 
     /// <summary>Follows the frame rate the game asks for (start-up sets 60); without a request the default stays.</summary>
@@ -171,6 +249,9 @@ internal sealed class RaylibHost
         {
             _windowedWidth = Raylib.GetScreenWidth();
             _windowedHeight = Raylib.GetScreenHeight();
+            var at = Raylib.GetWindowPosition();
+            _windowedX = (int)at.X;
+            _windowedY = (int)at.Y;
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -179,6 +260,10 @@ internal sealed class RaylibHost
         {
             Raylib.ToggleFullscreen();
             Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            if (_windowedX is { } x && _windowedY is { } y)
+            {
+                Raylib.SetWindowPosition(x, y);
+            }
         }
     }
 

@@ -95,6 +95,11 @@ internal static class WorldSetup
             }
         }
 
+        if (options.Mute && world.GetService<Phalanx.Engine.Audio.AudioSystem>() is { } audio)
+        {
+            audio.Muted = true;
+        }
+
         world.Log.Info($"Phalanx: content {contentRoot}, data {dataFolder}, seed {world.Random.Seed}");
         return world;
     }
