@@ -21,13 +21,15 @@ internal sealed class RaylibHost
     private readonly LaunchOptions _options;
     private readonly World _world;
     private readonly string _contentRoot;
-    private int _windowedWidth = DefaultWidth;
-    private int _windowedHeight = DefaultHeight;
+    private int _windowedWidth;
+    private int _windowedHeight;
     private int _appliedFps = TargetFps;
 
     public RaylibHost(LaunchOptions options, World world, string contentRoot)
     {
         _options = options;
+        _windowedWidth = options.WindowWidth ?? DefaultWidth;
+        _windowedHeight = options.WindowHeight ?? DefaultHeight;
         _world = world;
         _contentRoot = contentRoot;
     }
@@ -36,7 +38,7 @@ internal sealed class RaylibHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Phalanx.Game.GameInfo.Title);
+        Raylib.InitWindow(_windowedWidth, _windowedHeight, Phalanx.Game.GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened.");
@@ -45,7 +47,7 @@ internal sealed class RaylibHost
 
         try
         {
-            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetWindowMinSize(LaunchOptionsParser.MinWindowWidth, LaunchOptionsParser.MinWindowHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
             using var audio = RaylibAudio.Open(_world.Log);
             using var renderer = new RaylibRenderer(_contentRoot, _world.Log);
