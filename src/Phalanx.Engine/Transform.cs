@@ -408,12 +408,22 @@ public sealed class Transform
 
     private void NotifyCollidersBelow()
     {
-        NotifyColliders();
-        for (var c = _firstChild; c is not null; c = c._nextSibling)
+        // Stops once every collider below is told, so a character whose only collider is on its root never
+        // looks at its parts.
+        var remaining = _collidersBelow;
+        if (Colliders is { } own)
         {
-            if (c._collidersBelow > 0)
+            NotifyColliders();
+            remaining -= own.Count;
+        }
+
+        for (var c = _firstChild; c is not null && remaining > 0; c = c._nextSibling)
+        {
+            var below = c._collidersBelow;
+            if (below > 0)
             {
                 c.NotifyCollidersBelow();
+                remaining -= below;
             }
         }
     }
