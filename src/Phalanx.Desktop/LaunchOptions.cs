@@ -23,6 +23,11 @@ internal sealed record LaunchOptions
     /// <summary>Shows the engine demo scene with this many moving units instead of the game.</summary>
     public int? DemoUnits { get; init; }
 
+    /// <summary>Window size in pixels from <c>--window WxH</c>; null opens the default size.</summary>
+    public int? WindowWidth { get; init; }
+
+    public int? WindowHeight { get; init; }
+
     /// <summary>Developer options: the cheat buttons and the debug level loader exist only with this.</summary>
     public bool Dev { get; init; }
 

@@ -15,6 +15,7 @@ internal static class LaunchOptionsParser
           --content DIR         content folder (default: the nearest content/ above the program)
           --bench-frames N      after a short warm-up, measure N frames and print one line of timings
           --demo-units N        show the engine demo scene with N moving units instead of the game
+          --window WxH          open the window at W x H pixels (default 540x960)
           --dev                 developer options (cheat buttons, debug level loader)
           --start-level N       with --dev: a fresh save starts at campaign level N
           --autoplay N          let the autoplay player play N levels through the screens and the stick, then exit
@@ -27,6 +28,11 @@ internal static class LaunchOptionsParser
         """;
 
     public const int PreviewFrames = 10;
+
+    /// <summary>The smallest window the host allows, and more than any screen has.</summary>
+    public const int MinWindowWidth = 180;
+    public const int MinWindowHeight = 320;
+    public const int MaxWindowSide = 16384;
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string? error)
     {
@@ -83,6 +89,20 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { StartLevel = startLevel };
+                    break;
+                case "--window":
+                    if (!TryValue(args, ref i, out var sizeText, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!TryWindowSize(sizeText, out var width, out var height))
+                    {
+                        error = $"--window needs a size WxH of at least {MinWindowWidth}x{MinWindowHeight} and at most {MaxWindowSide} a side, not '{sizeText}'";
+                        return false;
+                    }
+
+                    options = options with { WindowWidth = width, WindowHeight = height };
                     break;
                 case "--autoplay":
                     if (!TryCount(args, ref i, 1, out var levels, out error))
@@ -184,6 +204,12 @@ internal static class LaunchOptionsParser
             return false;
         }
 
+        if (options.WindowWidth is not null && options.Headless)
+        {
+            error = "--window sets the window's size; it cannot be combined with --headless";
+            return false;
+        }
+
         if (options.ScreenshotPath is not null && options.Headless)
         {
             error = "--screenshot needs a window; it cannot be combined with --headless";
@@ -205,6 +231,18 @@ internal static class LaunchOptionsParser
         value = args[++i];
         error = null;
         return true;
+    }
+
+    /// <summary>"540x960" (or with a capital X); both sides within the bounds.</summary>
+    private static bool TryWindowSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinWindowWidth and <= MaxWindowSide
+            && height is >= MinWindowHeight and <= MaxWindowSide;
     }
 
     private static bool TryCount(IReadOnlyList<string> args, ref int i, int minimum, out int value, out string? error)

@@ -31,18 +31,20 @@ internal sealed class RaylibHost
     public RaylibHost(LaunchOptions options, World world, string contentRoot)
     {
         _options = options;
+        _windowedWidth = options.WindowWidth ?? DefaultWidth;
+        _windowedHeight = options.WindowHeight ?? DefaultHeight;
         _world = world;
         _contentRoot = contentRoot;
     }
 
-    /// <summary>Measuring runs (benchmarks, screenshots) open at the default size and leave the saved placement alone.</summary>
-    private bool KeepsPlacement => _options.BenchFrames is null && _options.ScreenshotPath is null;
+    /// <summary>Measuring runs (benchmarks, screenshots, an asked-for size) open at the default or asked-for size and leave the saved placement alone.</summary>
+    private bool KeepsPlacement => _options.BenchFrames is null && _options.ScreenshotPath is null && _options.WindowWidth is null;
 
     public int Run()
     {
         var placement = KeepsPlacement
             ? WindowPlacement.Load(_world.Prefs, DefaultWidth, DefaultHeight)
-            : new WindowPlacement(DefaultWidth, DefaultHeight, null, null, false);
+            : new WindowPlacement(_windowedWidth, _windowedHeight, null, null, false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(placement.Width, placement.Height, Phalanx.Game.GameInfo.Title);

@@ -116,6 +116,9 @@ public sealed class World : IDisposable
     /// <summary>Mesh renderers that are live; kept by the renderers themselves.</summary>
     internal RendererRegistry Renderers { get; } = new();
 
+    /// <summary>Counts placement changes of this world's transforms (see <see cref="Transform"/>).</summary>
+    internal TransformClock TransformClock { get; } = new();
+
     /// <summary>Cameras that are live, in activation order.</summary>
     internal List<CameraComponent> Cameras { get; } = new();
 

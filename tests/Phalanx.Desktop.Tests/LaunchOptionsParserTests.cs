@@ -34,6 +34,16 @@ public class LaunchOptionsParserTests
         Assert.Equal(new LaunchOptions { Headless = true, BenchFrames = 600, DemoUnits = 500 }, o);
     }
 
+    [Theory]
+    [InlineData("540x960", 540, 960)]
+    [InlineData("1080X1920", 1080, 1920)]
+    [InlineData("180x320", 180, 320)]
+    public void The_window_size_is_read(string size, int width, int height)
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--window", size, "--bench-frames", "10"], out var o, out _));
+        Assert.Equal(new LaunchOptions { WindowWidth = width, WindowHeight = height, BenchFrames = 10 }, o);
+    }
+
     [Fact]
     public void Level_tool_flags_are_read_and_a_level_still_needs_no_frame_count()
     {
@@ -62,6 +72,12 @@ public class LaunchOptionsParserTests
     [InlineData("--bench-frames 1.5", "--bench-frames needs a whole number of at least 1, not '1.5'")]
     [InlineData("--demo-units -1", "--demo-units needs a whole number of at least 0, not '-1'")]
     [InlineData("--seed x", "--seed needs a whole number, not 'x'")]
+    [InlineData("--window 540", "--window needs a size WxH of at least 180x320 and at most 16384 a side, not '540'")]
+    [InlineData("--window 540x", "--window needs a size WxH of at least 180x320 and at most 16384 a side, not '540x'")]
+    [InlineData("--window 100x960", "--window needs a size WxH of at least 180x320 and at most 16384 a side, not '100x960'")]
+    [InlineData("--window 540x-960", "--window needs a size WxH of at least 180x320 and at most 16384 a side, not '540x-960'")]
+    [InlineData("--window 540x99999", "--window needs a size WxH of at least 180x320 and at most 16384 a side, not '540x99999'")]
+    [InlineData("--headless --window 540x960", "--window sets the window's size; it cannot be combined with --headless")]
     [InlineData("--seed 99999999999", "--seed needs a whole number, not '99999999999'")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N (the screenshot is taken on the last frame)")]

@@ -140,6 +140,35 @@ public sealed class TransformTests
         Assert.Same(sphere, results[0]);
     }
 
+    [Fact]
+    public void A_collider_moved_to_another_parent_follows_the_new_parent_only()
+    {
+        // Moves tell only the colliders below the moved transform, found through counts kept up the chain;
+        // reparenting and switching a collider off must keep those counts right.
+        using var scene = new PhysicsScene();
+        var first = scene.Place("First", Home, logged: false);
+        var second = scene.Place("Second", Away, logged: false);
+        var holder = scene.World.CreateObject("Holder", first);
+        holder.Transform.LocalPosition = Offset;
+        var sphere = holder.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        var results = new List<Collider>();
+        scene.Step();
+
+        holder.Transform.SetParent(second.Transform, worldPositionStays: false);
+        holder.Transform.LocalPosition = Offset;
+        first.Transform.Position = Home - Offset;
+        second.Transform.Position = Away + Offset;
+        Assert.Equal(1, scene.Physics.OverlapSphere(Away + (2 * Offset), 0.1f, PhysicsWorld.AllLayers, results));
+        Assert.Equal(0, scene.Physics.OverlapSphere(Home, 0.1f, PhysicsWorld.AllLayers, results));
+
+        sphere.Enabled = false;
+        sphere.Enabled = true;
+        second.Transform.Position = Away;
+        Assert.Equal(1, scene.Physics.OverlapSphere(Away + Offset, 0.1f, PhysicsWorld.AllLayers, results));
+        Assert.Same(sphere, results[0]);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
