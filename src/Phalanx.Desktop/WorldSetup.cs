@@ -24,10 +24,12 @@ internal static class WorldSetup
 
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default(Phalanx.Game.GameInfo.Title));
         Directory.CreateDirectory(dataFolder);
+        // A player who gives no seed gets a fresh one; it is logged below, so the run can be replayed with --seed.
+        var seed = options.Seed ?? Environment.TickCount;
         var world = new World(new WorldOptions
         {
             Clock = clock,
-            Seed = options.Seed ?? Environment.TickCount,
+            Seed = seed,
             ContentRoot = contentRoot,
             DataFolder = dataFolder,
             ComponentAssemblies = [typeof(Phalanx.Game.GameInfo).Assembly, typeof(WorldSetup).Assembly],
@@ -72,7 +74,8 @@ internal static class WorldSetup
             }
         }
 
-        world.Log.Info($"Phalanx: content {contentRoot}, data {dataFolder}, seed {world.Random.Seed}");
+        var picked = options.Seed is null ? " (picked; replay with --seed)" : string.Empty;
+        world.Log.Info($"Phalanx: content {contentRoot}, data {dataFolder}, seed {world.Random.Seed}{picked}");
         return world;
     }
 }

@@ -25,7 +25,7 @@ public class RoutineTests
 
     private static (HeadlessHost Host, Owner Owner) Make(float frameTime = 0.1f)
     {
-        var host = new HeadlessHost(frameTime: frameTime);
+        var host = new HeadlessHost(new WorldOptions { Seed = 1 }, frameTime: frameTime);
         return (host, host.World.CreateObject("owner").AddComponent<Owner>());
     }
 
