@@ -46,6 +46,7 @@ internal static class WorldSetup
             world = new World(new WorldOptions
             {
                 Clock = clock,
+                // A player who gives no seed gets a fresh one; it is logged below, so the run can be replayed with --seed.
                 Seed = options.Seed ?? Environment.TickCount,
                 ContentRoot = contentRoot,
                 DataFolder = dataFolder,
@@ -100,7 +101,8 @@ internal static class WorldSetup
             audio.Muted = true;
         }
 
-        world.Log.Info($"Phalanx: content {contentRoot}, data {dataFolder}, seed {world.Random.Seed}");
+        var picked = options.Seed is null ? " (picked; replay with --seed)" : string.Empty;
+        world.Log.Info($"Phalanx: content {contentRoot}, data {dataFolder}, seed {world.Random.Seed}{picked}");
         return world;
     }
 

@@ -31,9 +31,9 @@ public sealed class World : IDisposable
     private int _constructionDepth;
     private bool _componentsDirty;
 
-    public World(WorldOptions? options = null)
+    public World(WorldOptions options)
     {
-        options ??= new WorldOptions();
+        ArgumentNullException.ThrowIfNull(options);
         Options = options;
         Time = new GameTime(options.Clock);
         Random = new GameRandom(options.Seed);

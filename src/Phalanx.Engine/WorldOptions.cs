@@ -1,10 +1,18 @@
 namespace Phalanx.Engine;
 
-public sealed class WorldOptions
+/// <summary>
+/// How a world is built. A record, so a host that changes one part (the headless host's clock) copies the
+/// rest with <c>with</c> and a new option is never dropped on the way.
+/// </summary>
+public sealed record WorldOptions
 {
     public IClock Clock { get; init; } = new SystemClock();
 
-    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>
+    /// Seed of the world's random source. Always given, so every run can be replayed; a host that lets the
+    /// player leave it out picks one and logs it.
+    /// </summary>
+    public required int Seed { get; init; }
 
     /// <summary>Folder holding the content files; null for a world without content (small tests).</summary>
     public string? ContentRoot { get; init; }

@@ -61,26 +61,12 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
     public Func<LevelFile, SceneObject?>? LevelFactory { get; set; }
 
     /// <summary>The template of the level created last (its scene name and kind).</summary>
-    public LevelFile? CurrentLevelTemplate
-    {
-        get
-        {
-            LoadData();
-            return _currentLevel;
-        }
-    }
+    public LevelFile? CurrentLevelTemplate => _currentLevel;
 
     /// <summary>The level object made by <see cref="LevelFactory"/> for the current template, if any.</summary>
     public SceneObject? CurrentLevelObject => _currentLevelObject.Exists() ? _currentLevelObject : null;
 
-    public IReadOnlyList<LevelFile> SurviveLevels
-    {
-        get
-        {
-            LoadData();
-            return _surviveLevels;
-        }
-    }
+    public IReadOnlyList<LevelFile> SurviveLevels => _surviveLevels;
 
     public IReadOnlyList<LocationSettings> Locations => _locations;
 
@@ -139,14 +125,11 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
         }
     }
 
-    private Data Record
-    {
-        get
-        {
-            LoadData();
-            return _data!;
-        }
-    }
+    /// <summary>Whether the progress record has been read (<see cref="EnsureLoaded"/>).</summary>
+    public bool IsLoaded => _data is not null;
+
+    // Reading never loads: the record is read when the controller becomes active or through EnsureLoaded.
+    private Data Record => _data ?? throw new InvalidOperationException("The levels record is not loaded: the controller loads it when it becomes active, or through EnsureLoaded.");
 
     /// <summary>Sets the designer data from code (tools and tests); call before the record is loaded.</summary>
     public void Configure(IEnumerable<LocationSettings> locations, IEnumerable<LevelFile> allLevels, IEnumerable<LevelFile> surviveLevels, bool isSurvivesUnlocked, IEnumerable<LevelType>? locationPattern = null)
@@ -280,7 +263,6 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
 
     public LevelFile? GetPreviousLevel(string surviveSceneName)
     {
-        LoadData();
         for (var i = 1; i < _surviveLevels.Count; i++)
         {
             if (_surviveLevels[i].SceneName == surviveSceneName)
@@ -298,7 +280,11 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
         return previous is null || IsSurviveComplete(previous.SceneName) || _isSurvivesUnlocked;
     }
 
-    public void LoadData()
+    /// <summary>
+    /// Reads the progress record once (creating and saving a fresh one on the first run) after checking the
+    /// designer data; later calls do nothing. Runs when the controller becomes active.
+    /// </summary>
+    public void EnsureLoaded()
     {
         if (_data is not null)
         {
@@ -363,7 +349,7 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
 
     protected override void OnBecameActive()
     {
-        LoadData();
+        EnsureLoaded();
         if (_isFreshRecord && DevOptions.StartLevelOf(World) is { } startLevel)
         {
             _isFreshRecord = false;

@@ -17,6 +17,23 @@ public class LookupTests
     }
 
     [Fact]
+    public void TheHeadlessHostKeepsEveryOptionButTheClock()
+    {
+        var options = new WorldOptions
+        {
+            Seed = 42,
+            ErrorPolicy = ErrorPolicy.LogAndContinue,
+            DataFolder = null,
+            ComponentAssemblies = [typeof(LookupTests).Assembly],
+        };
+
+        using var host = new HeadlessHost(options);
+
+        Assert.Equal(options with { Clock = host.Clock }, host.World.Options);
+        Assert.Equal(42, host.World.Random.Seed);
+    }
+
+    [Fact]
     public void RemovingAServiceTakesOutOnlyThatOne()
     {
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
@@ -35,7 +52,7 @@ public class LookupTests
     [Fact]
     public void LookupsSearchSelfChildrenParentsAndTheWorldInAStableOrder()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var root = world.CreateObject("root");
         var a = world.CreateObject("a", root);
@@ -61,7 +78,7 @@ public class LookupTests
     [Fact]
     public void RemovedComponentsAndDestroyedObjectsLeaveTheLookups()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var obj = world.CreateObject("a");
         var marked = obj.AddComponent<Marked>();
@@ -76,7 +93,7 @@ public class LookupTests
     [Fact]
     public void ReparentingKeepsTheWorldPlacementByDefault()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var parent = world.CreateObject("parent");
         parent.Transform.Position = new System.Numerics.Vector3(5, 0, 0);

@@ -133,6 +133,32 @@ public sealed class LevelsControllerTests : IDisposable
     }
 
     [Fact]
+    public void Getters_of_an_inactive_controller_neither_load_nor_write_and_EnsureLoaded_loads_once()
+    {
+        var set = LevelSet.ThreeLocations();
+        var obj = _world.World.CreateObject("LevelsController");
+        obj.SetActive(false);
+        var controller = obj.AddComponent<LevelsController>();
+        controller.Configure(set.Locations, set.AllLevels, set.SurviveLevels, isSurvivesUnlocked: false);
+        var file = Path.Combine(_world.Saves.DataPath, "levels_data.dat");
+
+        Assert.Null(controller.CurrentLevelTemplate);
+        Assert.Equal(set.SurviveLevels.Count, controller.SurviveLevels.Count);
+        Assert.False(controller.IsRewardAfterLevel);
+        Assert.Throws<InvalidOperationException>(() => controller.CurrentLocationIndex);
+        Assert.False(controller.IsLoaded);
+        Assert.False(File.Exists(file));
+
+        controller.EnsureLoaded();
+        Assert.True(controller.IsLoaded);
+        Assert.True(File.Exists(file));
+        Assert.Equal(0, controller.CurrentLocationIndex);
+        controller.OnLevelCompleted();
+        controller.EnsureLoaded();
+        Assert.Equal(1, controller.CurrentLocationLevelIndex);
+    }
+
+    [Fact]
     public void A_stored_generated_scene_that_no_level_carries_is_replaced_by_a_level_of_its_slot_kind()
     {
         var set = LevelSet.ThreeLocations();
