@@ -19,11 +19,21 @@ internal static class WorldSetup
 
     public static World Create(LaunchOptions options, IClock clock, out string contentRoot, out IDisposable? logFile)
     {
-        contentRoot = options.ContentDir ?? ContentStore.FindDefaultRoot()
+        contentRoot = options.ContentDir is { } given ? ContentNames.RequireContentFolder(given) : ContentStore.FindDefaultRoot()
             ?? throw new StartupException("No content folder found: run from the repository (content/content.json) or pass --content DIR.");
         if (!File.Exists(Path.Combine(contentRoot, "content.json")))
         {
             throw new StartupException($"{contentRoot} is not a content folder (it has no content.json).");
+        }
+
+        if (options.Scene is { } sceneName)
+        {
+            ContentNames.Require(contentRoot, "scenes", "--scene", sceneName);
+        }
+
+        if (options.PreviewLevel is { } levelName)
+        {
+            ContentNames.Require(contentRoot, Phalanx.Game.Levels.Authoring.LevelFile.FOLDER, "--preview-level", levelName);
         }
 
         var dataFolder = PrepareDataFolder(options.DataDir ?? DataFolders.Default(Phalanx.Game.GameInfo.Title));
@@ -110,7 +120,7 @@ internal static class WorldSetup
     /// Creates the data folder and proves it can be written (a file replaced and deleted), so a folder that
     /// cannot keep progress stops the start with a message instead of failing at the first save.
     /// </summary>
-    private static string PrepareDataFolder(string path)
+    internal static string PrepareDataFolder(string path)
     {
         string full;
         try

@@ -66,6 +66,12 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
+    /// <summary>True when the key holds an int (not a float or a string).</summary>
+    public bool HasInt(string key) => _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int;
+
+    /// <summary>True when the key holds a float.</summary>
+    public bool HasFloat(string key) => _entries.TryGetValue(key, out var e) && e.Kind == Kind.Float;
+
     public int GetInt(string key, int defaultValue = 0) =>
         _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
 

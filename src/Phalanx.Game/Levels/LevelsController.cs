@@ -316,6 +316,7 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
         }
 
         GeneratedLocationRepair.Repair(this, _data._locationsData);
+        LevelNumberRepair.Repair(this, _data._locationsData, loaded is not null);
     }
 
     public void SaveData()

@@ -225,6 +225,7 @@ public static class Saves
         _resources = resources;
         _monitor = monitor ?? new StorageMonitor { Log = log };
         _batch = null;
+        PrefsBounds.Check(store, log);
         var now = clock.LocalNow;
         var offset = DateBinary.LocalOffsetOf(clock);
         _chestNumber = new PrefsInt(store, CHEST_NUMBER_KEY, 0);

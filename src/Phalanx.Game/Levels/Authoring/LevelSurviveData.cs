@@ -26,6 +26,7 @@ public sealed class LevelSurviveData : IContentValidation
     public void Validate(ContentValidation validation)
     {
         validation.Require(Stages.Count > 0, "stages", "a survive level needs at least one stage");
+        validation.Require(Stages.Count <= 200, "stages", $"has {Stages.Count} stages; a survive level has at most 200");
         validation.Require(MinSpawnRadius <= MaxSpawnRadius, "minSpawnRadius", "must not exceed maxSpawnRadius");
         validation.Require(PickUpMinRadius <= PickUpMaxRadius, "pickUpMinRadius", "must not exceed pickUpMaxRadius");
     }
