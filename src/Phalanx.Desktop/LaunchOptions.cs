@@ -40,6 +40,9 @@ internal sealed record LaunchOptions
     /// <summary>Show this level (scene name) instead of the game.</summary>
     public string? PreviewLevel { get; init; }
 
+    /// <summary>Save an overhead picture of every level file into this folder, then exit.</summary>
+    public string? PreviewAll { get; init; }
+
     /// <summary>Let the autoplay player play this many levels, then exit.</summary>
     public int? Autoplay { get; init; }
 

@@ -20,7 +20,8 @@ internal static class LaunchOptionsParser
           --start-level N       with --dev: a fresh save starts at campaign level N
           --autoplay N          let the autoplay player play N levels through the screens and the stick, then exit
           --author PATH         check a level file (or every level file in a folder) and exit
-          --preview-level NAME  show the level NAME (content/levels/NAME.json) instead of the game
+          --preview-level NAME  show the level NAME (content/levels/NAME.json) from above, with a legend
+          --preview-all DIR     save a picture of every level from above as DIR/NAME.png, then exit
           --scene NAME          load content/scenes/NAME instead of the game's start-up (SquadTest: the squad)
           --verbose             show every log line on the console (default: warnings and errors; the log file has all)
           --mute                no sound for this run (the saved sound switch is left alone)
@@ -166,6 +167,14 @@ internal static class LaunchOptionsParser
 
                     options = options with { PreviewLevel = level };
                     break;
+                case "--preview-all":
+                    if (!TryValue(args, ref i, out var previewDir, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { PreviewAll = previewDir };
+                    break;
                 case "--scene":
                     if (!TryValue(args, ref i, out var scene, out error))
                     {
@@ -189,6 +198,12 @@ internal static class LaunchOptionsParser
         if (options.ScreenshotPath is not null && options.Frames is null)
         {
             error = "--screenshot needs --frames N (the screenshot is taken on the last frame)";
+            return false;
+        }
+
+        if (options.PreviewAll is not null && (options.Headless || options.Frames is not null || options.ScreenshotPath is not null || options.PreviewLevel is not null))
+        {
+            error = "--preview-all draws in a window and names its own pictures; leave out --headless, --frames, --screenshot and --preview-level";
             return false;
         }
 

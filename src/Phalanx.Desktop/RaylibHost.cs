@@ -165,6 +165,7 @@ internal sealed class RaylibHost
         var focused = true;
         var paused = false;
         var shotSaved = false;
+        var tour = _options.PreviewAll is { } folder ? new PreviewTour(_world, folder) : null;
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested && (total is null || frame < total))
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -202,6 +203,12 @@ internal sealed class RaylibHost
 
             Raylib.BeginDrawing();
             renderer.Draw(_world.DrawList, width, height);
+
+            if (tour?.ScreenshotDue() is { } tourShot)
+            {
+                SaveScreenshot(tourShot, frame, frame);
+                tour.Advance();
+            }
 
             // A run that ends early (the autoplay finished, the game quit) still leaves its last frame.
             if (_options.ScreenshotPath is { } path && !shotSaved && (frame == total || _world.QuitRequested))

@@ -81,6 +81,10 @@ internal static class WorldSetup
             GameSetup.Install(world);
             world.Scenes.Load(options.Scene, SceneLoadMode.Single);
         }
+        else if (options.PreviewAll is not null)
+        {
+            // The host's preview tour loads the levels one by one.
+        }
         else if (options.PreviewLevel is not null)
         {
             try

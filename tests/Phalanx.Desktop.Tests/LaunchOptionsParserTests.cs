@@ -51,6 +51,8 @@ public class LaunchOptionsParserTests
         Assert.Equal(new LaunchOptions { AuthorPath = "content/levels" }, author);
         Assert.True(LaunchOptionsParser.TryParse(["--preview-level", "Level_07", "--screenshot", "l.png"], out var preview, out _));
         Assert.Equal(new LaunchOptions { PreviewLevel = "Level_07", ScreenshotPath = "l.png", Frames = LaunchOptionsParser.PreviewFrames }, preview);
+        Assert.True(LaunchOptionsParser.TryParse(["--preview-all", "out/previews"], out var all, out _));
+        Assert.Equal(new LaunchOptions { PreviewAll = "out/previews" }, all);
     }
 
     [Fact]
@@ -82,6 +84,8 @@ public class LaunchOptionsParserTests
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N (the screenshot is taken on the last frame)")]
     [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window; it cannot be combined with --headless")]
+    [InlineData("--preview-all out --headless", "--preview-all draws in a window and names its own pictures; leave out --headless, --frames, --screenshot and --preview-level")]
+    [InlineData("--preview-all out --frames 5", "--preview-all draws in a window and names its own pictures; leave out --headless, --frames, --screenshot and --preview-level")]
     [InlineData("--start-level 12", "--start-level is a developer option; add --dev")]
     [InlineData("--dev --start-level 0", "--start-level needs a whole number of at least 1, not '0'")]
     [InlineData("--frames 2 --bench-frames 10", "--bench-frames runs its own number of frames; leave out --frames")]
