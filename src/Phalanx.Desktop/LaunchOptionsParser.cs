@@ -20,6 +20,7 @@ internal static class LaunchOptionsParser
           --author PATH         check a level file (or every level file in a folder) and exit
           --preview-level NAME  show the level NAME (content/levels/NAME.json) instead of the game
           --scene NAME          load content/scenes/NAME instead of the game's start-up (SquadTest: the squad)
+          --survive NAME        start the survive level NAME (content/levels/NAME.json) as the survive list would
           --help                show this text
         """;
 
@@ -128,6 +129,14 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { PreviewLevel = level };
+                    break;
+                case "--survive":
+                    if (!TryValue(args, ref i, out var survive, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { Survive = survive };
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, out var scene, out error))
