@@ -56,4 +56,7 @@ internal sealed record LaunchOptions
     public bool Mute { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Survive level (content/levels/NAME.json) to choose once the game has started.</summary>
+    public string? Survive { get; init; }
 }

@@ -25,6 +25,7 @@ internal static class LaunchOptionsParser
           --scene NAME          load content/scenes/NAME instead of the game's start-up (SquadTest: the squad)
           --verbose             show every log line on the console (default: warnings and errors; the log file has all)
           --mute                no sound for this run (the saved sound switch is left alone)
+          --survive NAME        start the survive level NAME (content/levels/NAME.json) as the survive list would
           --help                show this text
         """;
 
@@ -174,6 +175,14 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { PreviewAll = previewDir };
+                    break;
+                case "--survive":
+                    if (!TryValue(args, ref i, out var survive, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { Survive = survive };
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, out var scene, out error))

@@ -101,6 +101,18 @@ internal static class WorldSetup
         {
             GameSetup.Install(world);
             world.SetService(new Phalanx.Game.UI.DevOptions { Enabled = options.Dev, StartLevel = options.StartLevel });
+            if (options.Survive is { } survive)
+            {
+                var request = Phalanx.Game.Core.SurviveLaunchRequest.Resolve(world, survive, out var names);
+                if (request is null)
+                {
+                    world.Dispose();
+                    throw new StartupException($"--survive: no survive level '{survive}'; survive levels: {string.Join(", ", names)}");
+                }
+
+                world.SetService(request);
+            }
+
             GameSetup.Start(world);
             if (options.Autoplay is { } levels)
             {

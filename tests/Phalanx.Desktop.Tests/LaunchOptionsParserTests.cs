@@ -62,7 +62,15 @@ public class LaunchOptionsParserTests
         Assert.Equal(new LaunchOptions { Scene = "SquadTest", Frames = 120, ScreenshotPath = "s.png" }, o);
     }
 
+    [Fact]
+    public void A_survive_level_can_be_asked_for_by_name()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--headless", "--survive", "Survive_01", "--autoplay", "1"], out var o, out _));
+        Assert.Equal(new LaunchOptions { Headless = true, Survive = "Survive_01", Autoplay = 1 }, o);
+    }
+
     [Theory]
+    [InlineData("--survive", "--survive needs a value")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--author", "--author needs a value")]
     [InlineData("--preview-level --headless", "--preview-level needs a value")]

@@ -122,9 +122,16 @@ public sealed class AutoplayPlayer : IInputSource
                     _output($"autoplay: resumes at level {Saves.CurrentLevel.Value} ({Level.Instance?.SceneName}, location {levels.CurrentLocationIndex} index {levels.CurrentLocationLevelIndex}) coins={Saves.SoftCurrency.Value.ToString("0", CultureInfo.InvariantCulture)}");
                 }
 
-                _run = new LevelRun(Saves.CurrentLevel.Value, Level.Instance?.LevelType ?? LevelType.None, now, Saves.SoftCurrency.Value);
+                _run = new LevelRun(Saves.CurrentLevel.Value, Level.Instance?.LevelType ?? LevelType.None, now, Saves.SoftCurrency.Value) { Level = Level.Instance };
             }
 
+            return;
+        }
+
+        // A level left for another without a result (a survive level chosen from it) is not counted.
+        if (_run.ResultShownAt is null && Level.Instance is { IsActive: true } current && !ReferenceEquals(current, _run.Level))
+        {
+            _run = new LevelRun(Saves.CurrentLevel.Value, current.LevelType, now, Saves.SoftCurrency.Value) { Level = current };
             return;
         }
 
@@ -228,6 +235,9 @@ public sealed class AutoplayPlayer : IInputSource
         public double StartedAt { get; }
 
         public double CoinsAtStart { get; }
+
+        /// <summary>The level object played.</summary>
+        public Level? Level { get; init; }
 
         public double? ResultShownAt { get; private set; }
 

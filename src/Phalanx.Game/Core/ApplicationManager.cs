@@ -4,6 +4,7 @@ using Phalanx.Engine.Content;
 using Phalanx.Engine.Routines;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Core.Remote;
+using Phalanx.Game.Levels.Authoring;
 
 namespace Phalanx.Game.Core;
 
@@ -43,6 +44,7 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
         if (!_isSubscribed)
         {
             GameEvents.OnHomeButtonClicked += OnHomeButtonCliked;
+            GameEvents.OnSurviveLevelSelected += OnSurviveLevelSelected;
             _isSubscribed = true;
         }
 
@@ -60,6 +62,10 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
         }
 
         CreateGame();
+        if (World.FindService<SurviveLaunchRequest>() is { IsDone: false } request)
+        {
+            StartRoutine(EnterRequestedSurvive(request));
+        }
     }
 
     /// <summary>Creates and loads the level of the current campaign position; the very first level starts at once.</summary>
@@ -73,17 +79,18 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
     }
 
     /// <summary>
-    /// Unloads the level scene without the overlay, then runs <paramref name="createAndLoadLevel"/>, which
-    /// creates the survive level object from its template and loads it at once.
+    /// Leaves the level for the chosen survive level: unloads the level scene without the overlay, then
+    /// creates the survive level object from its file and loads it; it starts at once.
     /// </summary>
-    public void EnterSurviveLevel(Action createAndLoadLevel) =>
-        SceneManagerController.Instance?.UnloadActiveScene(createAndLoadLevel);
+    public void OnSurviveLevelSelected(LevelFile level) =>
+        SceneManagerController.Instance?.UnloadActiveScene(() => World.FindService<IGameCreator>()?.CreateSurviveLevel(level));
 
     protected override void OnBeforeFirstFrame() => StartRoutine(StartUp());
 
     protected override void OnDestroyed()
     {
         GameEvents.OnHomeButtonClicked -= OnHomeButtonCliked;
+        GameEvents.OnSurviveLevelSelected -= OnSurviveLevelSelected;
         _isSubscribed = false;
     }
 
@@ -101,5 +108,13 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
 
         // Whether server values arrived does not matter here.
         yield return remotes.InitializeRoutine(_ => StartGame());
+    }
+
+    // As a player would: the first level has loaded, then the survive level is chosen.
+    private IEnumerator EnterRequestedSurvive(SurviveLaunchRequest request)
+    {
+        yield return Wait.Until(() => Levels.Lifecycle.Level.Instance is { LevelScene: not null });
+        request.IsDone = true;
+        GameEvents.RaiseSurviveLevelSelected(request.Level);
     }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.Squad.Characters;
@@ -66,6 +67,9 @@ public static class GameEvents
     /// <summary>The arena's boss died.</summary>
     public static event Action<MapObjectBossFight>? OnBossFightFinished;
 
+    /// <summary>A survive level was chosen (its level file); the application leaves the current level for it.</summary>
+    public static event Action<LevelFile>? OnSurviveLevelSelected;
+
     public static void RaiseHomeButtonClicked() => OnHomeButtonClicked?.Invoke();
 
     public static void RaiseGameRestarted() => OnGameRestarted?.Invoke();
@@ -101,6 +105,8 @@ public static class GameEvents
     public static void RaiseBossFightStarted(MapObjectBossFight bossFight) => OnBossFightStarted?.Invoke(bossFight);
 
     public static void RaiseBossFightFinished(MapObjectBossFight bossFight) => OnBossFightFinished?.Invoke(bossFight);
+
+    public static void RaiseSurviveLevelSelected(LevelFile level) => OnSurviveLevelSelected?.Invoke(level);
 
     static GameEvents() => StaticResets.Register(Reset);
 

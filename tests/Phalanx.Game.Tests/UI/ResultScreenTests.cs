@@ -194,7 +194,7 @@ public sealed class ResultScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_won_boss_level_asks_for_the_chest_screen_and_without_one_goes_home_instead_of_stopping()
+    public void A_won_boss_level_without_a_chest_screen_goes_home_instead_of_stopping()
     {
         var ads = new ProbeAds();
         _w.World.SetService<IRewardedAds>(ads);
@@ -205,7 +205,6 @@ public sealed class ResultScreenTests : IDisposable
         Screen.ContinueButtonHandler();
 
         Assert.Equal(new[] { "claimed", "home" }, _events);
-        Assert.True(_w.LogLines.Contains(nameof(ScreenTypes.OpenChest)));
         Assert.Single(ads.Interstitials);
     }
 

@@ -180,8 +180,9 @@ public sealed class ResultScreen : GUIScreen
 
         OnRewardClaimed?.Invoke();
         // Without a chest screen to close, stopping here would leave the player on a dead end.
-        if (_isWin && level is { IsRewardAfterLevel: true } && GUIManager.Instance?.ShowScreen(ScreenTypes.OpenChest) is not null)
+        if (_isWin && level is { IsRewardAfterLevel: true } && GUIManager.Instance is { } gui && gui.Screens.Any(static s => s.ScreenType == ScreenTypes.OpenChest))
         {
+            gui.ShowScreen(ScreenTypes.OpenChest);
             return;
         }
 

@@ -138,11 +138,11 @@ public sealed class LevelFlowWorld : IDisposable
         return item;
     }
 
-    /// <summary>Leaves the current level for a survive level, as the survive list does, and waits for its main screen.</summary>
+    /// <summary>Leaves the current level for a survive level, as the survive list does, and waits until it plays.</summary>
     public LevelSurvive EnterSurvive(Phalanx.Game.Levels.Authoring.LevelFile template)
     {
-        ApplicationManager.Instance!.EnterSurviveLevel(() => Creator.CreateSurviveLevel(template));
-        Host.RunUntil(() => Level.Instance is LevelSurvive { LevelScene: not null }, 30);
+        GameEvents.RaiseSurviveLevelSelected(template);
+        Host.RunUntil(() => Level.Instance is LevelSurvive { IsActive: true }, 30);
         Host.Step();
         return (LevelSurvive)Level;
     }
