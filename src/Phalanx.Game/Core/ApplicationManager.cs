@@ -4,6 +4,9 @@ using Phalanx.Engine.Content;
 using Phalanx.Engine.Routines;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Core.Remote;
+using Phalanx.Game.Levels;
+using Phalanx.Game.Levels.Authoring;
+using Phalanx.Game.Levels.Lifecycle;
 
 namespace Phalanx.Game.Core;
 
@@ -43,6 +46,7 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
         if (!_isSubscribed)
         {
             GameEvents.OnHomeButtonClicked += OnHomeButtonCliked;
+            GameEvents.OnSurviveLevelSelected += OnSurviveLevelSelected;
             _isSubscribed = true;
         }
 
@@ -73,6 +77,25 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
     }
 
     /// <summary>
+    /// Enters a survive level chosen from the list: the level scene is unloaded (the list stays up, so no
+    /// overlay is needed), then the survive level object is created from its file and started at once.
+    /// </summary>
+    public void OnSurviveLevelSelected(LevelFile level) =>
+        EnterSurviveLevel(() =>
+        {
+            if (LevelsController.Instance is not { } levels)
+            {
+                return;
+            }
+
+            levels.CreateLevel(level);
+            if (levels.CurrentLevelObject?.GetComponent<LevelSurvive>() is { } survive)
+            {
+                survive.LoadLevel(new LocationInfo(survive.ColorSettings, survive.EnemyHpMultiplier), true);
+            }
+        });
+
+    /// <summary>
     /// Unloads the level scene without the overlay, then runs <paramref name="createAndLoadLevel"/>, which
     /// creates the survive level object from its template and loads it at once.
     /// </summary>
@@ -84,6 +107,7 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
     protected override void OnDestroyed()
     {
         GameEvents.OnHomeButtonClicked -= OnHomeButtonCliked;
+        GameEvents.OnSurviveLevelSelected -= OnSurviveLevelSelected;
         _isSubscribed = false;
     }
 

@@ -172,7 +172,8 @@ public sealed class ResultScreen : GUIScreen
 
         Saves.SoftCurrency.Value += _reward * multiplier;
         OnRewardClaimed?.Invoke();
-        if (_isWin && levels is { IsRewardAfterLevel: true })
+        // Until the chest screen is registered, a boss win goes home like any other instead of hiding the result.
+        if (_isWin && levels is { IsRewardAfterLevel: true } && GUIManager.Instance?.IsRegistered(ScreenTypes.OpenChest) == true)
         {
             GUIManager.Instance?.ShowScreen(ScreenTypes.OpenChest);
             return;
