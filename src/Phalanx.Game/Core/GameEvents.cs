@@ -34,6 +34,9 @@ public static class GameEvents
     /// <summary>The survive button's first press ever.</summary>
     public static event Action? OnRaidButtonClicked;
 
+    /// <summary>A survive level was chosen from the list (its level file); the application enters it.</summary>
+    public static event Action<LevelFile>? OnSurviveLevelSelected;
+
     /// <summary>A chest reward was claimed (true) or declined (false).</summary>
     public static event Action<bool>? OnChestLevelRewardTaken;
 
@@ -67,9 +70,6 @@ public static class GameEvents
     /// <summary>The arena's boss died.</summary>
     public static event Action<MapObjectBossFight>? OnBossFightFinished;
 
-    /// <summary>A survive level was chosen (its level file); the application leaves the current level for it.</summary>
-    public static event Action<LevelFile>? OnSurviveLevelSelected;
-
     public static void RaiseHomeButtonClicked() => OnHomeButtonClicked?.Invoke();
 
     public static void RaiseGameRestarted() => OnGameRestarted?.Invoke();
@@ -83,6 +83,8 @@ public static class GameEvents
     public static void RaisePlayerKilled() => OnPlayerKilled?.Invoke();
 
     public static void RaiseRaidButtonClicked() => OnRaidButtonClicked?.Invoke();
+
+    public static void RaiseSurviveLevelSelected(LevelFile level) => OnSurviveLevelSelected?.Invoke(level);
 
     public static void RaiseChestLevelRewardTaken(bool claimed) => OnChestLevelRewardTaken?.Invoke(claimed);
 
@@ -106,7 +108,6 @@ public static class GameEvents
 
     public static void RaiseBossFightFinished(MapObjectBossFight bossFight) => OnBossFightFinished?.Invoke(bossFight);
 
-    public static void RaiseSurviveLevelSelected(LevelFile level) => OnSurviveLevelSelected?.Invoke(level);
 
     static GameEvents() => StaticResets.Register(Reset);
 

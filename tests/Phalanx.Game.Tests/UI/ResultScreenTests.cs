@@ -194,18 +194,36 @@ public sealed class ResultScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_won_boss_level_without_a_chest_screen_goes_home_instead_of_stopping()
+    public void A_won_boss_level_opens_the_chest_screen_instead_of_going_home()
     {
         var ads = new ProbeAds();
         _w.World.SetService<IRewardedAds>(ads);
+        var chest = _w.World.CreateObject("ChestScreen").AddComponent<Fixtures.ProbeScreen>();
+        chest.ScreenType = ScreenTypes.OpenChest;
+        _w.Gui.Configure(_w.Gui.Screens.Append(chest).ToList(), _w.Gui.TransactionImage, _w.Gui.RootCanvas);
         _w.Levels.CreateLevel(_w.Set.AllLevels.First(l => l.Type == LevelType.GeneralBoss));
         Assert.True(_w.Levels.IsRewardAfterLevel);
         Show(true, 10);
 
         Screen.ContinueButtonHandler();
 
+        Assert.Equal(new[] { "claimed" }, _events);
+        Assert.Empty(ads.Interstitials);
+        Assert.Same(chest, _w.Gui.ActiveScreen);
+    }
+
+    [Fact]
+    public void Without_a_chest_screen_a_won_boss_level_goes_home_instead_of_leaving_the_result_hanging()
+    {
+        var ads = new ProbeAds();
+        _w.World.SetService<IRewardedAds>(ads);
+        _w.Levels.CreateLevel(_w.Set.AllLevels.First(l => l.Type == LevelType.GeneralBoss));
+        Show(true, 10);
+
+        Screen.ContinueButtonHandler();
+
         Assert.Equal(new[] { "claimed", "home" }, _events);
-        Assert.Single(ads.Interstitials);
+        Assert.Equal(new[] { ResultScreen.INTERSTITIAL_PLACEMENT }, ads.Interstitials);
     }
 
     private void Show(bool isWin, double reward, List<StoreItemSettings>? items = null)

@@ -20,7 +20,7 @@ namespace Phalanx.Game.Levels.Lifecycle;
 /// (or starts at once), turns enemies and squad on, and finishes exactly once: stops play, computes the
 /// reward, may ask for a rating, shows the result and reports the claim.
 /// </summary>
-public abstract class Level : SingletonComponent<Level>
+public abstract class Level : SingletonComponent<Level>, IScreenRequester
 {
     /// <summary>The rating question is asked after this level number and after every tenth from 20 on.</summary>
     public const int FIRST_RATE_US_LEVEL = 6;
@@ -82,6 +82,15 @@ public abstract class Level : SingletonComponent<Level>
     /// <summary>Whether a won level with this number asks for a rating (6, 20, 30, 40, ...).</summary>
     public static bool IsRateUsLevel(int levelNumber) =>
         levelNumber == FIRST_RATE_US_LEVEL || (levelNumber >= 12 && levelNumber % 10 == 0);
+
+    /// <summary>The main screen before play, the game screen in play, the rating question and the result.</summary>
+    public virtual void GetRequestedScreens(ICollection<ScreenTypes> screens)
+    {
+        screens.Add(ScreenTypes.Main);
+        screens.Add(ScreenTypes.Game);
+        screens.Add(ScreenTypes.RateUs);
+        screens.Add(ScreenTypes.Result);
+    }
 
     /// <summary>Names the level's scene (authoring, the level factory).</summary>
     public void SetSceneNameEditor(string name) => _sceneName = name;

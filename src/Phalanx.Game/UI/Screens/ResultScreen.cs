@@ -179,10 +179,10 @@ public sealed class ResultScreen : GUIScreen
         }
 
         OnRewardClaimed?.Invoke();
-        // Without a chest screen to close, stopping here would leave the player on a dead end.
-        if (_isWin && level is { IsRewardAfterLevel: true } && GUIManager.Instance is { } gui && gui.Screens.Any(static s => s.ScreenType == ScreenTypes.OpenChest))
+        // Until the chest screen is registered, a boss win goes home like any other instead of hiding the result.
+        if (_isWin && level is { IsRewardAfterLevel: true } && GUIManager.Instance?.IsRegistered(ScreenTypes.OpenChest) == true)
         {
-            gui.ShowScreen(ScreenTypes.OpenChest);
+            GUIManager.Instance.ShowScreen(ScreenTypes.OpenChest);
             return;
         }
 
