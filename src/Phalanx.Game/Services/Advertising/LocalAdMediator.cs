@@ -73,8 +73,8 @@ public sealed class LocalAdMediator : Component, IAdMediator
 
     private bool IsReachable => _settings is not { ForceOffline: true } && MachineNetworkReachability.For(World).IsReachable;
 
-    /// <summary>Runs the adapter on another service (tests); call before the object becomes active.</summary>
-    public void UseService(IAdService service, AdSettings? settings = null)
+    /// <summary>Sets the settings and, when given, another service than the local one (tests); call before the object becomes active.</summary>
+    public void UseService(IAdService? service, AdSettings? settings = null)
     {
         _service = service;
         _settings = settings ?? _settings;

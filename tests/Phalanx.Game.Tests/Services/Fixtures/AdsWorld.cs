@@ -16,7 +16,8 @@ namespace Phalanx.Game.Tests.Services.Fixtures;
 /// </summary>
 public sealed class AdsWorld : IDisposable
 {
-    public AdsWorld(int startLevel = 3, int afterInterstitial = 30, int afterRewarded = 20, IAdService? service = null, AdSettings? settings = null)
+    /// <param name="simulated">Settings for the local simulated service; without them the adapter runs on <see cref="Fake"/>.</param>
+    public AdsWorld(int startLevel = 3, int afterInterstitial = 30, int afterRewarded = 20, AdSettings? simulated = null)
     {
         GameStatics.ResetAll();
         Saves = new SavesFixture();
@@ -36,13 +37,12 @@ public sealed class AdsWorld : IDisposable
             value.Initialize(true, remote, World.Log);
         }
 
-        Service = service ?? Fake;
         var obj = World.CreateObject("Advertising");
         obj.SetActive(false);
         Mediator = obj.AddComponent<LocalAdMediator>();
-        Mediator.UseService(Service, settings);
+        Mediator.UseService(simulated is null ? Fake : null, simulated);
         Manager = obj.AddComponent<AdvertisingManager>();
-        Manager.Configure(start, afterI, afterR, settings);
+        Manager.Configure(start, afterI, afterR, simulated);
         obj.SetActive(true);
         Subscribe();
     }
@@ -55,7 +55,8 @@ public sealed class AdsWorld : IDisposable
 
     public FakeAdService Fake { get; } = new();
 
-    public IAdService Service { get; }
+    /// <summary>The local service, when the world runs on it.</summary>
+    public SimulatedAdService? Simulated => Mediator.Simulated;
 
     public FakeReachability Network { get; } = new();
 
