@@ -6,6 +6,7 @@ using Phalanx.Engine.Ui;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
+using Phalanx.Game.Services.Advertising.Local;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.UI;
 
@@ -68,6 +69,13 @@ public sealed class AutoplayPlayer : IInputSource
         TrackLevel(world, now);
         if (IsDone)
         {
+            return;
+        }
+
+        // An advertisement covers every screen until it is closed, as a player would close it.
+        if (world.FindFirst<SimulatedAdOverlay>() is not null)
+        {
+            TapButton(state, world, now, AutoplayButtons.Advertisement);
             return;
         }
 
