@@ -28,6 +28,14 @@ public class LaunchOptionsParserTests
     }
 
     [Fact]
+    public void Mute_is_read_for_windowed_and_headless_runs()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--mute", "--autoplay", "2", "--headless"], out var o, out _));
+        Assert.Equal(new LaunchOptions { Mute = true, Autoplay = 2, Headless = true }, o);
+        Assert.Contains("--mute", LaunchOptionsParser.Usage);
+    }
+
+    [Fact]
     public void Headless_benchmark_is_read()
     {
         Assert.True(LaunchOptionsParser.TryParse(["--headless", "--bench-frames", "600", "--demo-units", "500"], out var o, out _));

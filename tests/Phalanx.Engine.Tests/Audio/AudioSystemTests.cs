@@ -183,23 +183,30 @@ public sealed class AudioSystemTests : IDisposable
     }
 
     [Fact]
-    public void Playing_allocates_nothing()
+    public void Playing_allocates_nothing_frame_after_frame()
     {
         _audio.Load(Library(shotVoices: 16));
         AddCamera(Vector3.Zero);
         var shot = _audio.Find("shot");
         var jingle = _audio.Find("jingle");
-        _audio.Play(shot, Vector3.One);
-        _audio.Play(jingle);
+        _host.Step(5);
 
+        // Frames go by, so voices end and start again and the backend is called, not only the limits.
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10_000; i++)
+        for (var frame = 0; frame < 600; frame++)
         {
-            _audio.Play(shot, new Vector3(i % 7, 0f, 3f));
+            for (var i = 0; i < 20; i++)
+            {
+                _audio.Play(shot, new Vector3(i % 7, 0f, 3f));
+            }
+
             _audio.Play(jingle);
+            _host.Step();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(_audio.PlayedCount > 300, $"only {_audio.PlayedCount} plays reached a voice");
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -165,7 +165,7 @@ public sealed class SoundDirector : SingletonComponent<SoundDirector>
         }
     }
 
-    private void OnShot(WeaponBase weapon)
+    internal void OnShot(WeaponBase weapon)
     {
         var type = weapon.GetType();
         if (!_shots.TryGetValue(type, out var id))
@@ -177,11 +177,11 @@ public sealed class SoundDirector : SingletonComponent<SoundDirector>
         _audio!.Play(id, weapon.Transform.Position);
     }
 
-    private void OnHit(EnemyBase enemy, DamageInfo info) => _audio!.Play(info.IsCrit ? _crit : _hit, enemy.Transform.Position);
+    internal void OnHit(EnemyBase enemy, DamageInfo info) => _audio!.Play(info.IsCrit ? _crit : _hit, enemy.Transform.Position);
 
-    private void OnKilled(EnemyBase enemy) => _audio!.Play(_death, enemy.Transform.Position);
+    internal void OnKilled(EnemyBase enemy) => _audio!.Play(_death, enemy.Transform.Position);
 
-    private void OnMapObject(MapObjectBase mapObject)
+    internal void OnMapObject(MapObjectBase mapObject)
     {
         var type = mapObject.GetType();
         if (!_mapObjects.TryGetValue(type, out var id))
@@ -194,7 +194,7 @@ public sealed class SoundDirector : SingletonComponent<SoundDirector>
         _audio!.Play(id, mapObject.Transform.Position);
     }
 
-    private void OnMerged(Vector3 point, int tier) => _audio!.Play(_merge, point);
+    internal void OnMerged(Vector3 point, int tier) => _audio!.Play(_merge, point);
 
     private void OnCoins(double value)
     {
@@ -216,7 +216,7 @@ public sealed class SoundDirector : SingletonComponent<SoundDirector>
 
     private void OnBossAppears(MapObjectBossFight arena) => _audio!.Play(_boss);
 
-    private void OnControl(UiSelectable control) => _audio!.Play(_tap);
+    internal void OnControl(UiSelectable control) => _audio!.Play(_tap);
 
     private void OnScreen(ScreenTypes screen)
     {
