@@ -13,6 +13,12 @@ internal static class Program
             return;
         }
 
+        if (args.Length > 0 && args[0] == "--reference-cubes")
+        {
+            ReferenceCubes.Run(args);
+            return;
+        }
+
         if (args.Length > 0 && args[0] == "--instantiate")
         {
             RunInstantiate(args);
