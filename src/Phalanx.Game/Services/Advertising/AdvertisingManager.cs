@@ -48,7 +48,7 @@ public sealed class AdvertisingManager : SingletonComponent<AdvertisingManager>,
     private bool _isRewardedShowing;
     private IAdMediator? _mediator;
 
-    static AdvertisingManager() => Singletons.Register(ResetEvents);
+    static AdvertisingManager() => StaticResets.Register(ResetEvents);
 
     /// <summary>A paid impression: placement (rewarded first, else interstitial, else empty) and its data.</summary>
     public static event Action<string, ImpressionData>? OnImpressionDataRecieved;
