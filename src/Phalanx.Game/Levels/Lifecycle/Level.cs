@@ -8,6 +8,7 @@ using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Economy.Rewards;
 using Phalanx.Game.Economy.Store;
 using Phalanx.Game.Economy.Upgrades;
+using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Levels.Lighting;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.UI;
@@ -94,6 +95,11 @@ public abstract class Level : SingletonComponent<Level>, IScreenRequester
 
     /// <summary>Names the level's scene (authoring, the level factory).</summary>
     public void SetSceneNameEditor(string name) => _sceneName = name;
+
+    /// <summary>Takes the kind's own values from its level file; the level factory calls it once, after naming the scene.</summary>
+    public virtual void ConfigureFrom(LevelFile template)
+    {
+    }
 
     /// <summary>Loads the level scene on top of the main scene, then initialises and colours it.</summary>
     public void LoadLevel(LocationInfo locationInfo, bool instantStart)
