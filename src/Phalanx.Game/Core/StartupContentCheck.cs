@@ -43,6 +43,11 @@ public static class StartupContentCheck
         ("Settings/Store/Items", typeof(StoreItemSettings)),
     ];
 
+    private static readonly string[] TemplateFolders =
+    [
+        "Templates", "Characters", "Enemies", "FX", "MapObjects", "Projectiles", "Ragdolls", "Weapons", "UI",
+    ];
+
     /// <summary>Every problem found, each naming its file (and field or line); empty when the content is sound.</summary>
     public static List<string> Run(ContentStore store)
     {
@@ -79,6 +84,15 @@ public static class StartupContentCheck
             }
         }
 
+        // Object templates that levels instantiate on demand (enemies, map objects, effects, soldiers, ...).
+        foreach (var folder in TemplateFolders)
+        {
+            foreach (var path in store.List(folder).Where(p => IsTemplate(store, p)))
+            {
+                Try(path, () => store.LoadTemplate(path));
+            }
+        }
+
         foreach (var path in store.List("Settings/Lighting"))
         {
             Try(path, () => LightingSceneSettings.Load(store, path));
@@ -86,5 +100,21 @@ public static class StartupContentCheck
 
         errors.AddRange(LevelFileValidator.ValidateAll(store).Select(e => e.ToString()));
         return errors;
+    }
+
+    // Template folders also hold clips and settings; a template is an object with components, children or a base.
+    private static bool IsTemplate(ContentStore store, string path)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(store.ReadText(path), new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var root = doc.RootElement;
+            return root.ValueKind == System.Text.Json.JsonValueKind.Object && (root.TryGetProperty("components", out _) || root.TryGetProperty("children", out _) || root.TryGetProperty("template", out _));
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            // Not readable as JSON: loading it as a template reports where.
+            return true;
+        }
     }
 }

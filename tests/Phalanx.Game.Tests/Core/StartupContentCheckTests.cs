@@ -33,6 +33,8 @@ public sealed class StartupContentCheckTests : IDisposable
     [InlineData("Settings/Lighting/Ember.json", "\"fogStart\"", "\"fogBegin\"", "content/Settings/Lighting/Ember.json: field 'fogBegin'")]
     [InlineData("Settings/Locations/ColorSchemes/Dusk.json", "\"floorColor\": \"#", "\"floorColor\": \"#zz", "content/Settings/Locations/ColorSchemes/Dusk.json")]
     [InlineData("Settings/Formation/PlayerAllocation.json", "{", "{ \"nonsense\": 1,", "content/Settings/Formation/PlayerAllocation.json: field 'nonsense'")]
+    [InlineData("MapObjects/Teleport.json", "\"triggerObject\"", "\"triggerObjekt\"", "content/MapObjects/Teleport.json")]
+    [InlineData("Templates/Levels/LevelsController.json", "\"locationPattern\": [", "\"locationPattern\": 5, \"x\": [", "content/Templates/Levels/LevelsController.json")]
     [InlineData("levels/Level_30.json", "\"lighting\"", "\"grid\": null, \"lighting\"", "content/levels/Level_30.json:")]
     public void A_broken_settings_or_level_file_is_reported_with_its_file_and_field(string file, string find, string replace, string expected)
     {
