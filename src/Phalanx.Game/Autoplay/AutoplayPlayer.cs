@@ -21,6 +21,9 @@ public sealed class AutoplayPlayer : IInputSource
 {
     public const int EXIT_STUCK = 4;
 
+    /// <summary>A level's file failed its check, so the level could not be played.</summary>
+    public const int EXIT_LEVEL_FAILED = 6;
+
     private readonly int _levels;
     private readonly Action<string> _output;
     private readonly AutoplayPolicy _policy = new();
@@ -113,6 +116,15 @@ public sealed class AutoplayPlayer : IInputSource
         var squad = world.FindFirst<PlayerController>();
         if (_run is null)
         {
+            if (Level.Instance is { LoadFailed: true } failed)
+            {
+                _output($"stuck: level {Saves.CurrentLevel.Value} ({failed.SceneName}) cannot be played: its level file failed the check (see the log)");
+                ExitCode = EXIT_LEVEL_FAILED;
+                IsDone = true;
+                world.RequestQuit();
+                return;
+            }
+
             if (now - _idleSince > LevelTimeLimit)
             {
                 _output($"stuck: no level started within {LevelTimeLimit:0} s (screen {GUIManager.Instance?.ActiveScreen?.ScreenType.ToString() ?? "none"})");
