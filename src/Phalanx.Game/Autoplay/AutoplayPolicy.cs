@@ -42,6 +42,9 @@ public sealed class AutoplayPolicy
     /// <summary>Pick-ups farther than this along the path are left for later.</summary>
     public float PickUpReach { get; set; } = 40f;
 
+    /// <summary>During a fight, safe pick-ups this near along the path are taken first.</summary>
+    public float GrabReach { get; set; } = 5f;
+
     /// <summary>Awake enemies within this distance are fought before anything else.</summary>
     public float FightReach { get; set; } = 16f;
 
@@ -166,14 +169,20 @@ public sealed class AutoplayPolicy
             return away;
         }
 
-        // 2. An awake enemy in reach: fight it from the squad's range.
+        // 2. An awake enemy in reach: fight it from the squad's range, picking up soldiers close by on the way.
         if (NearestEnemy(from, awake: true, FightReach) is { } target)
         {
+            if (BestPickUp(world, from, safeOnly: true, GrabReach) is { } close)
+            {
+                SetGoal("pick-up " + Describe(close) + " in the fight", close.Transform.Position);
+                return Toward(world, from, close.Transform.Position, 0.3f);
+            }
+
             return Fight(world, from, target, now);
         }
 
         // 3. Safe pick-ups first: more soldiers before the next fight.
-        if (BestPickUp(world, from, safeOnly: true) is { } safe)
+        if (BestPickUp(world, from, safeOnly: true, PickUpReach) is { } safe)
         {
             SetGoal("pick-up " + Describe(safe), safe.Transform.Position);
             return Toward(world, from, safe.Transform.Position, 0.3f);
@@ -186,7 +195,7 @@ public sealed class AutoplayPolicy
         }
 
         // 5. Whatever pick-ups are left.
-        if (BestPickUp(world, from, safeOnly: false) is { } any)
+        if (BestPickUp(world, from, safeOnly: false, float.MaxValue) is { } any)
         {
             SetGoal("pick-up " + Describe(any), any.Transform.Position);
             return Toward(world, from, any.Transform.Position, 0.3f);
@@ -282,7 +291,7 @@ public sealed class AutoplayPolicy
         return best;
     }
 
-    private MapObjectAddCharacter? BestPickUp(World world, Vector3 from, bool safeOnly)
+    private MapObjectAddCharacter? BestPickUp(World world, Vector3 from, bool safeOnly, float reach)
     {
         _pickUps.Clear();
         world.FindAll(_pickUps);
@@ -303,7 +312,7 @@ public sealed class AutoplayPolicy
             }
 
             var length = PathLength(grid, from, position);
-            if (length > (safeOnly ? PickUpReach : float.MaxValue))
+            if (length > reach)
             {
                 continue;
             }
