@@ -11,5 +11,6 @@ internal static class UiStatics
         MainScreen.ResetEvents();
         GameScreen.ResetEvents();
         RateUsScreen.ResetEvents();
+        Services.RewardedFailures.ResetEvents();
     }
 }
