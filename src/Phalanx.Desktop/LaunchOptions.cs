@@ -38,5 +38,8 @@ internal sealed record LaunchOptions
     /// <summary>Loads this content scene instead of the game's start-up (for looking at one part).</summary>
     public string? Scene { get; init; }
 
+    /// <summary>With --dev: a screen to open once start-up is done (a screen type's name).</summary>
+    public Phalanx.Game.UI.ScreenTypes? OpenScreen { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -20,6 +20,7 @@ internal static class LaunchOptionsParser
           --author PATH         check a level file (or every level file in a folder) and exit
           --preview-level NAME  show the level NAME (content/levels/NAME.json) instead of the game
           --scene NAME          load content/scenes/NAME instead of the game's start-up (SquadTest: the squad)
+          --open-screen NAME    with --dev: open that screen (Pause, Settings, SelectSurviveLevel, ...) after start-up
           --help                show this text
         """;
 
@@ -137,6 +138,20 @@ internal static class LaunchOptionsParser
 
                     options = options with { Scene = scene };
                     break;
+                case "--open-screen":
+                    if (!TryValue(args, ref i, out var screenName, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!Phalanx.Game.UI.DevScreenOpener.TryParse(screenName, out var screen))
+                    {
+                        error = $"--open-screen needs a screen name such as Pause or Settings, not '{screenName}'";
+                        return false;
+                    }
+
+                    options = options with { OpenScreen = screen };
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return false;
@@ -152,6 +167,12 @@ internal static class LaunchOptionsParser
         if (options.ScreenshotPath is not null && options.Frames is null)
         {
             error = "--screenshot needs --frames N (the screenshot is taken on the last frame)";
+            return false;
+        }
+
+        if (options.OpenScreen is not null && !options.Dev)
+        {
+            error = "--open-screen is a developer option; add --dev";
             return false;
         }
 

@@ -20,6 +20,10 @@ public sealed class GUIDamageLabel : Component
     [Tunable]
     private UiLabel? _label = null;
 
+    // The same text drawn offset and dark below the number, so it reads on light floors too.
+    [Tunable]
+    private UiLabel? _shadowLabel = null;
+
     [Tunable]
     private string _format = "{0}";
 
@@ -42,9 +46,15 @@ public sealed class GUIDamageLabel : Component
     {
         _gameCamera = HudPlacement.LevelCamera(World);
         _enemy = enemy;
+        var text = SafeFormat.Format(World, _format, ((int)damage).ToString(CultureInfo.InvariantCulture));
         if (_label.Exists())
         {
-            _label!.Text = SafeFormat.Format(World, _format, ((int)damage).ToString(CultureInfo.InvariantCulture));
+            _label!.Text = text;
+        }
+
+        if (_shadowLabel.Exists())
+        {
+            _shadowLabel!.Text = text;
         }
 
         _startPosition = enemy.DamageLabelTransform.Position;
