@@ -228,6 +228,7 @@ public sealed class HudTests : IDisposable
 
         Assert.Equal("{0}/{1 生命值", first);
         Assert.Equal("{0}/{1 生命值", second);
+        Assert.Equal("{0}/{1 生命值", GUIBossLevel.HpText(_w.World, "{0}/{1 生命值", 10f, 100f));
         Assert.Single(_w.LogLines.Lines, l => l.Message.Contains("{0}/{1 生命值"));
     }
 
