@@ -55,6 +55,9 @@ internal sealed record LaunchOptions
     /// <summary>No sound for this run (the device is not opened); the saved sound switch is left alone.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>With --dev: a screen to open once start-up is done (a screen type's name).</summary>
+    public Phalanx.Game.UI.ScreenTypes? OpenScreen { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Survive level (content/levels/NAME.json) to choose once the game has started.</summary>

@@ -26,6 +26,7 @@ internal static class LaunchOptionsParser
           --verbose             show every log line on the console (default: warnings and errors; the log file has all)
           --mute                no sound for this run (the saved sound switch is left alone)
           --survive NAME        start the survive level NAME (content/levels/NAME.json) as the survive list would
+          --open-screen NAME    with --dev: open that screen (Pause, Settings, SelectSurviveLevel, ...) after start-up
           --help                show this text
         """;
 
@@ -192,6 +193,20 @@ internal static class LaunchOptionsParser
 
                     options = options with { Scene = scene };
                     break;
+                case "--open-screen":
+                    if (!TryValue(args, ref i, out var screenName, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!Phalanx.Game.UI.DevScreenOpener.TryParse(screenName, out var screen))
+                    {
+                        error = $"--open-screen needs a screen name such as Pause or Settings, not '{screenName}'";
+                        return false;
+                    }
+
+                    options = options with { OpenScreen = screen };
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return false;
@@ -219,6 +234,12 @@ internal static class LaunchOptionsParser
         if (options.StartLevel is not null && !options.Dev)
         {
             error = "--start-level is a developer option; add --dev";
+            return false;
+        }
+
+        if (options.OpenScreen is not null && !options.Dev)
+        {
+            error = "--open-screen is a developer option; add --dev";
             return false;
         }
 

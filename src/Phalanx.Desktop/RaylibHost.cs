@@ -79,6 +79,8 @@ internal sealed class RaylibHost
             _world.Log.Info($"Font {Path.GetFileName(renderer.Font.Path)}: {renderer.Font.CodepointCount} characters");
             // The autoplay player, when present, stands in for the devices.
             _world.InputSource ??= new RaylibInput();
+            _world.SetService<IRumble>(new RaylibRumble());
+            _world.SetService<Phalanx.Game.UI.IUrlOpener>(new DesktopUrlOpener(_world.Log));
             return Loop(renderer);
         }
         finally

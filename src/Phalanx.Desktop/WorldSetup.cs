@@ -127,6 +127,11 @@ internal static class WorldSetup
             }
 
             GameSetup.Start(world);
+            if (options.OpenScreen is { } screen)
+            {
+                Phalanx.Game.UI.DevScreenOpener.Install(world, screen);
+            }
+
             if (options.Autoplay is { } levels)
             {
                 var player = new Phalanx.Game.Autoplay.AutoplayPlayer(levels, Console.WriteLine);

@@ -35,6 +35,27 @@ public class LaunchOptionsParserTests
         Assert.Contains("--mute", LaunchOptionsParser.Usage);
     }
 
+    [Theory]
+    [InlineData("Pause", Phalanx.Game.UI.ScreenTypes.Pause)]
+    [InlineData("selectsurvivelevel", Phalanx.Game.UI.ScreenTypes.SelectSurviveLevel)]
+    [InlineData("OpenChest", Phalanx.Game.UI.ScreenTypes.OpenChest)]
+    public void A_screen_to_open_is_read_by_name_with_the_developer_options(string name, Phalanx.Game.UI.ScreenTypes screen)
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--dev", "--open-screen", name], out var o, out _));
+        Assert.Equal(new LaunchOptions { Dev = true, OpenScreen = screen }, o);
+    }
+
+    [Theory]
+    [InlineData("--open-screen Pause", "--open-screen is a developer option; add --dev")]
+    [InlineData("--dev --open-screen Paws", "--open-screen needs a screen name such as Pause or Settings, not 'Paws'")]
+    [InlineData("--dev --open-screen 15", "--open-screen needs a screen name such as Pause or Settings, not '15'")]
+    [InlineData("--dev --open-screen", "--open-screen needs a value")]
+    public void A_screen_to_open_needs_the_developer_options_and_a_real_name(string line, string message)
+    {
+        Assert.False(LaunchOptionsParser.TryParse(line.Split(' '), out _, out var error));
+        Assert.Equal(message, error);
+    }
+
     [Fact]
     public void Headless_benchmark_is_read()
     {

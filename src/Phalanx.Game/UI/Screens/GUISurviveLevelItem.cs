@@ -72,13 +72,15 @@ public sealed class GUISurviveLevelItem : Component
         _level = level;
         var info = level.SurviveInfo ?? new SurviveLevelInfo { Name = level.SceneName };
         var levels = LevelsController.Instance;
-        if (_backgroundImage.Exists() && info.ColorSettings is { Length: > 0 } schemePath)
+        if (_backgroundImage.Exists())
         {
-            var scheme = World.Content.LoadSettings<Levels.Lighting.ColorSchemeSettings>(schemePath);
-            if (scheme.SurviveBackgroundIcon is { } icon)
-            {
-                _backgroundImage!.Sprite = icon;
-            }
+            var icon = info.ColorSettings is { Length: > 0 } schemePath
+                ? World.Content.LoadSettings<Levels.Lighting.ColorSchemeSettings>(schemePath).SurviveBackgroundIcon
+                : null;
+
+            // Without a picture the frame would show as an empty box.
+            _backgroundImage!.Sprite = icon;
+            _backgroundImage.SceneObject.SetActive(icon is not null);
         }
 
         SetText(_enemyPower, info.EnemyPower.ToString("G7", CultureInfo.InvariantCulture));
