@@ -17,6 +17,7 @@ internal static class LaunchOptionsParser
           --demo-units N        show the engine demo scene with N moving units instead of the game
           --dev                 developer options (cheat buttons, debug level loader)
           --autoplay N          let the autoplay player play N levels through the screens and the stick, then exit
+          --autoplay-videos     with --autoplay: claim each result with the rewarded video ("x3") first
           --author PATH         check a level file (or every level file in a folder) and exit
           --preview-level NAME  show the level NAME (content/levels/NAME.json) instead of the game
           --scene NAME          load content/scenes/NAME instead of the game's start-up (SquadTest: the squad)
@@ -43,6 +44,9 @@ internal static class LaunchOptionsParser
                     break;
                 case "--verbose":
                     options = options with { Verbose = true };
+                    break;
+                case "--autoplay-videos":
+                    options = options with { AutoplayVideos = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
