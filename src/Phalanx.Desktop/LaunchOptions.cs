@@ -35,6 +35,9 @@ internal sealed record LaunchOptions
     /// <summary>Let the autoplay player play this many levels, then exit.</summary>
     public int? Autoplay { get; init; }
 
+    /// <summary>Print the analytics report of the data folder and exit.</summary>
+    public bool AnalyticsReport { get; init; }
+
     /// <summary>The autoplay player claims results with the rewarded video first.</summary>
     public bool AutoplayVideos { get; init; }
 

@@ -18,6 +18,7 @@ internal static class LaunchOptionsParser
           --dev                 developer options (cheat buttons, debug level loader)
           --autoplay N          let the autoplay player play N levels through the screens and the stick, then exit
           --autoplay-videos     with --autoplay: claim each result with the rewarded video ("x3") first
+          --analytics-report    print the level funnel and advertising counts of the data folder's analytics and exit
           --author PATH         check a level file (or every level file in a folder) and exit
           --preview-level NAME  show the level NAME (content/levels/NAME.json) instead of the game
           --scene NAME          load content/scenes/NAME instead of the game's start-up (SquadTest: the squad)
@@ -44,6 +45,9 @@ internal static class LaunchOptionsParser
                     break;
                 case "--verbose":
                     options = options with { Verbose = true };
+                    break;
+                case "--analytics-report":
+                    options = options with { AnalyticsReport = true };
                     break;
                 case "--autoplay-videos":
                     options = options with { AutoplayVideos = true };

@@ -73,6 +73,11 @@ public class LevelSurvive : Level
     /// <summary>A survive win counts for this level only; the campaign position stays where it is.</summary>
     public override void RecordWin(LevelsController levels) => levels.OnSurviveLevelCompleted();
 
+    /// <summary>A survive level reports under its own keys, with its attempts and wins.</summary>
+    public override void ReportStarted(ILevelReport report) => report.SurviveStarted(this);
+
+    public override void ReportFinished(ILevelReport report) => report.SurviveFinished(this);
+
     public override RewardSettings GetRewardSettings() => LoadSettings<RewardSettingsSurvive>(RewardSettingsSurvive.RESOURCE_PATH);
 
     public override void SetLocationInfo() => Enemies?.Initialize(_enemyHpMultiplier);
