@@ -46,6 +46,12 @@ internal sealed record LaunchOptions
     /// <summary>Let the autoplay player play this many levels, then exit.</summary>
     public int? Autoplay { get; init; }
 
+    /// <summary>Print the analytics report of the data folder and exit.</summary>
+    public bool AnalyticsReport { get; init; }
+
+    /// <summary>The autoplay player claims results with the rewarded video first.</summary>
+    public bool AutoplayVideos { get; init; }
+
     /// <summary>Loads this content scene instead of the game's start-up (for looking at one part).</summary>
     public string? Scene { get; init; }
 

@@ -19,6 +19,8 @@ internal static class LaunchOptionsParser
           --dev                 developer options (cheat buttons, debug level loader)
           --start-level N       with --dev: a fresh save starts at campaign level N
           --autoplay N          let the autoplay player play N levels through the screens and the stick, then exit
+          --autoplay-videos     with --autoplay: claim each result with the rewarded video ("x3") first
+          --analytics-report    print the level funnel and advertising counts of the data folder's analytics and exit
           --author PATH         check a level file (or every level file in a folder) and exit
           --preview-level NAME  show the level NAME (content/levels/NAME.json) from above, with a legend
           --preview-all DIR     save a picture of every level from above as DIR/NAME.png, then exit
@@ -57,6 +59,12 @@ internal static class LaunchOptionsParser
                     break;
                 case "--verbose":
                     options = options with { Verbose = true };
+                    break;
+                case "--analytics-report":
+                    options = options with { AnalyticsReport = true };
+                    break;
+                case "--autoplay-videos":
+                    options = options with { AutoplayVideos = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

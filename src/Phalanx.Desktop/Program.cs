@@ -49,6 +49,11 @@ internal static class Program
             return CheckLevels(options.AuthorPath);
         }
 
+        if (options.AnalyticsReport)
+        {
+            return AnalyticsReportCommand.Run(options, Console.Out, Console.Error);
+        }
+
         if (!options.Headless && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(DisplayCheck.Message);

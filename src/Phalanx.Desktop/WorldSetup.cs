@@ -134,7 +134,7 @@ internal static class WorldSetup
 
             if (options.Autoplay is { } levels)
             {
-                var player = new Phalanx.Game.Autoplay.AutoplayPlayer(levels, Console.WriteLine);
+                var player = new Phalanx.Game.Autoplay.AutoplayPlayer(levels, Console.WriteLine) { WatchVideos = options.AutoplayVideos };
                 world.InputSource = player;
                 world.SetService(player);
             }

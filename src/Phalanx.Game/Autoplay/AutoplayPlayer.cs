@@ -47,6 +47,9 @@ public sealed class AutoplayPlayer : IInputSource
     /// <summary>Seconds to wait on a screen before pressing its button, so screens finish appearing.</summary>
     public double TapDelay { get; set; } = 1.0;
 
+    /// <summary>Claims each result once with the rewarded video ("x3") before falling back to continue.</summary>
+    public bool WatchVideos { get; set; }
+
     public int Finished => _won + _lost;
 
     public int ExitCode { get; private set; }
@@ -107,6 +110,12 @@ public sealed class AutoplayPlayer : IInputSource
                 {
                     // Read while the level is still there; printed below the level's line.
                     run.Why = run.Trace.Explain(world, "lost", world.Time.Time);
+                }
+
+                if (WatchVideos && _run is { VideoTried: false } && TapButton(state, world, now, AutoplayButtons.ResultVideo))
+                {
+                    _run.VideoTried = true;
+                    break;
                 }
 
                 TapButton(state, world, now, AutoplayButtons.Result);
@@ -220,17 +229,18 @@ public sealed class AutoplayPlayer : IInputSource
         }
     }
 
-    private void TapButton(InputState state, World world, double now, string[] names)
+    /// <summary>Presses the first usable button of the list once the tap delay is over; true on the frame it pressed.</summary>
+    private bool TapButton(InputState state, World world, double now, string[] names)
     {
         if (now < _nextTapAt)
         {
-            return;
+            return false;
         }
 
         var ui = world.GetService<UiSystem>();
         if (ui is null)
         {
-            return;
+            return false;
         }
 
         foreach (var name in names)
@@ -250,14 +260,16 @@ public sealed class AutoplayPlayer : IInputSource
             if (_nextTapAt == 0)
             {
                 _nextTapAt = now + TapDelay;
-                return;
+                return false;
             }
 
             state.SetPointer(r.Center, true);
             _releasePending = true;
             _nextTapAt = 0;
-            return;
+            return true;
         }
+
+        return false;
     }
 
     private sealed class LevelRun
@@ -285,6 +297,9 @@ public sealed class AutoplayPlayer : IInputSource
         public Level? Level { get; init; }
 
         public double? ResultShownAt { get; private set; }
+
+        /// <summary>The rewarded-video claim was pressed for this result.</summary>
+        public bool VideoTried { get; set; }
 
         public bool IsWin { get; private set; }
 

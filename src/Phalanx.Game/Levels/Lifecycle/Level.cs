@@ -276,6 +276,12 @@ public abstract class Level : SingletonComponent<Level>, IScreenRequester
     /// </summary>
     public virtual void RecordWin(LevelsController levels) => levels.OnLevelCompleted();
 
+    /// <summary>Reports the start of play: a campaign level by default.</summary>
+    public virtual void ReportStarted(ILevelReport report) => report.LevelStarted(this);
+
+    /// <summary>Reports the claimed finish: a campaign level by default.</summary>
+    public virtual void ReportFinished(ILevelReport report) => report.LevelFinished(this);
+
     /// <summary>Counts the start of play in the progress record (the campaign's attempt by default).</summary>
     protected virtual void RecordStart(LevelsController levels) => levels.OnLevelStarted();
 

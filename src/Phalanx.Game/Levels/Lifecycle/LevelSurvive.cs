@@ -85,6 +85,11 @@ public class LevelSurvive : Level
         Configure(info.Name, info.FirstWinReward, info.CurrencyReward, info.EnemyHpMultiplier, info.EnemyPower, scheme, FindStoreItems(info.RewardPerks));
     }
 
+    /// <summary>A survive level reports under its own keys, with its attempts and wins.</summary>
+    public override void ReportStarted(ILevelReport report) => report.SurviveStarted(this);
+
+    public override void ReportFinished(ILevelReport report) => report.SurviveFinished(this);
+
     public override RewardSettings GetRewardSettings() => LoadSettings<RewardSettingsSurvive>(RewardSettingsSurvive.RESOURCE_PATH);
 
     public override void SetLocationInfo() => Enemies?.Initialize(_enemyHpMultiplier);

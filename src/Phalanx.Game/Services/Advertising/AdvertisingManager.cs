@@ -128,6 +128,9 @@ public sealed class AdvertisingManager : SingletonComponent<AdvertisingManager>,
         _settings = settings ?? _settings;
     }
 
+    /// <summary>Raises the rewarded failure as a failed request would (the adapters' path, and tests of its listeners).</summary>
+    internal static void RaiseRewardedShowFailed(string placement, RewardedFailedType type) => OnRewardedShowFailed?.Invoke(placement, type);
+
     /// <summary>
     /// Requests a rewarded video; no pacing applies. <paramref name="onComplete"/> gets true when the reward
     /// was earned and false when the video was closed early; it is not called when nothing could be shown

@@ -7,8 +7,9 @@ namespace Phalanx.Game.Services.Advertising.Local;
 
 /// <summary>
 /// The full-screen overlay of the local ad service. It says plainly that the advertisement is simulated,
-/// shows the countdown, and offers close: an interstitial once its countdown is over, a rewarded video at
-/// any time (before the end it pays nothing). It sits on its own canvas above every screen.
+/// shows the countdown, and offers close once the countdown is over. A rewarded video can also be
+/// skipped before that, on a button of its own, and then pays nothing. It sits on its own canvas above
+/// every screen.
 /// </summary>
 public sealed class SimulatedAdOverlay : Component, ISimulatedAdView
 {
@@ -18,7 +19,6 @@ public sealed class SimulatedAdOverlay : Component, ISimulatedAdView
     public const string REWARD_IN_FORMAT = "Reward in {0}";
     public const string REWARD_EARNED = "Reward earned";
     public const string CLOSE = "Close";
-    public const string SKIP = "Skip (no reward)";
 
     [Tunable]
     private UiLabel? _kindLabel = null;
@@ -33,7 +33,7 @@ public sealed class SimulatedAdOverlay : Component, ISimulatedAdView
     private UiButton? _closeButton = null;
 
     [Tunable]
-    private UiLabel? _closeLabel = null;
+    private UiButton? _skipButton = null;
 
     private SimulatedAdKind _kind;
     private int _shownSeconds = -1;
@@ -84,14 +84,15 @@ public sealed class SimulatedAdOverlay : Component, ISimulatedAdView
             _countdownLabel.Text = countdown;
         }
 
-        if (_closeLabel.Exists())
-        {
-            _closeLabel.Text = _kind == SimulatedAdKind.Rewarded && !rewardGranted ? SKIP : CLOSE;
-        }
-
+        var skippable = _kind == SimulatedAdKind.Rewarded && !rewardGranted;
         if (_closeButton.Exists())
         {
-            _closeButton.SceneObject.SetActive(closable);
+            _closeButton.SceneObject.SetActive(closable && !skippable);
+        }
+
+        if (_skipButton.Exists())
+        {
+            _skipButton.SceneObject.SetActive(closable && skippable);
         }
     }
 
@@ -107,6 +108,11 @@ public sealed class SimulatedAdOverlay : Component, ISimulatedAdView
         {
             _closeButton.Clicked += HandleClose;
         }
+
+        if (_skipButton.Exists())
+        {
+            _skipButton.Clicked += HandleClose;
+        }
     }
 
     protected override void OnBecameInactive()
@@ -114,6 +120,11 @@ public sealed class SimulatedAdOverlay : Component, ISimulatedAdView
         if (_closeButton.Exists())
         {
             _closeButton.Clicked -= HandleClose;
+        }
+
+        if (_skipButton.Exists())
+        {
+            _skipButton.Clicked -= HandleClose;
         }
     }
 
