@@ -23,7 +23,7 @@ public class AudioBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new WorldOptions { ContentRoot = ContentStore.FindDefaultRoot() });
+        _host = new HeadlessHost(new WorldOptions { Seed = 1, ContentRoot = ContentStore.FindDefaultRoot() });
         _audio = AudioSystem.Install(_host.World);
         _audio.Load("sounds/library");
         _audio.SetBackend(new SilentBackend());

@@ -31,18 +31,20 @@ internal sealed class RaylibHost
     public RaylibHost(LaunchOptions options, World world, string contentRoot)
     {
         _options = options;
+        _windowedWidth = options.WindowWidth ?? DefaultWidth;
+        _windowedHeight = options.WindowHeight ?? DefaultHeight;
         _world = world;
         _contentRoot = contentRoot;
     }
 
-    /// <summary>Measuring runs (benchmarks, screenshots) open at the default size and leave the saved placement alone.</summary>
-    private bool KeepsPlacement => _options.BenchFrames is null && _options.ScreenshotPath is null;
+    /// <summary>Measuring runs (benchmarks, screenshots, an asked-for size) open at the default or asked-for size and leave the saved placement alone.</summary>
+    private bool KeepsPlacement => _options.BenchFrames is null && _options.ScreenshotPath is null && _options.WindowWidth is null;
 
     public int Run()
     {
         var placement = KeepsPlacement
             ? WindowPlacement.Load(_world.Prefs, DefaultWidth, DefaultHeight)
-            : new WindowPlacement(DefaultWidth, DefaultHeight, null, null, false);
+            : new WindowPlacement(_windowedWidth, _windowedHeight, null, null, false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(placement.Width, placement.Height, Phalanx.Game.GameInfo.Title);
@@ -162,6 +164,8 @@ internal sealed class RaylibHost
         var last = Stopwatch.GetTimestamp();
         var focused = true;
         var paused = false;
+        var shotSaved = false;
+        var tour = _options.PreviewAll is { } folder ? new PreviewTour(_world, folder) : null;
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested && (total is null || frame < total))
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -199,9 +203,18 @@ internal sealed class RaylibHost
 
             Raylib.BeginDrawing();
             renderer.Draw(_world.DrawList, width, height);
-            if (_options.ScreenshotPath is { } path && frame == total)
+
+            if (tour?.ScreenshotDue() is { } tourShot)
             {
-                SaveScreenshot(path);
+                SaveScreenshot(tourShot, frame, frame);
+                tour.Advance();
+            }
+
+            // A run that ends early (the autoplay finished, the game quit) still leaves its last frame.
+            if (_options.ScreenshotPath is { } path && !shotSaved && (frame == total || _world.QuitRequested))
+            {
+                SaveScreenshot(path, frame, total);
+                shotSaved = true;
             }
 
             Raylib.EndDrawing();
@@ -219,6 +232,15 @@ internal sealed class RaylibHost
 
                 last = now;
             }
+        }
+
+        if (_options.ScreenshotPath is { } shot && !shotSaved && frame > 0)
+        {
+            // The window was closed: the back buffer was presented, so draw the last world state again.
+            Raylib.BeginDrawing();
+            renderer.Draw(_world.DrawList, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            SaveScreenshot(shot, frame, total);
+            Raylib.EndDrawing();
         }
 
         if (stats is not null)
@@ -254,7 +276,7 @@ internal sealed class RaylibHost
         }
     }
 
-    private void SaveScreenshot(string path)
+    private void SaveScreenshot(string path, int frame, int? total)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -272,6 +294,11 @@ internal sealed class RaylibHost
             Raylib.UnloadImage(image);
         }
 
-        _world.Log.Info($"Screenshot saved to {full}");
+        // Said on the console as well as in the log: the caller asked for this file.
+        var message = frame == total
+            ? $"Screenshot saved to {full}"
+            : $"The run ended after {frame} of {total} frames; the screenshot of its last frame was saved to {full}";
+        Console.WriteLine(message);
+        _world.Log.Info(message);
     }
 }

@@ -51,6 +51,8 @@ public abstract class UiSelectable : Component, IUiPointerHandler
         OnPressed();
     }
 
+    private protected void CountActivation() => ActivationCount++;
+
     /// <summary>The control's action for one completed press.</summary>
     protected abstract void OnPressed();
 

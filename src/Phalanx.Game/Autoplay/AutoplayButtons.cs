@@ -8,4 +8,7 @@ public static class AutoplayButtons
     public static readonly string[] Result = ["ContinueButton"];
 
     public static readonly string[] RateUs = ["CloseButton"];
+
+    /// <summary>The simulated advertisement's close button, pressed once it shows.</summary>
+    public static readonly string[] Advertisement = ["AdCloseButton"];
 }

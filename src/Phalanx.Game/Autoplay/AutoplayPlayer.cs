@@ -6,6 +6,7 @@ using Phalanx.Engine.Ui;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
+using Phalanx.Game.Services.Advertising.Local;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.UI;
 
@@ -23,6 +24,7 @@ public sealed class AutoplayPlayer : IInputSource
     private readonly int _levels;
     private readonly Action<string> _output;
     private readonly AutoplayPolicy _policy = new();
+    private readonly AutoplayFightPlans _fights = new();
     private bool _releasePending;
     private double _nextTapAt;
     private LevelRun? _run;
@@ -70,6 +72,13 @@ public sealed class AutoplayPlayer : IInputSource
             return;
         }
 
+        // An advertisement covers every screen until it is closed, as a player would close it.
+        if (world.FindFirst<SimulatedAdOverlay>() is not null)
+        {
+            TapButton(state, world, now, AutoplayButtons.Advertisement);
+            return;
+        }
+
         var gui = GUIManager.Instance;
         if (gui is null || gui.IsTransactionShown)
         {
@@ -81,7 +90,7 @@ public sealed class AutoplayPlayer : IInputSource
             case ScreenTypes.Game:
                 if (world.FindFirst<PlayerController>() is { IsActive: true } squad)
                 {
-                    state.GamepadLeftStick = _policy.Steer(world, squad);
+                    state.GamepadLeftStick = _fights.Steer(world, squad) is { } fight ? new Vector2(fight.X, fight.Z) : _policy.Steer(world, squad);
                     state.GamepadConnected = true;
                 }
 
@@ -115,9 +124,22 @@ public sealed class AutoplayPlayer : IInputSource
 
             if (squad is { IsActive: true })
             {
-                _run = new LevelRun(Saves.CurrentLevel.Value, Level.Instance?.LevelType ?? LevelType.None, now, Saves.SoftCurrency.Value);
+                if (Finished == 0 && LevelsController.Instance is { } levels)
+                {
+                    // Where the saved progress put this run (the kill test compares it with a clean run).
+                    _output($"autoplay: resumes at level {Saves.CurrentLevel.Value} ({Level.Instance?.SceneName}, location {levels.CurrentLocationIndex} index {levels.CurrentLocationLevelIndex}) coins={Saves.SoftCurrency.Value.ToString("0", CultureInfo.InvariantCulture)}");
+                }
+
+                _run = new LevelRun(Saves.CurrentLevel.Value, Level.Instance?.LevelType ?? LevelType.None, now, Saves.SoftCurrency.Value) { Level = Level.Instance };
             }
 
+            return;
+        }
+
+        // A level left for another without a result (a survive level chosen from it) is not counted.
+        if (_run.ResultShownAt is null && Level.Instance is { IsActive: true } current && !ReferenceEquals(current, _run.Level))
+        {
+            _run = new LevelRun(Saves.CurrentLevel.Value, current.LevelType, now, Saves.SoftCurrency.Value) { Level = current };
             return;
         }
 
@@ -140,7 +162,7 @@ public sealed class AutoplayPlayer : IInputSource
 
         if (now - _run.StartedAt > LevelTimeLimit)
         {
-            _output($"stuck: level {_run.Number} {_run.Type} did not finish within {LevelTimeLimit:0} s (heading for {_policy.Goal})");
+            _output($"stuck: level {_run.Number} {_run.Type} did not finish within {LevelTimeLimit:0} s (heading for {_policy.Goal}, fight {_fights.Goal})");
             ExitCode = EXIT_STUCK;
             IsDone = true;
             world.RequestQuit();
@@ -221,6 +243,9 @@ public sealed class AutoplayPlayer : IInputSource
         public double StartedAt { get; }
 
         public double CoinsAtStart { get; }
+
+        /// <summary>The level object played.</summary>
+        public Level? Level { get; init; }
 
         public double? ResultShownAt { get; private set; }
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.Squad.Characters;
@@ -32,6 +33,9 @@ public static class GameEvents
 
     /// <summary>The survive button's first press ever.</summary>
     public static event Action? OnRaidButtonClicked;
+
+    /// <summary>A survive level was chosen from the list (its level file); the application enters it.</summary>
+    public static event Action<LevelFile>? OnSurviveLevelSelected;
 
     /// <summary>A chest reward was claimed (true) or declined (false).</summary>
     public static event Action<bool>? OnChestLevelRewardTaken;
@@ -80,6 +84,8 @@ public static class GameEvents
 
     public static void RaiseRaidButtonClicked() => OnRaidButtonClicked?.Invoke();
 
+    public static void RaiseSurviveLevelSelected(LevelFile level) => OnSurviveLevelSelected?.Invoke(level);
+
     public static void RaiseChestLevelRewardTaken(bool claimed) => OnChestLevelRewardTaken?.Invoke(claimed);
 
     public static void RaiseOfflineRewardClaimed(bool doubled) => OnOfflineRewardClaimed?.Invoke(doubled);
@@ -101,6 +107,9 @@ public static class GameEvents
     public static void RaiseBossFightStarted(MapObjectBossFight bossFight) => OnBossFightStarted?.Invoke(bossFight);
 
     public static void RaiseBossFightFinished(MapObjectBossFight bossFight) => OnBossFightFinished?.Invoke(bossFight);
+
+
+    static GameEvents() => StaticResets.Register(Reset);
 
     /// <summary>Drops every subscriber of every event (tests start from a clean hub; events added later are covered too).</summary>
     internal static void Reset()

@@ -20,7 +20,7 @@ namespace Phalanx.Game.Levels.Lifecycle;
 /// (or starts at once), turns enemies and squad on, and finishes exactly once: stops play, computes the
 /// reward, may ask for a rating, shows the result and reports the claim.
 /// </summary>
-public abstract class Level : SingletonComponent<Level>, ICurrentLevel
+public abstract class Level : SingletonComponent<Level>, IScreenRequester
 {
     /// <summary>The rating question is asked after this level number and after every tenth from 20 on.</summary>
     public const int FIRST_RATE_US_LEVEL = 6;
@@ -83,6 +83,15 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
     public static bool IsRateUsLevel(int levelNumber) =>
         levelNumber == FIRST_RATE_US_LEVEL || (levelNumber >= 12 && levelNumber % 10 == 0);
 
+    /// <summary>The main screen before play, the game screen in play, the rating question and the result.</summary>
+    public virtual void GetRequestedScreens(ICollection<ScreenTypes> screens)
+    {
+        screens.Add(ScreenTypes.Main);
+        screens.Add(ScreenTypes.Game);
+        screens.Add(ScreenTypes.RateUs);
+        screens.Add(ScreenTypes.Result);
+    }
+
     /// <summary>Names the level's scene (authoring, the level factory).</summary>
     public void SetSceneNameEditor(string name) => _sceneName = name;
 
@@ -93,7 +102,7 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
         var characters = TakeCurrentSquad();
         SceneManagerController.Instance?.LoadScene(_sceneName, SceneMode.Additive, true, () =>
         {
-            if (IsDestroyed)
+            if (!this.Exists())
             {
                 return;
             }
@@ -196,9 +205,9 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
 
     public virtual void StartGame()
     {
-        if (_playerController is { IsDestroyed: false } squad)
+        if (_playerController.Exists())
         {
-            squad.PrepareGame(OnSquadPrepared);
+            _playerController.PrepareGame(OnSquadPrepared);
         }
         else
         {
@@ -215,18 +224,23 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
         _isActive = true;
         if (LevelsController.Instance is { } levels)
         {
-            if (this is LevelSurvive)
-            {
-                levels.OnSurviveLevelStarted();
-            }
-            else
-            {
-                levels.OnLevelStarted();
-            }
+            RecordStart(levels);
         }
 
         GameEvents.RaiseLevelStarted(this);
     }
+
+    /// <summary>
+    /// Counts a won result in the progress record once the player claims it. A campaign level moves the
+    /// campaign on by one; other kinds keep their own record.
+    /// </summary>
+    public virtual void RecordWin(LevelsController levels) => levels.OnLevelCompleted();
+
+    /// <summary>Counts the start of play in the progress record (the campaign's attempt by default).</summary>
+    protected virtual void RecordStart(LevelsController levels) => levels.OnLevelStarted();
+
+    /// <summary>Whether a won level of this kind may ask for a rating (on the rating levels of the campaign count).</summary>
+    protected virtual bool AsksForRating => true;
 
     /// <summary>A lost campaign level pays its share, but never less than the level settings' floor.</summary>
     protected double LostReward(double reward, double share) =>
@@ -282,28 +296,21 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
     private static double IncomeMultiplier() =>
         UpgradesController.Instance?.GetUpgrade<UpgradeIncome>() is { } income ? income.Multiplier : 1;
 
-    private List<bool>? TakeCurrentSquad()
+    // The squad of the scene still loaded (a level entered from another one) goes along; none between levels.
+    private static List<bool>? TakeCurrentSquad()
     {
-        if (GameController.Instance is not Component controller)
+        if (GameController.Instance?.PlayerController is not { } squad)
         {
             return null;
         }
 
-        foreach (var squad in World.FindAll<PlayerController>(includeInactive: true))
+        var flags = new List<bool>(squad.Characters.Count);
+        foreach (var character in squad.Characters)
         {
-            if (squad.SceneObject.Scene == controller.SceneObject.Scene)
-            {
-                var flags = new List<bool>(squad.Characters.Count);
-                foreach (var character in squad.Characters)
-                {
-                    flags.Add(character.IsDefault);
-                }
-
-                return flags;
-            }
+            flags.Add(character.IsDefault);
         }
 
-        return null;
+        return flags;
     }
 
     private void OnTapToStart()
@@ -320,7 +327,7 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
 
     private void OnSquadPrepared()
     {
-        if (IsDestroyed)
+        if (!this.Exists())
         {
             return;
         }
@@ -354,7 +361,7 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
         var reward = CalculateReward() * IncomeMultiplier();
         var rewards = GetResultItems();
         var gui = GUIManager.Instance;
-        if (Saves.IsRateUsShown.Value == 0 && _isWin && this is not LevelSurvive && IsRateUsLevel(Saves.CurrentLevel.Value))
+        if (Saves.IsRateUsShown.Value == 0 && _isWin && AsksForRating && IsRateUsLevel(Saves.CurrentLevel.Value))
         {
             // Without a rating screen to close, holding the result back would hang the level.
             _isResultAvailable = gui?.ShowScreen(ScreenTypes.RateUs) is not RateUsScreen;

@@ -24,7 +24,9 @@ public sealed class LevelCreator : Component, IGameCreator
         levels.CurrentLevelObject?.GetComponent<Level>()?.LoadLevel(levels.CurrentLocationInfo, instantStart);
     }
 
-    /// <summary>Creates a survive level and loads it with its own colours and enemy strength.</summary>
+    void IGameCreator.CreateSurviveLevel(LevelFile template) => CreateSurviveLevel(template);
+
+    /// <summary>Creates a survive level and loads it with its own colours and enemy strength; it starts at once.</summary>
     public LevelSurvive? CreateSurviveLevel(LevelFile template)
     {
         if (Levels() is not { } levels)
@@ -38,7 +40,7 @@ public sealed class LevelCreator : Component, IGameCreator
             return null;
         }
 
-        level.LoadLevel(new LocationInfo(level.ColorSettings, level.EnemyHpMultiplier), false);
+        level.LoadLevel(new LocationInfo(level.ColorSettings, level.EnemyHpMultiplier), true);
         return level;
     }
 

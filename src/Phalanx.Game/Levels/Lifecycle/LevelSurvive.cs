@@ -70,9 +70,16 @@ public class LevelSurvive : Level
         _rewardPerks = rewardPerks is null ? new List<StoreItemSettings>() : new List<StoreItemSettings>(rewardPerks);
     }
 
+    /// <summary>A survive win counts for this level only; the campaign position stays where it is.</summary>
+    public override void RecordWin(LevelsController levels) => levels.OnSurviveLevelCompleted();
+
     public override RewardSettings GetRewardSettings() => LoadSettings<RewardSettingsSurvive>(RewardSettingsSurvive.RESOURCE_PATH);
 
     public override void SetLocationInfo() => Enemies?.Initialize(_enemyHpMultiplier);
+
+    protected override bool AsksForRating => false;
+
+    protected override void RecordStart(LevelsController levels) => levels.OnSurviveLevelStarted();
 
     public override void OnLevelStarted()
     {

@@ -30,6 +30,8 @@ public class MapObjectBossFight : MapObjectBunker
     public EnemyBase? Boss => _boss;
 
     /// <summary>The boss to create; an arena template leaves it to the level, which names the boss of the level.</summary>
+    public override bool IsFightRunning => _boss.Exists() && _boss!.IsAlive;
+
     public Template? BossTemplate
     {
         get => _bossTemplate;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Routines;
+using Phalanx.Game.Core;
 using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Controller;
 
@@ -35,6 +36,8 @@ public class MergeController : Component, IContentValidation
     private int _countToMerge = 3;
 
     private readonly List<PlayerCharacter> _sorted = new();
+
+    static MergeController() => StaticResets.Register(ResetEvents);
 
     /// <summary>Any merge delivered its new soldier (class-wide): the merge point and the new tier.</summary>
     public static event Action<Vector3, int>? OnAnyMerged;

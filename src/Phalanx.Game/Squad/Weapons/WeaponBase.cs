@@ -1,6 +1,7 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Effects;
+using Phalanx.Game.Core;
 using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Stats;
 
@@ -22,6 +23,8 @@ public abstract class WeaponBase : Component
 
     /// <summary>Raised after a single-bullet shot; enemies listen to it.</summary>
     public event Action? OnShooted;
+
+    static WeaponBase() => StaticResets.Register(ResetEvents);
 
     /// <summary>Any weapon fired (class-wide, after its shot effect); the sound director listens.</summary>
     public static event Action<WeaponBase>? OnAnyShot;

@@ -52,7 +52,7 @@ public sealed class SoundDirectorLevelTests : IDisposable
         Assert.Equal(levelCamera.Transform.Position, audio.ListenerPosition);
 
         Assert.True(host.RunUntil(() => player.IsDone, 60 * 60 * 5) >= 0, "the level did not finish");
-        Assert.StartsWith("level 1 General won", lines[0]);
+        Assert.Contains(lines, l => l.StartsWith("level 1 General won", StringComparison.Ordinal));
 
         var played = backend.Played.ToList();
         var summary = string.Join(" ", Collapse(played));

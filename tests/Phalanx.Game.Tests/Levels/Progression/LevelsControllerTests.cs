@@ -5,6 +5,8 @@ using Phalanx.Game.Levels;
 using Phalanx.Game.Tests.Core;
 using Phalanx.Game.Tests.Core.Fixtures;
 using Phalanx.Game.Tests.Levels.Fixtures;
+using Phalanx.Game.Tests.UI.Fixtures;
+using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Tests.Levels.Progression;
 
@@ -131,6 +133,32 @@ public sealed class LevelsControllerTests : IDisposable
     }
 
     [Fact]
+    public void Getters_of_an_inactive_controller_neither_load_nor_write_and_EnsureLoaded_loads_once()
+    {
+        var set = LevelSet.ThreeLocations();
+        var obj = _world.World.CreateObject("LevelsController");
+        obj.SetActive(false);
+        var controller = obj.AddComponent<LevelsController>();
+        controller.Configure(set.Locations, set.AllLevels, set.SurviveLevels, isSurvivesUnlocked: false);
+        var file = Path.Combine(_world.Saves.DataPath, "levels_data.dat");
+
+        Assert.Null(controller.CurrentLevelTemplate);
+        Assert.Equal(set.SurviveLevels.Count, controller.SurviveLevels.Count);
+        Assert.False(controller.IsRewardAfterLevel);
+        Assert.Throws<InvalidOperationException>(() => controller.CurrentLocationIndex);
+        Assert.False(controller.IsLoaded);
+        Assert.False(File.Exists(file));
+
+        controller.EnsureLoaded();
+        Assert.True(controller.IsLoaded);
+        Assert.True(File.Exists(file));
+        Assert.Equal(0, controller.CurrentLocationIndex);
+        controller.OnLevelCompleted();
+        controller.EnsureLoaded();
+        Assert.Equal(1, controller.CurrentLocationLevelIndex);
+    }
+
+    [Fact]
     public void A_stored_generated_scene_that_no_level_carries_is_replaced_by_a_level_of_its_slot_kind()
     {
         var set = LevelSet.ThreeLocations();
@@ -232,6 +260,32 @@ public sealed class LevelsControllerTests : IDisposable
     }
 
     [Fact]
+    public void An_active_controller_answers_the_screens_services_keeps_a_stand_in_and_takes_its_own_back_when_destroyed()
+    {
+        var set = LevelSet.ThreeLocations();
+        var controller = CreateController(set);
+        controller.CreateLocationLevel();
+
+        var levels = _world.World.GetService<ILevelsProgress>();
+        var current = _world.World.GetService<ICurrentLevel>();
+        Assert.NotNull(levels);
+        Assert.Equal("L0_0", current!.SceneName);
+        current.RecordWin();
+        Assert.Equal(1, levels.CurrentLocationLevelIndex);
+
+        var standIn = new FakeLevels();
+        _world.World.SetService<ICurrentLevel>(standIn);
+        CreateController(set);
+        Assert.Same(standIn, _world.World.GetService<ICurrentLevel>());
+        Assert.NotSame(levels, _world.World.GetService<ILevelsProgress>());
+
+        _world.World.Destroy(controller.SceneObject);
+        _world.Host.Step();
+        Assert.NotNull(_world.World.GetService<ILevelsProgress>());
+        Assert.Same(standIn, _world.World.GetService<ICurrentLevel>());
+    }
+
+    [Fact]
     public void The_record_survives_a_restart_and_decodes_with_the_runtime_reader_into_its_member_names()
     {
         var set = LevelSet.ThreeLocations();
@@ -272,5 +326,24 @@ public sealed class LevelsControllerTests : IDisposable
         Assert.Equal(new[] { "_sceneName", "_waves" }, bunker.MemberNames);
         var survives = root.GetClassRecord("_survivesData")!;
         Assert.Equal(new[] { "_survives" }, survives.MemberNames);
+    }
+    [Theory]
+    [InlineData(true, 23, 2, 2, 23)]
+    [InlineData(true, 1, 0, 0, 1)]
+    [InlineData(true, 33, 3, 2, 33)]
+    [InlineData(false, 23, 0, 0, 1)]
+    public void A_developer_start_level_places_a_fresh_save_there_and_leaves_an_existing_one(bool dev, int startLevel, int location, int levelIndex, int currentLevel)
+    {
+        _world.World.SetService(new Phalanx.Game.UI.DevOptions { Enabled = dev, StartLevel = startLevel });
+        var set = LevelSet.ThreeLocations();
+
+        var controller = CreateController(set);
+
+        Assert.Equal((location, levelIndex, currentLevel), (controller.CurrentLocationIndex, controller.CurrentLocationLevelIndex, Saves.CurrentLevel.Value));
+        Assert.NotNull(controller.CreateLocationLevel());
+        Win(controller, 1);
+        var again = CreateController(set);
+        Assert.Equal(currentLevel + 1, Saves.CurrentLevel.Value);
+        Assert.Equal(controller.CurrentLocationLevelIndex, again.CurrentLocationLevelIndex);
     }
 }

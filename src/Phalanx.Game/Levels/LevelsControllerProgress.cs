@@ -1,15 +1,18 @@
-using Phalanx.Game.Levels;
+using Phalanx.Game.Levels.Lifecycle;
+using Phalanx.Game.UI;
 
-namespace Phalanx.Game.UI;
+namespace Phalanx.Game.Levels;
 
-/// <summary>The screens' view of the level progression and of the level being played, read from <see cref="LevelsController"/>.</summary>
+/// <summary>
+/// The screens' view of the level progression and of the level being played. <see cref="LevelsController"/>
+/// registers it as the world's <see cref="ILevelsProgress"/> and <see cref="ICurrentLevel"/> when it becomes
+/// active, so the interface never reaches for the controller itself.
+/// </summary>
 internal sealed class LevelsControllerProgress : ILevelsProgress, ICurrentLevel
 {
     private readonly LevelsController _controller;
 
     public LevelsControllerProgress(LevelsController controller) => _controller = controller;
-
-    public LevelsController Controller => _controller;
 
     public int CurrentLocationLevelIndex => _controller.CurrentLocationLevelIndex;
 
@@ -21,6 +24,8 @@ internal sealed class LevelsControllerProgress : ILevelsProgress, ICurrentLevel
 
     public LevelType LevelType => _controller.CurrentLevelTemplate?.Type ?? LevelType.None;
 
+    public bool IsRewardAfterLevel => _controller.IsRewardAfterLevel;
+
     public void GetLocationLevelTypes(List<LevelType> levelTypes)
     {
         foreach (var level in _controller.GetLocationLevels())
@@ -31,4 +36,17 @@ internal sealed class LevelsControllerProgress : ILevelsProgress, ICurrentLevel
     }
 
     public void OnLevelCompleted() => _controller.OnLevelCompleted();
+
+    // The level kind decides what its win records; a result with no level object counts as a campaign win.
+    public void RecordWin()
+    {
+        if (Level.Instance is { } level)
+        {
+            level.RecordWin(_controller);
+        }
+        else
+        {
+            _controller.OnLevelCompleted();
+        }
+    }
 }

@@ -1,0 +1,100 @@
+using Phalanx.Engine;
+using Phalanx.Engine.Content;
+using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
+using Phalanx.Game.Core.Persistence;
+using Phalanx.Game.Core.Remote;
+using Phalanx.Game.Levels.Lifecycle;
+
+namespace Phalanx.Game.UI.Screens;
+
+/// <summary>The sound and vibration switches, shown as "On"/"Off"; closing returns to the main screen.</summary>
+public sealed class SettingsScreen : GUIScreen, IScreenRequester
+{
+    public const string CLOSE_INTERSTITIAL_PLACEMENT = "Interstitial_setting_close";
+
+    [Tunable]
+    private RemoteConfigBool? _closeInterstitial = null;
+
+    [Tunable]
+    private UiLabel? _soundsLabel = null;
+
+    [Tunable]
+    private UiLabel? _vibrationLabel = null;
+
+    [Tunable]
+    private UiButton? _closeButton = null;
+
+    [Tunable]
+    private UiButton? _soundButton = null;
+
+    [Tunable]
+    private UiButton? _vibrationButton = null;
+
+    private bool _isBound;
+
+    public void GetRequestedScreens(ICollection<ScreenTypes> screens) => screens.Add(ScreenTypes.Main);
+
+    public void SoundButtonHandler()
+    {
+        SettingsSwitch.Toggle(Saves.IsSounds);
+        UpdateLabels();
+    }
+
+    public void VibrationButtonHandler()
+    {
+        SettingsSwitch.ToggleVibration(World);
+        UpdateLabels();
+    }
+
+    public void CloseButtonHandler()
+    {
+        // A remote value never read counts as off: closing must not depend on the network.
+        if (_closeInterstitial?.Value == true)
+        {
+            World.FindService<IRewardedAds>()?.ShowInterstitial(CLOSE_INTERSTITIAL_PLACEMENT);
+        }
+
+        GUIManager.Instance?.ShowScreen(ScreenTypes.Main);
+    }
+
+    public override bool HandleEscape()
+    {
+        CloseButtonHandler();
+        return true;
+    }
+
+    protected override void OnBecameActive()
+    {
+        Bind(true);
+        UpdateLabels();
+    }
+
+    protected override void OnBecameInactive() => Bind(false);
+
+    private void Bind(bool bind)
+    {
+        if (bind == _isBound)
+        {
+            return;
+        }
+
+        _isBound = bind;
+        ScreenButtons.Bind(_closeButton, CloseButtonHandler, bind);
+        ScreenButtons.Bind(_soundButton, SoundButtonHandler, bind);
+        ScreenButtons.Bind(_vibrationButton, VibrationButtonHandler, bind);
+    }
+
+    private void UpdateLabels()
+    {
+        if (_soundsLabel.Exists())
+        {
+            _soundsLabel!.Text = SettingsSwitch.Text(Saves.IsSounds);
+        }
+
+        if (_vibrationLabel.Exists())
+        {
+            _vibrationLabel!.Text = SettingsSwitch.Text(Saves.IsVibration);
+        }
+    }
+}
