@@ -21,6 +21,7 @@ ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 PROJECT = os.path.join(ROOT, "src", "Phalanx.Desktop")
 PROGRAM = os.path.join(PROJECT, "bin", "Release", "net10.0", "Phalanx.dll")
 RESULT = re.compile(r"^level (\d+) (\w+) (won|lost) time=([\d.]+)")
+STUCK = re.compile(r"^stuck: level \d+ (\w+) ")
 PLACED = re.compile(r"Campaign placed at level \d+: .*\((\w+)\)")
 
 
@@ -33,6 +34,14 @@ def parse_levels(text):
         else:
             levels.append(int(part))
     return levels
+
+
+def bunker_note(scene):
+    """A general level that ends in a bunker fight is not a plain teleport level; the table says so."""
+    path = os.path.join(ROOT, "content", "levels", scene + ".json")
+    if not os.path.exists(path):
+        return ""
+    return " (bunker)" if re.search(r'"Bunker"', open(path, encoding="utf-8").read()) else ""
 
 
 def run_one(level, seed, timeout):
@@ -56,7 +65,8 @@ def run_one(level, seed, timeout):
             return {"level": level, "seed": seed, "outcome": r.group(3), "time": float(r.group(4)), "kind": r.group(2),
                     "scene": scene, "why": [l for l in out.splitlines() if l.startswith("  ")]}
     outcome = "stuck" if code == 4 else f"error({code})"
-    return {"level": level, "seed": seed, "outcome": outcome, "time": None, "kind": "?", "scene": scene,
+    kind = next((m.group(1) for m in map(STUCK.match, out.splitlines()) if m), "?")
+    return {"level": level, "seed": seed, "outcome": outcome, "time": None, "kind": kind, "scene": scene,
             "why": [l for l in out.splitlines() if l.strip()][-12:]}
 
 
@@ -88,6 +98,7 @@ def main():
         timed = [r["time"] for r in rows if r["time"] is not None]
         kind = next((r["kind"] for r in rows if r["kind"] != "?"), "?")
         scene = next((r["scene"] for r in rows if r["scene"] != "?"), "?")
+        kind += bunker_note(scene)
         other = [r["outcome"] for r in rows if r["outcome"] not in ("won", "lost")]
         note = f" ({len(other)} {', '.join(sorted(set(other)))})" if other else ""
         mean_won = f"{sum(r['time'] for r in won) / len(won):.1f}" if won else "-"

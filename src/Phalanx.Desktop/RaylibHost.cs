@@ -294,11 +294,15 @@ internal sealed class RaylibHost
             Raylib.UnloadImage(image);
         }
 
-        // Said on the console as well as in the log: the caller asked for this file.
+        // Said on the console as well as in the log (the caller asked for this file), once with --verbose.
         var message = frame == total
             ? $"Screenshot saved to {full}"
             : $"The run ended after {frame} of {total} frames; the screenshot of its last frame was saved to {full}";
-        Console.WriteLine(message);
+        if (!_options.Verbose)
+        {
+            Console.WriteLine(message);
+        }
+
         _world.Log.Info(message);
     }
 }

@@ -99,6 +99,19 @@ internal static class WorldSetup
         }
         else
         {
+            // Every settings and level file is checked before the game starts: a broken one ends the start here.
+            var problems = Phalanx.Game.Core.StartupContentCheck.Run(world.Content);
+            if (problems.Count > 0)
+            {
+                foreach (var problem in problems)
+                {
+                    world.Log.Error(problem);
+                }
+
+                world.Dispose();
+                throw new StartupException($"the content has {problems.Count} error(s):{Environment.NewLine}  {string.Join(Environment.NewLine + "  ", problems)}", Program.ExitContent);
+            }
+
             GameSetup.Install(world);
             world.SetService(new Phalanx.Game.UI.DevOptions { Enabled = options.Dev, StartLevel = options.StartLevel });
             if (options.Survive is { } survive)

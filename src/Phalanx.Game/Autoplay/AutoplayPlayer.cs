@@ -21,6 +21,9 @@ public sealed class AutoplayPlayer : IInputSource
 {
     public const int EXIT_STUCK = 4;
 
+    /// <summary>A level's file failed its check, so the level could not be played.</summary>
+    public const int EXIT_LEVEL_FAILED = 6;
+
     private readonly int _levels;
     private readonly Action<string> _output;
     private readonly AutoplayPolicy _policy = new();
@@ -92,6 +95,7 @@ public sealed class AutoplayPlayer : IInputSource
                 {
                     state.GamepadLeftStick = _fights.Steer(world, squad) is { } fight ? new Vector2(fight.X, fight.Z) : _policy.Steer(world, squad);
                     state.GamepadConnected = true;
+                    _run?.Trace.Update(world, world.Time.Time, squad, _policy);
                 }
 
                 break;
@@ -99,7 +103,12 @@ public sealed class AutoplayPlayer : IInputSource
                 TapButton(state, world, now, AutoplayButtons.Main);
                 break;
             case ScreenTypes.Result:
-                _run?.MarkResultShown(now, Level.Instance?.IsWin ?? false, Level.Instance?.LevelTime);
+                if (_run is { } run && run.MarkResultShown(now, Level.Instance?.IsWin ?? false, Level.Instance?.LevelTime) && !run.IsWin)
+                {
+                    // Read while the level is still there; printed below the level's line.
+                    run.Why = run.Trace.Explain(world, "lost", world.Time.Time);
+                }
+
                 TapButton(state, world, now, AutoplayButtons.Result);
                 break;
             case ScreenTypes.RateUs:
@@ -113,6 +122,15 @@ public sealed class AutoplayPlayer : IInputSource
         var squad = world.FindFirst<PlayerController>();
         if (_run is null)
         {
+            if (Level.Instance is { LoadFailed: true } failed)
+            {
+                _output($"stuck: level {Saves.CurrentLevel.Value} ({failed.SceneName}) cannot be played: its level file failed the check (see the log)");
+                ExitCode = EXIT_LEVEL_FAILED;
+                IsDone = true;
+                world.RequestQuit();
+                return;
+            }
+
             if (now - _idleSince > LevelTimeLimit)
             {
                 _output($"stuck: no level started within {LevelTimeLimit:0} s (screen {GUIManager.Instance?.ActiveScreen?.ScreenType.ToString() ?? "none"})");
@@ -130,7 +148,7 @@ public sealed class AutoplayPlayer : IInputSource
                     _output($"autoplay: resumes at level {Saves.CurrentLevel.Value} ({Level.Instance?.SceneName}, location {levels.CurrentLocationIndex} index {levels.CurrentLocationLevelIndex}) coins={Saves.SoftCurrency.Value.ToString("0", CultureInfo.InvariantCulture)}");
                 }
 
-                _run = new LevelRun(Saves.CurrentLevel.Value, Level.Instance?.LevelType ?? LevelType.None, now, Saves.SoftCurrency.Value) { Level = Level.Instance };
+                _run = new LevelRun(Saves.CurrentLevel.Value, Level.Instance?.LevelType ?? LevelType.None, now, Saves.SoftCurrency.Value, new AutoplayLevelTrace(world.Time.Time)) { Level = Level.Instance };
             }
 
             return;
@@ -139,7 +157,7 @@ public sealed class AutoplayPlayer : IInputSource
         // A level left for another without a result (a survive level chosen from it) is not counted.
         if (_run.ResultShownAt is null && Level.Instance is { IsActive: true } current && !ReferenceEquals(current, _run.Level))
         {
-            _run = new LevelRun(Saves.CurrentLevel.Value, current.LevelType, now, Saves.SoftCurrency.Value) { Level = current };
+            _run = new LevelRun(Saves.CurrentLevel.Value, current.LevelType, now, Saves.SoftCurrency.Value, new AutoplayLevelTrace(world.Time.Time)) { Level = current };
             return;
         }
 
@@ -147,7 +165,7 @@ public sealed class AutoplayPlayer : IInputSource
         var screen = GUIManager.Instance?.ActiveScreen?.ScreenType;
         if (_run.ResultShownAt is not null && screen != ScreenTypes.Result)
         {
-            Report(_run);
+            Report(world, _run);
             _run = null;
             _idleSince = now;
             if (Finished >= _levels)
@@ -163,13 +181,25 @@ public sealed class AutoplayPlayer : IInputSource
         if (now - _run.StartedAt > LevelTimeLimit)
         {
             _output($"stuck: level {_run.Number} {_run.Type} did not finish within {LevelTimeLimit:0} s (heading for {_policy.Goal}, fight {_fights.Goal})");
+            Explain(world, _run, _run.Trace.Explain(world, "stuck", world.Time.Time));
             ExitCode = EXIT_STUCK;
             IsDone = true;
             world.RequestQuit();
         }
     }
 
-    private void Report(LevelRun run)
+    /// <summary>Why a level was lost or did not finish: to the log, and indented below the level's line.</summary>
+    private void Explain(World world, LevelRun run, IEnumerable<string> why)
+    {
+        var scene = LevelsController.Instance?.CurrentLevelTemplate?.SceneName ?? "?";
+        foreach (var line in why)
+        {
+            world.Log.Info($"autoplay: level {run.Number} ({scene}) {line}");
+            _output("  " + line);
+        }
+    }
+
+    private void Report(World world, LevelRun run)
     {
         var won = run.IsWin;
         if (won)
@@ -184,6 +214,10 @@ public sealed class AutoplayPlayer : IInputSource
         var time = run.LevelTime ?? ((run.ResultShownAt ?? run.StartedAt) - run.StartedAt);
         var reward = Saves.SoftCurrency.Value - run.CoinsAtStart;
         _output(string.Create(CultureInfo.InvariantCulture, $"level {run.Number} {run.Type} {(won ? "won" : "lost")} time={time:0.0} reward={reward:0}"));
+        if (run.Why is { } why)
+        {
+            Explain(world, run, why);
+        }
     }
 
     private void TapButton(InputState state, World world, double now, string[] names)
@@ -228,8 +262,9 @@ public sealed class AutoplayPlayer : IInputSource
 
     private sealed class LevelRun
     {
-        public LevelRun(int number, LevelType type, double startedAt, double coinsAtStart)
+        public LevelRun(int number, LevelType type, double startedAt, double coinsAtStart, AutoplayLevelTrace trace)
         {
+            Trace = trace;
             Number = number;
             Type = type;
             StartedAt = startedAt;
@@ -237,6 +272,8 @@ public sealed class AutoplayPlayer : IInputSource
         }
 
         public int Number { get; }
+
+        public AutoplayLevelTrace Trace { get; }
 
         public LevelType Type { get; }
 
@@ -254,14 +291,21 @@ public sealed class AutoplayPlayer : IInputSource
         /// <summary>The level's own measured time, when it reported one.</summary>
         public double? LevelTime { get; private set; }
 
-        public void MarkResultShown(double now, bool isWin, float? levelTime)
+        /// <summary>Why the level was lost, read when its result was shown.</summary>
+        public List<string>? Why { get; set; }
+
+        /// <summary>True the first time, when the result is taken.</summary>
+        public bool MarkResultShown(double now, bool isWin, float? levelTime)
         {
-            if (ResultShownAt is null)
+            if (ResultShownAt is not null)
             {
-                ResultShownAt = now;
-                IsWin = isWin;
-                LevelTime = levelTime;
+                return false;
             }
+
+            ResultShownAt = now;
+            IsWin = isWin;
+            LevelTime = levelTime;
+            return true;
         }
     }
 }

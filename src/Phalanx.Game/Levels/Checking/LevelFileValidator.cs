@@ -30,7 +30,15 @@ public static class LevelFileValidator
 
         if (store.Exists(CONTROLLER_TEMPLATE))
         {
-            errors.AddRange(ProgressionValidator.Validate(store, CONTROLLER_TEMPLATE));
+            try
+            {
+                errors.AddRange(ProgressionValidator.Validate(store, CONTROLLER_TEMPLATE));
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or ContentException or FormatException or KeyNotFoundException or ArgumentException)
+            {
+                // Members of the wrong JSON type (a number where a list or a name belongs) and broken JSON.
+                errors.Add(new LevelFileError(Display(CONTROLLER_TEMPLATE), TextPosition.Start, $"the campaign data cannot be read: {e.Message}"));
+            }
         }
 
         return errors;

@@ -8,10 +8,13 @@ using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Economy.Rewards;
 using Phalanx.Game.Economy.Store;
 using Phalanx.Game.Economy.Upgrades;
+using Phalanx.Game.Levels.Authoring;
+using Phalanx.Game.Levels.Checking;
 using Phalanx.Game.Levels.Lighting;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.UI;
 using Phalanx.Game.UI.Screens;
+using Phalanx.Game.UI.Widgets;
 
 namespace Phalanx.Game.Levels.Lifecycle;
 
@@ -95,10 +98,33 @@ public abstract class Level : SingletonComponent<Level>, IScreenRequester
     /// <summary>Names the level's scene (authoring, the level factory).</summary>
     public void SetSceneNameEditor(string name) => _sceneName = name;
 
+    /// <summary>Takes the kind's own values from its level file; the level factory calls it once, after naming the scene.</summary>
+    public virtual void ConfigureFrom(LevelFile template)
+    {
+    }
+
     /// <summary>Loads the level scene on top of the main scene, then initialises and colours it.</summary>
     public void LoadLevel(LocationInfo locationInfo, bool instantStart)
     {
         _locationInfo = locationInfo;
+
+        // The same check as the authoring tool's: a level file that fails it is never played. (Scenes that
+        // do not come from a level file, such as test scenes, are left to their source.)
+        var file = $"{LevelFile.FOLDER}/{_sceneName}";
+        var errors = World.Content.Root is not null && !_sceneName.Contains('/') && !_sceneName.Contains('\\') && !_sceneName.Contains("..", StringComparison.Ordinal) && World.Content.Exists(file)
+            ? LevelFileValidator.ValidateLevel(World.Content, file)
+            : new List<LevelFileError>();
+        if (errors.Count > 0)
+        {
+            foreach (var error in errors)
+            {
+                World.Log.Error(error.ToString());
+            }
+
+            FailLoad($"{errors.Count} error(s) in its level file");
+            return;
+        }
+
         var characters = TakeCurrentSquad();
         SceneManagerController.Instance?.LoadScene(_sceneName, SceneMode.Additive, true, () =>
         {
@@ -110,7 +136,7 @@ public abstract class Level : SingletonComponent<Level>, IScreenRequester
             // A scene that failed to load must not make the main scene pass for the level.
             if (World.Scenes.GetByName(_sceneName) is not { } scene)
             {
-                World.Log.Error($"Level {_sceneName}: the scene did not load.");
+                FailLoad("the scene did not load");
                 return;
             }
 
@@ -121,6 +147,20 @@ public abstract class Level : SingletonComponent<Level>, IScreenRequester
                 ApplyColorScheme(scheme);
             }
         });
+    }
+
+    /// <summary>True when the level could not be loaded (its file failed the check or its scene did not build).</summary>
+    public bool LoadFailed { get; private set; }
+
+    // Not played: the reason is in the log, the player sees the failure notice on the main screen.
+    private void FailLoad(string reason)
+    {
+        LoadFailed = true;
+        World.Log.Error($"Level {_sceneName} cannot be played: {reason}.");
+        var gui = GUIManager.Instance;
+        gui?.ShowScreen(ScreenTypes.Main);
+        gui?.SetTransaction(false);
+        NoticePopup.Instance?.ShowLevelFailed();
     }
 
     public void ApplyColorScheme(ColorSchemeSettings? settings)

@@ -54,7 +54,17 @@ public sealed class NoticePopup : SingletonComponent<NoticePopup>
         _panel?.SetActive(false);
     }
 
-    protected override void OnBecameActive() => World.Storage.WriteFailed += OnWriteFailed;
+    protected override void OnBecameActive()
+    {
+        World.Storage.WriteFailed += OnWriteFailed;
+
+        // A save that failed during start-up, before the interface existed, is told now.
+        if (World.Storage.FailureCount > 0 && !_saveFailureShown)
+        {
+            _saveFailureShown = true;
+            Show(_saveFailedText);
+        }
+    }
 
     protected override void OnBecameInactive() => World.Storage.WriteFailed -= OnWriteFailed;
 

@@ -14,8 +14,9 @@ using Phalanx.Game.Tests.Levels.Fixtures;
 namespace Phalanx.Game.Tests.Levels.Bunker;
 
 /// <summary>
-/// The shipped Level_14 scene's bunker: waves of 5 melee (after 1 s), 7 melee and 2 shooters (6 s), 3 heavy
-/// melee and 3 shooters (8 s). The enemies placed on the way are killed first, so only the fight's count.
+/// The shipped Level_14 scene's bunker, given waves of its own: 5 melee (after 1 s), 7 melee and 2 shooters
+/// (6 s), 3 heavy melee and 3 shooters (8 s). The enemies placed on the way are killed first, so only the
+/// fight's count.
 /// </summary>
 [Collection(StaticsCollection.Name)]
 public sealed class BunkerFightTests : IDisposable
@@ -160,6 +161,15 @@ public sealed class BunkerFightTests : IDisposable
         Registry.Activate();
         KillAll();
         var spawner = _w.World.FindFirst<BunkerSpawner>()!;
+        var content = _w.World.Content;
+        BunkerEnemyInfo Entry(string template, int count) => new(content.LoadTemplate("Enemies/" + template), count);
+        spawner.Configure(
+            [
+                new BunkerSpawnInfo(1f, [Entry("Melee_1", 5)]),
+                new BunkerSpawnInfo(6f, [Entry("Melee_1", 7), Entry("Shooting_1", 2)]),
+                new BunkerSpawnInfo(8f, [Entry("Melee_rare", 3), Entry("Shooting_1", 3)]),
+            ],
+            null);
         spawner.Spawn(Squad);
         return spawner;
     }

@@ -1,8 +1,8 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
-using Phalanx.Game.Levels.Checking;
+using Phalanx.Game.Levels.Authoring;
 
-namespace Phalanx.Game.Levels.Authoring;
+namespace Phalanx.Game.Levels.Checking;
 
 /// <summary>
 /// The authoring tool's configuration: level files are read from <see cref="FromPath"/> (a content
