@@ -7,6 +7,7 @@ is seeded). Standard library only.
 
   python3 tools/make-sounds.py            # rebuild every sound
   python3 tools/make-sounds.py coin hit   # rebuild some
+  python3 tools/make-sounds.py --check    # exit 1 if a shipped file differs from its recipe
 
 Recipe kinds ("kind"):
   effect  "duration", "layers": [{ "wave", "freq", "freqEnd", "notes", "step", "start", "attack",
@@ -17,6 +18,7 @@ Recipe kinds ("kind"):
           file loops without a seam.
 Common: "sampleRate", "gain" (peak level after normalising), "seed".
 """
+import io
 import json
 import math
 import os
@@ -174,28 +176,42 @@ def build_music(recipe, rng):
     return rate, buf
 
 
-def write_wav(path, rate, buf):
-    with wave.open(path, "wb") as w:
+def wav_bytes(rate, buf):
+    out = io.BytesIO()
+    with wave.open(out, "wb") as w:
         w.setnchannels(1)
         w.setsampwidth(2)
         w.setframerate(rate)
         w.writeframes(b"".join(struct.pack("<h", int(max(-1.0, min(1.0, s)) * 32767)) for s in buf))
+    return out.getvalue()
 
 
-def main(names):
+def main(args):
+    check = "--check" in args
+    names = [a for a in args if not a.startswith("--")]
     files = sorted(f for f in os.listdir(RECIPES) if f.endswith(".json"))
     if names:
         files = [f for f in files if f[:-5] in names]
+    differ = 0
     for file in files:
         with open(os.path.join(RECIPES, file), encoding="utf-8") as f:
             recipe = json.load(f)
         rng = random.Random(recipe.get("seed", 1))
         kind = recipe.get("kind", "effect")
         rate, buf = build_music(recipe, rng) if kind == "music" else build_effect(recipe, rng)
+        data = wav_bytes(rate, buf)
         out = os.path.join(OUT, file[:-5] + ".wav")
-        write_wav(out, rate, buf)
-        print(f"{os.path.relpath(out, ROOT)}: {len(buf) / rate:.2f} s, {os.path.getsize(out) // 1024} KiB")
+        rel = os.path.relpath(out, ROOT)
+        if check:
+            same = os.path.exists(out) and open(out, "rb").read() == data
+            differ += 0 if same else 1
+            print(f"{rel}: {'matches its recipe' if same else 'DIFFERS from its recipe'}")
+            continue
+        with open(out, "wb") as f:
+            f.write(data)
+        print(f"{rel}: {len(buf) / rate:.2f} s, {len(data) // 1024} KiB")
+    return 1 if differ else 0
 
 
 if __name__ == "__main__":
-    main(sys.argv[1:])
+    sys.exit(main(sys.argv[1:]))

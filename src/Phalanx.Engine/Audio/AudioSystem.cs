@@ -78,6 +78,12 @@ public sealed class AudioSystem : IWorldSystem
 
     public SoundLibrary Library => _library;
 
+    /// <summary>Whether a camera was drawn last frame; without one positional sounds play at full volume.</summary>
+    public bool HasListener => _hasListener;
+
+    /// <summary>Where the drawing camera stood last frame: the point positional sounds are heard from.</summary>
+    public Vector3 ListenerPosition => _listener;
+
     public IAudioBackend? Backend => _backend;
 
     public MusicId CurrentMusic => new(_currentMusic);

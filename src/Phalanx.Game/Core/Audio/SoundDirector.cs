@@ -83,7 +83,7 @@ public sealed class SoundDirector : SingletonComponent<SoundDirector>
         // A desktop habit: the sound switch also answers the M key.
         if (World.Input.WasPressed(Key.M) && Saves.IsInitialized)
         {
-            Saves.IsSounds.Value = Saves.IsSounds.Value != 0 ? 0 : 1;
+            SettingsSwitch.Toggle(Saves.IsSounds);
         }
     }
 

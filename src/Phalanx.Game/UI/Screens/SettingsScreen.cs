@@ -32,6 +32,8 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
     private UiButton? _vibrationButton = null;
 
     private bool _isBound;
+    private PrefsInt? _boundSounds;
+    private Action<int>? _onSoundsChanged;
 
     public void GetRequestedScreens(ICollection<ScreenTypes> screens) => screens.Add(ScreenTypes.Main);
 
@@ -83,6 +85,18 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
         ScreenButtons.Bind(_closeButton, CloseButtonHandler, bind);
         ScreenButtons.Bind(_soundButton, SoundButtonHandler, bind);
         ScreenButtons.Bind(_vibrationButton, VibrationButtonHandler, bind);
+
+        // The sound switch can also change from outside the screen (the M key); the label follows it.
+        if (bind && Saves.IsInitialized)
+        {
+            _boundSounds = Saves.IsSounds;
+            _boundSounds.OnValueChanged += _onSoundsChanged ??= _ => UpdateLabels();
+        }
+        else if (!bind && _boundSounds is not null)
+        {
+            _boundSounds.OnValueChanged -= _onSoundsChanged;
+            _boundSounds = null;
+        }
     }
 
     private void UpdateLabels()

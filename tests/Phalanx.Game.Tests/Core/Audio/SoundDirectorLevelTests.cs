@@ -4,6 +4,8 @@ using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Core.Persistence;
+using Phalanx.Game.Levels.Camera;
+using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Tests.Core;
 using Phalanx.Game.Tests.Core.Fixtures;
 
@@ -41,6 +43,14 @@ public sealed class SoundDirectorLevelTests : IDisposable
         host.World.InputSource = player;
         GameSetup.Start(host.World);
 
+        // Positional sounds are heard from the level's camera, not the interface's.
+        var audio = host.World.RequireService<AudioSystem>();
+        Assert.True(host.RunUntil(() => Level.Instance is { IsActive: true }, 600) >= 0, "the level did not start");
+        host.Step(30);
+        var levelCamera = host.World.FindFirst<CameraController>()!.Camera!;
+        Assert.True(audio.HasListener);
+        Assert.Equal(levelCamera.Transform.Position, audio.ListenerPosition);
+
         Assert.True(host.RunUntil(() => player.IsDone, 60 * 60 * 5) >= 0, "the level did not finish");
         Assert.Contains(lines, l => l.StartsWith("level 1 General won", StringComparison.Ordinal));
 
@@ -62,7 +72,6 @@ public sealed class SoundDirectorLevelTests : IDisposable
         // The level's location loop was playing, every positional sound was heard, and the crowd kept to its voices.
         Assert.Contains(backend.Records, r => r.Kind == AudioRecordKind.MusicPlay && r.Name == "music_location_1");
         Assert.All(backend.Records.Where(r => r.Kind == AudioRecordKind.Play), r => Assert.InRange(r.Volume, AudioVolume.Inaudible, 1f));
-        var audio = host.World.RequireService<AudioSystem>();
         Assert.True(audio.DroppedCount > 0, "a squad firing every frame should have had plays dropped by the voice limits");
         Assert.Equal(1, Saves.IsSounds.Value);
     }
