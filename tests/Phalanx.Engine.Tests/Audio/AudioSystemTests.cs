@@ -189,21 +189,26 @@ public sealed class AudioSystemTests : IDisposable
         AddCamera(Vector3.Zero);
         var shot = _audio.Find("shot");
         var jingle = _audio.Find("jingle");
-        _host.Step(5);
+        void Frames(int count)
+        {
+            for (var frame = 0; frame < count; frame++)
+            {
+                for (var i = 0; i < 20; i++)
+                {
+                    _audio.Play(shot, new Vector3(i % 7, 0f, 3f));
+                }
+
+                _audio.Play(jingle);
+                _host.Step();
+            }
+        }
+
+        // A first round runs every path once (first calls, growing lists), so only the steady state is measured.
+        Frames(300);
 
         // Frames go by, so voices end and start again and the backend is called, not only the limits.
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 600; frame++)
-        {
-            for (var i = 0; i < 20; i++)
-            {
-                _audio.Play(shot, new Vector3(i % 7, 0f, 3f));
-            }
-
-            _audio.Play(jingle);
-            _host.Step();
-        }
-
+        Frames(600);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(_audio.PlayedCount > 300, $"only {_audio.PlayedCount} plays reached a voice");
         Assert.Equal(0, allocated);

@@ -29,7 +29,7 @@ public sealed class AutoplayExplanationTests : IDisposable
     public void A_stuck_level_says_how_the_squad_grew_what_is_left_of_each_group_and_where_it_stood()
     {
         var lines = new List<string>();
-        var player = new AutoplayPlayer(1, lines.Add) { LevelTimeLimit = 12 };
+        var player = new AutoplayPlayer(1, l => { if (!l.StartsWith("autoplay: resumes", StringComparison.Ordinal)) { lines.Add(l); } }) { LevelTimeLimit = 12 };
         using var host = new HeadlessHost(new WorldOptions
         {
             ContentRoot = ContentStore.FindDefaultRoot(),
