@@ -82,6 +82,12 @@ internal static class Program
             Console.Error.WriteLine($"Phalanx: {e.Message}");
             return e.ExitCode;
         }
+        catch (Exception e) when (Phalanx.Engine.Storage.StorageMonitor.IsWriteFailure(e))
+        {
+            // A file the disk will not let the game read (saves write through the storage monitor instead).
+            Console.Error.WriteLine($"Phalanx: a file cannot be used: {e.Message}");
+            return ExitDataFolder;
+        }
         finally
         {
             // Disposing the world flushes the preferences.

@@ -64,6 +64,7 @@ public static class ObjectValidator
                     if (entry.Value is null && valueInfo is { ReadState: NullabilityState.NotNull } && !valueInfo.Type.IsValueType)
                     {
                         validation.Error($"{name}.{entry.Key}", "is null; a value is required");
+                        missing = true;
                     }
                     else if (entry.Value is not null && IsOurs(entry.Value.GetType()) && !entry.Value.GetType().IsEnum && entry.Value is not Template)
                     {
@@ -80,6 +81,7 @@ public static class ObjectValidator
                     if (item is null && itemInfo is { ReadState: NullabilityState.NotNull } && !itemInfo.Type.IsValueType)
                     {
                         validation.Error($"{name}[{i}]", "is null; an entry is required");
+                        missing = true;
                     }
                     else if (item is not null && IsOurs(item.GetType()))
                     {
@@ -95,7 +97,7 @@ public static class ObjectValidator
             }
         }
 
-        // An object's own checks may rely on its required members, so they wait until those are there.
+        // An object's own checks may rely on its required members and entries, so they wait until those are there.
         if (obj is IContentValidation custom && !missing)
         {
             var previous = validation.Prefix;

@@ -62,8 +62,9 @@ public static class StartupContentCheck
             {
                 errors.Add(e.Message);
             }
-            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or ArgumentException or NotSupportedException or FormatException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
+                // Whatever a file does to its loader, the start ends with its name, never a stack trace.
                 errors.Add($"{LevelFileValidator.Display(path)}: {e.Message}");
             }
         }

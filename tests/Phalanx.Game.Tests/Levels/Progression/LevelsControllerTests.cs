@@ -53,6 +53,27 @@ public sealed class LevelsControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_level_number_lost_from_the_preferences_is_rebuilt_from_the_saved_position_in_a_generated_location()
+    {
+        var set = LevelSet.ThreeLocations();
+        var controller = CreateController(set);
+        Win(controller, 43);
+        Assert.Equal((4, 3, 44), (controller.CurrentLocationIndex, controller.CurrentLocationLevelIndex, Saves.CurrentLevel.Value));
+
+        // The preferences lose the number (reset, set aside or refused); levels_data keeps its place.
+        Saves.Store.DeleteKey(Saves.CURRENT_LEVEL_KEY);
+        _world.World.Prefs.Flush();
+        _world.World.Destroy(controller.SceneObject);
+        _world.Saves.Restart();
+        Assert.Equal(1, Saves.CurrentLevel.Value);
+
+        var again = CreateController(set);
+        Assert.Equal(4, again.CurrentLocationIndex);
+        Assert.Equal(44, Saves.CurrentLevel.Value);
+        Assert.Contains(_world.LogLines.Lines, l => l.Message.Contains("rebuilt from levels_data as 44", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Thirty_wins_over_three_locations_generate_a_stronger_location_reusing_the_first_colours()
     {
         var set = LevelSet.ThreeLocations();
