@@ -157,6 +157,7 @@ public static class LevelFileValidator
 
         CheckLegendAndGrid(level, palette, index, display, errors);
         CheckObjects(level, Error);
+        CheckEnemyKinds(store, level, Error);
         if (errors.Count == 0)
         {
             CheckPlayability(new LevelLayout(level, palette), index, display, errors, Error);
@@ -224,6 +225,62 @@ public static class LevelFileValidator
                 {
                     errors.Add(new LevelFileError(display, CellPosition(index, line, x), $"unknown tile symbol '{row[x]}': the legend has no entry for it"));
                 }
+            }
+        }
+    }
+
+    // A kind missing from the table would fail only when the level is played (the scene build, a wave, a stage).
+    private static void CheckEnemyKinds(ContentStore store, LevelFile level, Action<string, string> error)
+    {
+        if (!store.Exists(LevelEnemyKinds.RESOURCE_PATH))
+        {
+            return;
+        }
+
+        var kinds = store.LoadSettings<LevelEnemyKinds>(LevelEnemyKinds.RESOURCE_PATH).Kinds;
+        void Check(string field, string kind)
+        {
+            if (!kinds.ContainsKey(kind))
+            {
+                error(field, $"enemy kind '{kind}' is not in {LevelEnemyKinds.RESOURCE_PATH} ({string.Join(", ", kinds.Keys.Order(StringComparer.Ordinal))})");
+            }
+        }
+
+        foreach (var (key, values) in level.Objects)
+        {
+            if (values.TryGetValue(LevelEnemySpawn.KIND_KEY, out var kind) && kind.ValueKind == JsonValueKind.String)
+            {
+                Check($"objects.{key}.{LevelEnemySpawn.KIND_KEY}", kind.GetString()!);
+            }
+        }
+
+        for (var w = 0; w < (level.Bunker?.Waves.Count ?? 0); w++)
+        {
+            for (var e = 0; e < level.Bunker!.Waves[w].Enemies.Count; e++)
+            {
+                Check($"bunker.waves[{w}].enemies[{e}].enemy", level.Bunker.Waves[w].Enemies[e].Enemy);
+            }
+        }
+
+        for (var st = 0; st < (level.Survive?.Stages.Count ?? 0); st++)
+        {
+            for (var e = 0; e < level.Survive!.Stages[st].Enemies.Count; e++)
+            {
+                Check($"survive.stages[{st}].enemies[{e}].enemy", level.Survive.Stages[st].Enemies[e].Enemy);
+            }
+        }
+
+        for (var e = 0; e < (level.Survive?.StartStage?.Count ?? 0); e++)
+        {
+            Check($"survive.startStage[{e}].enemy", level.Survive!.StartStage![e].Enemy);
+        }
+
+        if (level.Boss is { Enemy.Length: > 0 } boss)
+        {
+            Check("boss.enemy", boss.Enemy);
+            if (kinds.TryGetValue(boss.Enemy, out var template) && !template.HasComponent<Phalanx.Game.Enemies.Bosses.EnemyBoss>())
+            {
+                error("boss.enemy", $"enemy kind '{boss.Enemy}' ({template.Path}) is not a boss");
             }
         }
     }
