@@ -328,6 +328,15 @@ public static class LevelFileValidator
         {
             Check(start[e].Enemy, $"survive.startStage[{e}].enemy");
         }
+
+        if (level.Boss is { Enemy.Length: > 0 } boss)
+        {
+            Check(boss.Enemy, "boss.enemy");
+            if (kinds.Kinds.TryGetValue(boss.Enemy, out var template) && template is not null && !template.HasComponent<Phalanx.Game.Enemies.Bosses.EnemyBoss>())
+            {
+                error("boss.enemy", $"'boss.enemy' names the enemy kind '{boss.Enemy}' ({template.Path}), which is not a boss");
+            }
+        }
     }
 
     private static void CheckObjects(LevelFile level, Action<string, string> error)
