@@ -136,6 +136,17 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(1, Saves.IsVibration.Value);
     }
 
+    [Fact]
+    public void In_play_a_lost_squad_rumbles_the_pad_only_while_vibration_is_on()
+    {
+        Phalanx.Game.Core.GameEvents.RaisePlayerKilled();
+        Assert.Single(_rumble.Rumbles);
+
+        Saves.IsVibration.Value = 0;
+        Phalanx.Game.Core.GameEvents.RaisePlayerKilled();
+        Assert.Single(_rumble.Rumbles);
+    }
+
     private void OpenSettings()
     {
         Assert.True(_w.Driver.Press("SettingsButton"));
