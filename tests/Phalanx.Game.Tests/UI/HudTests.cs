@@ -125,6 +125,38 @@ public sealed class HudTests : IDisposable
     }
 
     [Theory]
+    [InlineData(LevelType.GeneralSurvive, true, true)]
+    [InlineData(LevelType.GeneralSurvive, false, false)]
+    [InlineData(LevelType.Survive, true, false)]
+    [InlineData(LevelType.General, true, false)]
+    public void The_wave_counter_shows_only_in_survive_wave_levels_with_a_generator(LevelType kind, bool generator, bool shown)
+    {
+        _level.LevelType = kind;
+        if (generator)
+        {
+            _w.World.SetService<IWaveProgress>(new FakeWaves { CurrentWave = 0, WavesCount = 10 });
+        }
+
+        ShowGame();
+
+        Assert.Equal(shown, Child("SafeArea/WaveCounter/Root").ActiveSelf);
+    }
+
+    [Fact]
+    public void Wave_3_of_10_completed_reads_3_of_10()
+    {
+        _level.LevelType = LevelType.GeneralSurvive;
+        var waves = new FakeWaves { CurrentWave = 2, WavesCount = 10 };
+        _w.World.SetService<IWaveProgress>(waves);
+        ShowGame();
+        Assert.Equal("2/10", Text("SafeArea/WaveCounter/Root/Value"));
+
+        waves.Complete(3);
+
+        Assert.Equal("3/10", Text("SafeArea/WaveCounter/Root/Value"));
+    }
+
+    [Theory]
     [InlineData(1.5f, 200f)]
     [InlineData(-1f, 20f)]
     [InlineData(0.5f, 110f)]
@@ -310,6 +342,21 @@ public sealed class HudTests : IDisposable
         _gui.Screens.First(s => s.ScreenType == ScreenTypes.Game).SceneObject.Transform.Find(path)!.SceneObject;
 
     private string Text(string path) => Child(path).GetComponent<UiLabel>()!.Text;
+
+    private sealed class FakeWaves : IWaveProgress
+    {
+        public int CurrentWave { get; set; }
+
+        public int WavesCount { get; set; }
+
+        public event Action<int, int>? OnWaveCompleted;
+
+        public void Complete(int wave)
+        {
+            CurrentWave = wave;
+            OnWaveCompleted?.Invoke(wave, WavesCount);
+        }
+    }
 
     private sealed class FakeBonus : IBonusLevelProgress
     {
