@@ -95,6 +95,29 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void A_running_bonus_timer_allocates_nothing_between_whole_seconds()
+    {
+        var bonus = new FakeBonus { CurrentTimer = 20f, Timer = 20f };
+        _w.World.SetService<IBonusLevelProgress>(bonus);
+        ShowGame();
+        for (var i = 0; i < 30; i++)
+        {
+            bonus.Tick(19.99f - (i * 0.001f));
+            _w.Host.Step();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            bonus.Tick(19.9f - (i * 0.01f));
+            _w.Host.Step();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("19", Text("SafeArea/BonusPanel/Root/Timer"));
+    }
+
+    [Fact]
     public void Ten_money_changes_within_a_tenth_of_a_second_bounce_once_and_the_label_follows_each()
     {
         var bonus = new FakeBonus { Timer = 20f, CurrentTimer = 20f };
