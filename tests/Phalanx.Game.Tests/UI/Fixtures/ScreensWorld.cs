@@ -67,10 +67,6 @@ public sealed class ScreensWorld : IDisposable
         Saves.Dispose();
     }
 
-    private static void ResetStatics()
-    {
-        GameEvents.Reset();
-        Singletons.ResetAll();
-        UiStatics.ResetAll();
-    }
+    // Every class-wide event of the game: the HUD listens to enemy and saved-value events too.
+    private static void ResetStatics() => GameStatics.ResetAll();
 }
