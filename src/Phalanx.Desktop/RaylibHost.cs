@@ -30,6 +30,7 @@ internal sealed class RaylibHost
         _options = options;
         _world = world;
         _contentRoot = contentRoot;
+        world.SetService<Phalanx.Game.Services.Platform.IUrlOpener>(new RaylibUrlOpener());
     }
 
     public int Run()
