@@ -161,7 +161,7 @@ public sealed class LocalAdMediator : Component, IAdMediator
 
     protected override void OnBecameActive()
     {
-        if (_settings is not null && !string.Equals(_settings.Mediator, nameof(LocalAdMediator), StringComparison.Ordinal))
+        if (!ReferenceEquals(AdvertisingManager.ChooseMediator(SceneObject, _settings), this))
         {
             // Another adapter serves; this one stays idle.
             return;
