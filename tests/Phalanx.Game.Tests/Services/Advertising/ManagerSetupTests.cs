@@ -4,9 +4,9 @@ using Phalanx.Game.Tests.Core.Fixtures;
 
 namespace Phalanx.Game.Tests.Services.Advertising;
 
-/// <summary>The settings choose the adapter that serves; the inert one never shows or completes anything.</summary>
+/// <summary>The manager as set up: the adapter the settings choose (the inert one never shows or completes anything) and values not read yet.</summary>
 [Collection(StaticsCollection.Name)]
-public sealed class InertMediatorTests : IDisposable
+public sealed class ManagerSetupTests : IDisposable
 {
     private readonly CoreWorld _w = new();
 
@@ -47,7 +47,23 @@ public sealed class InertMediatorTests : IDisposable
         Assert.Null(_w.World.FindFirst<LocalAdMediator>()!.Service);
     }
 
-    private AdvertisingManager Create(string mediator)
+    [Fact]
+    public void A_cool_down_read_before_remote_configuration_ran_uses_its_default_instead_of_failing()
+    {
+        var manager = Create(nameof(LocalAdMediator), new Phalanx.Game.Core.Remote.RemoteConfigInt("after_interstitial_cooldown", 30));
+        var simulated = _w.World.FindFirst<LocalAdMediator>()!.Simulated!;
+        _w.Host.RunSeconds(1);
+
+        // The start level is not read either, so pacing refuses; a rewarded interstitial skips pacing.
+        manager.ShowRewardedInterstitial(ADPlacements.RESTART, () => { });
+        _w.Host.RunSeconds(3.5f);
+        var closedAt = _w.World.Time.RealTimeSinceStartup;
+        Assert.True(simulated.RequestClose());
+
+        Assert.Equal(closedAt + 30, manager.NextAvailableInterstitialTime, 3);
+    }
+
+    private AdvertisingManager Create(string mediator, Phalanx.Game.Core.Remote.RemoteConfigInt? afterInterstitial = null)
     {
         var settings = new AdSettings().Configure(mediator: mediator, interstitialLoadSeconds: 0.1f, rewardedLoadSeconds: 0.1f);
         var obj = _w.World.CreateObject("Advertising");
@@ -55,7 +71,7 @@ public sealed class InertMediatorTests : IDisposable
         obj.AddComponent<LocalAdMediator>().UseService(null, settings);
         obj.AddComponent<InertAdMediator>();
         var manager = obj.AddComponent<AdvertisingManager>();
-        manager.Configure(null, null, null, settings);
+        manager.Configure(null, afterInterstitial, null, settings);
         obj.SetActive(true);
         return manager;
     }
