@@ -7,6 +7,7 @@ using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Services.Advertising.Local;
+using Phalanx.Game.Services.Consent;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.UI;
 
@@ -75,6 +76,13 @@ public sealed class AutoplayPlayer : IInputSource
         TrackLevel(world, now);
         if (IsDone)
         {
+            return;
+        }
+
+        // The start scene asks for consent before anything else; a player accepts it.
+        if (world.FindFirst<GDPRScreen>() is not null)
+        {
+            TapButton(state, world, now, AutoplayButtons.Consent);
             return;
         }
 
