@@ -47,7 +47,7 @@ public sealed class PerkWorld : IDisposable
 
     /// <summary>The shipped settings of a perk ("Turret" for Settings/Perks/Turret).</summary>
     public T Perk<T>(string name)
-        where T : PerkSettings => World.Content.LoadSettings<T>("Settings/Perks/" + name);
+        where T : PerkSettings => (T)World.Content.LoadSettings<PerkSettings>("Settings/Perks/" + name);
 
     /// <summary>Picks the perk as a card tap does.</summary>
     public void Pick(PerkSettings perk) => GameEvents.RaisePerkActivated(perk);
