@@ -18,6 +18,10 @@ public sealed class GUIExpController : Component
     [Tunable]
     private UiImage? _progressBar = null;
 
+    // The bar's frame, shown and hidden with the bar.
+    [Tunable]
+    private SceneObject? _barObject = null;
+
     [Tunable]
     private UiLabel? _progressLabel = null;
 
@@ -128,6 +132,11 @@ public sealed class GUIExpController : Component
         if (_progressLabel.Exists())
         {
             _progressLabel.SceneObject.SetActive(shown);
+        }
+
+        if (_barObject.Exists())
+        {
+            _barObject.SetActive(shown);
         }
     }
 }
