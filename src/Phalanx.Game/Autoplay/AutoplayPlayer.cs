@@ -29,6 +29,7 @@ public sealed class AutoplayPlayer : IInputSource
     private readonly Action<string> _output;
     private readonly AutoplayPolicy _policy = new();
     private readonly AutoplayFightPlans _fights = new();
+    private readonly AutoplayPerks _perks;
     private bool _releasePending;
     private double _nextTapAt;
     private LevelRun? _run;
@@ -40,6 +41,7 @@ public sealed class AutoplayPlayer : IInputSource
     {
         _levels = levels;
         _output = output;
+        _perks = new AutoplayPerks(output);
     }
 
     /// <summary>Game seconds a level may take before the run is reported stuck.</summary>
@@ -102,6 +104,13 @@ public sealed class AutoplayPlayer : IInputSource
         switch (gui.ActiveScreen?.ScreenType)
         {
             case ScreenTypes.Game:
+                if (_perks.ChooseTap(world, now) is { } card)
+                {
+                    state.SetPointer(card, true);
+                    _releasePending = true;
+                    break;
+                }
+
                 if (world.FindFirst<PlayerController>() is { IsActive: true } squad)
                 {
                     state.GamepadLeftStick = _fights.Steer(world, squad) is { } fight ? new Vector2(fight.X, fight.Z) : _policy.Steer(world, squad);

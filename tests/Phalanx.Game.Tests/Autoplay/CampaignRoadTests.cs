@@ -63,6 +63,11 @@ public sealed class CampaignRoadTests : IDisposable
         {
             Assert.True(host.RunUntil(() => player.IsDone, 60 * 60 * 10) >= 0, "autoplay did not finish five levels in ten minutes of game time");
             Assert.Equal(0, player.ExitCode);
+
+            // Every level opens one perk offer when play starts, and the player picks a card in each.
+            var perks = lines.Where(l => l.StartsWith("perk ", StringComparison.Ordinal)).ToList();
+            Assert.Equal(new[] { "1", "2", "3", "4", "5" }, perks.Select(l => l.Split(' ')[1]));
+            lines.RemoveAll(l => l.StartsWith("perk ", StringComparison.Ordinal));
             Assert.Equal(7, lines.Count);
             Assert.Equal("autoplay: resumes at level 1 (Level_01, location 0 index 0) coins=0", lines[0]);
             Assert.Equal("autoplay: 5 levels, 5 won, 0 lost, coins=" + Saves.SoftCurrency.Value.ToString("0", System.Globalization.CultureInfo.InvariantCulture), lines[^1]);
