@@ -47,6 +47,7 @@ public abstract class UiSelectable : Component, IUiPointerHandler
         }
 
         ActivationCount++;
+        World.GetService<UiSystem>()?.NotifyPressed(this);
         OnPressed();
     }
 

@@ -4,9 +4,7 @@ using Phalanx.Engine.Content;
 using Phalanx.Engine.Routines;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Core.Remote;
-using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Authoring;
-using Phalanx.Game.Levels.Lifecycle;
 
 namespace Phalanx.Game.Core;
 
@@ -41,8 +39,8 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
 
     public void StartGame()
     {
-        Find<IAnalyticsInitializer>()?.Initialize();
-        Find<IUpgradesInitializer>()?.Initialize();
+        World.FindService<IAnalyticsInitializer>()?.Initialize();
+        World.FindService<IUpgradesInitializer>()?.Initialize();
         if (!_isSubscribed)
         {
             GameEvents.OnHomeButtonClicked += OnHomeButtonCliked;
@@ -64,43 +62,28 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
         }
 
         CreateGame();
+        if (World.FindService<SurviveLaunchRequest>() is { IsDone: false } request)
+        {
+            StartRoutine(EnterRequestedSurvive(request));
+        }
     }
 
     /// <summary>Creates and loads the level of the current campaign position; the very first level starts at once.</summary>
-    public void CreateGame() => Find<IGameCreator>()?.CreateLocationLevel(Saves.CurrentLevel.Value < 2);
+    public void CreateGame() => World.FindService<IGameCreator>()?.CreateLocationLevel(Saves.CurrentLevel.Value < 2);
 
     public void OnHomeButtonCliked()
     {
         World.Time.TimeScale = 1f;
-        Find<ITransactionOverlay>()?.SetTransaction(true);
+        World.FindService<ITransactionOverlay>()?.SetTransaction(true);
         SceneManagerController.Instance?.UnloadActiveScene(CreateGame);
     }
 
     /// <summary>
-    /// Enters a survive level chosen from the list: the level scene is unloaded (the list stays up, so no
-    /// overlay is needed), then the survive level object is created from its file and started at once.
+    /// Leaves the level for the chosen survive level: unloads the level scene without the overlay, then
+    /// creates the survive level object from its file and loads it; it starts at once.
     /// </summary>
     public void OnSurviveLevelSelected(LevelFile level) =>
-        EnterSurviveLevel(() =>
-        {
-            if (LevelsController.Instance is not { } levels)
-            {
-                return;
-            }
-
-            levels.CreateLevel(level);
-            if (levels.CurrentLevelObject?.GetComponent<LevelSurvive>() is { } survive)
-            {
-                survive.LoadLevel(new LocationInfo(survive.ColorSettings, survive.EnemyHpMultiplier), true);
-            }
-        });
-
-    /// <summary>
-    /// Unloads the level scene without the overlay, then runs <paramref name="createAndLoadLevel"/>, which
-    /// creates the survive level object from its template and loads it at once.
-    /// </summary>
-    public void EnterSurviveLevel(Action createAndLoadLevel) =>
-        SceneManagerController.Instance?.UnloadActiveScene(createAndLoadLevel);
+        SceneManagerController.Instance?.UnloadActiveScene(() => World.FindService<IGameCreator>()?.CreateSurviveLevel(level));
 
     protected override void OnBeforeFirstFrame() => StartRoutine(StartUp());
 
@@ -113,7 +96,7 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
 
     private IEnumerator StartUp()
     {
-        Find<ITransactionOverlay>()?.SetTransaction(true);
+        World.FindService<ITransactionOverlay>()?.SetTransaction(true);
         ApplicationSettings.Of(World).TargetFrameRate = TARGET_FRAME_RATE;
         yield return Wait.EndOfFrame;
         var remotes = RemotesController.Instance;
@@ -127,6 +110,11 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
         yield return remotes.InitializeRoutine(_ => StartGame());
     }
 
-    private T? Find<T>()
-        where T : class => World.GetService<T>() ?? World.FindFirst<T>(includeInactive: true);
+    // As a player would: the first level has loaded, then the survive level is chosen.
+    private IEnumerator EnterRequestedSurvive(SurviveLaunchRequest request)
+    {
+        yield return Wait.Until(() => Levels.Lifecycle.Level.Instance is { LevelScene: not null });
+        request.IsDone = true;
+        GameEvents.RaiseSurviveLevelSelected(request.Level);
+    }
 }

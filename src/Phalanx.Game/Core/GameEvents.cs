@@ -108,6 +108,9 @@ public static class GameEvents
 
     public static void RaiseBossFightFinished(MapObjectBossFight bossFight) => OnBossFightFinished?.Invoke(bossFight);
 
+
+    static GameEvents() => StaticResets.Register(Reset);
+
     /// <summary>Drops every subscriber of every event (tests start from a clean hub; events added later are covered too).</summary>
     internal static void Reset()
     {

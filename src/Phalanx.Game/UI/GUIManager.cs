@@ -56,7 +56,7 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
     /// <summary>The value of the last <see cref="SetInputAvailability"/> call (true before any).</summary>
     public bool IsInputAvailable => _isInputAvailable;
 
-    public bool IsTransactionShown => _transactionImage is { IsDestroyed: false } image && image.SceneObject.ActiveSelf;
+    public bool IsTransactionShown => _transactionImage.Exists() && _transactionImage.SceneObject.ActiveSelf;
 
     /// <summary>Sets the registry and parts from code (tests, tools); content sets them as fields.</summary>
     public void Configure(IEnumerable<GUIScreen> screens, UiImage? transactionImage, UiCanvas? rootCanvas, CameraComponent? guiCamera = null, TutorialsFadeController? fadeController = null)
@@ -136,9 +136,9 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
     /// <summary>Shows or hides the full-screen cover; nothing else.</summary>
     public void SetTransaction(bool active)
     {
-        if (_transactionImage is { IsDestroyed: false } image)
+        if (_transactionImage.Exists())
         {
-            image.SceneObject.SetActive(active);
+            _transactionImage.SceneObject.SetActive(active);
         }
     }
 
@@ -149,6 +149,8 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
         UiSystem.Install(World).InputEnabled = isEnable;
         OnInputAvailabilityChanged?.Invoke(isEnable);
     }
+
+    static GUIManager() => StaticResets.Register(ResetEvents);
 
     internal static void ResetEvents()
     {
@@ -185,7 +187,7 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
     {
         foreach (var screen in _screens)
         {
-            if (screen is { IsDestroyed: false } && screen.ScreenType == screenType)
+            if (screen.Exists() && screen.ScreenType == screenType)
             {
                 return screen;
             }
@@ -198,7 +200,7 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
     {
         foreach (var screen in _screens)
         {
-            if (screen is { IsDestroyed: false })
+            if (screen.Exists())
             {
                 screen.SceneObject.SetActive(false);
             }

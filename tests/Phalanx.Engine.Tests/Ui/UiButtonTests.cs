@@ -172,7 +172,7 @@ public class UiButtonTests
     [Fact]
     public void Handler_that_throws_is_logged_and_the_frame_goes_on_when_errors_are_logged()
     {
-        using var host = new Phalanx.Engine.Hosting.HeadlessHost(new WorldOptions { ErrorPolicy = ErrorPolicy.LogAndContinue });
+        using var host = new Phalanx.Engine.Hosting.HeadlessHost(new WorldOptions { Seed = 1, ErrorPolicy = ErrorPolicy.LogAndContinue });
         var canvas = host.World.CreateObject("Canvas").AddComponent<UiCanvas>();
         var obj = host.World.CreateObject("Boom", canvas.SceneObject);
         obj.AddComponent<UiRect>().Stretch();

@@ -58,11 +58,12 @@ public sealed class CampaignRoadTests : IDisposable
         {
             Assert.True(host.RunUntil(() => player.IsDone, 60 * 60 * 10) >= 0, "autoplay did not finish five levels in ten minutes of game time");
             Assert.Equal(0, player.ExitCode);
-            Assert.Equal(6, lines.Count);
+            Assert.Equal(7, lines.Count);
+            Assert.Equal("autoplay: resumes at level 1 (Level_01, location 0 index 0) coins=0", lines[0]);
             Assert.Equal("autoplay: 5 levels, 5 won, 0 lost, coins=" + Saves.SoftCurrency.Value.ToString("0", System.Globalization.CultureInfo.InvariantCulture), lines[^1]);
 
             // Campaign levels 1 to 5 of the first location, in order; the fifth is the bonus level.
-            var levels = lines.Take(5).Select(l => l.Split(' ')).ToList();
+            var levels = lines.Skip(1).Take(5).Select(l => l.Split(' ')).ToList();
             Assert.Equal(new[] { "1", "2", "3", "4", "5" }, levels.Select(l => l[1]));
             Assert.Equal(new[] { "General", "General", "General", "General", "GeneralBonus" }, levels.Select(l => l[2]));
 

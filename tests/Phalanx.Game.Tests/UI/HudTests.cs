@@ -8,7 +8,7 @@ using Phalanx.Game.Enemies;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Levels.MapObjects;
-using Phalanx.Game.Services;
+using Phalanx.Game.Services.Advertising;
 using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Weapons;
 using Phalanx.Game.Squad.Weapons.Settings;
@@ -292,16 +292,16 @@ public sealed class HudTests : IDisposable
     {
         var popup = _w.World.FindFirst<GUISystemMesssageController>(includeInactive: true)!;
 
-        RewardedFailures.RaiseRewardedShowFailed(RewardedFailedType.NoInternet);
+        AdvertisingManager.RaiseRewardedShowFailed("test", RewardedFailedType.NoInternet);
         Assert.True(popup.IsBusy);
         Assert.Equal("出错了", popup.Message);
 
         _w.Host.Step(30);
-        RewardedFailures.RaiseRewardedShowFailed(RewardedFailedType.NoVideoAvailable);
+        AdvertisingManager.RaiseRewardedShowFailed("test", RewardedFailedType.NoVideoAvailable);
         Assert.Equal("出错了", popup.Message);
 
         _w.Host.RunUntil(() => !popup.IsBusy, 300);
-        RewardedFailures.RaiseRewardedShowFailed(RewardedFailedType.NoVideoAvailable);
+        AdvertisingManager.RaiseRewardedShowFailed("test", RewardedFailedType.NoVideoAvailable);
         Assert.False(string.IsNullOrWhiteSpace(popup.Message));
         Assert.NotEqual("出错了", popup.Message);
     }

@@ -73,6 +73,23 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_sound_label_follows_the_switch_changed_elsewhere_while_open_and_lets_go_when_closed()
+    {
+        OpenSettings();
+
+        // The M key flips the saved switch without a press on the screen.
+        SettingsSwitch.Toggle(Saves.IsSounds);
+        Assert.Equal(SettingsSwitch.OFF_TEXT, Label("SafeArea/SoundsRow/SoundsButton/Label"));
+        SettingsSwitch.Toggle(Saves.IsSounds);
+        Assert.Equal(SettingsSwitch.ON_TEXT, Label("SafeArea/SoundsRow/SoundsButton/Label"));
+
+        var screen = _gui.ActiveScreen!;
+        Assert.True(_w.Driver.Press("CloseButton"));
+        SettingsSwitch.Toggle(Saves.IsSounds);
+        Assert.Equal(SettingsSwitch.ON_TEXT, screen.SceneObject.Transform.Find("SafeArea/SoundsRow/SoundsButton/Label")!.SceneObject.GetComponent<UiLabel>()!.Text);
+    }
+
+    [Fact]
     public void Switches_survive_a_restart()
     {
         OpenSettings();

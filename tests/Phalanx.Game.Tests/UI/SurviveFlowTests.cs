@@ -8,6 +8,7 @@ using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
+using Phalanx.Game.Services.Advertising.Local;
 using Phalanx.Game.Tests.Core;
 using Phalanx.Game.Tests.Core.Fixtures;
 using Phalanx.Game.UI;
@@ -59,6 +60,19 @@ public sealed class SurviveFlowTests : IDisposable
         var selected = new List<string>();
         GameEvents.OnSurviveLevelSelected += level => selected.Add(level.SceneName);
 
+        // The claim of level 2 showed an interstitial; the player closes it once it can be closed.
+        bool AdvertisementClosed()
+        {
+            if (world.FindFirst<SimulatedAdOverlay>() is null)
+            {
+                return true;
+            }
+
+            ui.Press("AdCloseButton");
+            return false;
+        }
+
+        Assert.True(host.RunUntil(AdvertisementClosed, 60 * 30) >= 0, "the advertisement did not close");
         Assert.True(ui.Press("RaidButton"));
         var list = Assert.IsType<SurviveLevelsScreen>(gui.ActiveScreen);
         Assert.Equal(LevelsController.Instance!.SurviveLevels.Count, list.Items.Count);

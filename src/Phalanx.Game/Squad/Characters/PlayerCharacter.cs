@@ -224,7 +224,7 @@ public class PlayerCharacter : Component, IDamageTarget, IMoving
     public void ForceDestroy()
     {
         OnDeath?.Invoke(this);
-        if (IsAttached && !SceneObject.IsDestroyed)
+        if (IsAttached && SceneObject.Exists())
         {
             // Inactive at once (no more shots or moves this frame), gone at the end of the frame.
             SceneObject.SetActive(false);

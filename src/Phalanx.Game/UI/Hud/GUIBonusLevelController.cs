@@ -3,6 +3,7 @@ using System.Numerics;
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
 using Phalanx.Game.Levels.Lifecycle;
 
 namespace Phalanx.Game.UI.Hud;
@@ -43,7 +44,7 @@ public sealed class GUIBonusLevelController : Component
 
     protected override void OnBecameActive()
     {
-        _levelBonus = UiLookup.Find<IBonusLevelProgress>(World);
+        _levelBonus = World.FindService<IBonusLevelProgress>();
         if (_levelBonus.ExistsObject() is false)
         {
             _levelBonus = null;

@@ -1,6 +1,7 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
 
@@ -24,8 +25,8 @@ public sealed class GUISurviveScrore : Component
     protected override void OnBecameActive()
     {
         _enemyGenerator = null;
-        if (UiLookup.CurrentLevel(World)?.LevelType == LevelType.GeneralSurvive
-            && UiLookup.Find<IWaveProgress>(World) is { } generator && generator.ExistsObject())
+        if (World.FindService<ICurrentLevel>()?.LevelType == LevelType.GeneralSurvive
+            && World.FindService<IWaveProgress>() is { } generator && generator.ExistsObject())
         {
             _enemyGenerator = generator;
             _enemyGenerator.OnWaveCompleted += OnWaveCompleted;

@@ -3,7 +3,7 @@ using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Routines;
 using Phalanx.Engine.Ui;
-using Phalanx.Game.Services;
+using Phalanx.Game.Services.Advertising;
 
 namespace Phalanx.Game.UI.Hud;
 
@@ -59,15 +59,15 @@ public sealed class GUISystemMesssageController : Component
 
     protected override void OnCreated()
     {
-        RewardedFailures.OnRewardedShowFailed += OnRewardedShowFailed;
+        AdvertisingManager.OnRewardedShowFailed += OnRewardedShowFailed;
         PopupObject.SetActive(false);
     }
 
-    protected override void OnDestroyed() => RewardedFailures.OnRewardedShowFailed -= OnRewardedShowFailed;
+    protected override void OnDestroyed() => AdvertisingManager.OnRewardedShowFailed -= OnRewardedShowFailed;
 
     private SceneObject PopupObject => _popup.Exists() ? _popup!.SceneObject : SceneObject;
 
-    private void OnRewardedShowFailed(RewardedFailedType reason) => ShowPopup(MessageFor(reason));
+    private void OnRewardedShowFailed(string placement, RewardedFailedType reason) => ShowPopup(MessageFor(reason));
 
     private IEnumerator PopupRoutine()
     {

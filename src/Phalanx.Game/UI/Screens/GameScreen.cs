@@ -1,4 +1,5 @@
 using System.Numerics;
+using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core;
@@ -58,6 +59,8 @@ public sealed class GameScreen : GUIScreen, IScreenRequester
     {
     }
 
+    static GameScreen() => StaticResets.Register(ResetEvents);
+
     /// <summary>Escape in play pauses (any level kind), when a pause screen is registered.</summary>
     public override bool HandleEscape()
     {
@@ -78,7 +81,7 @@ public sealed class GameScreen : GUIScreen, IScreenRequester
         ScreenButtons.Bind(_homeButton, HomeButtonHandler, true);
         ScreenButtons.Bind(_pauseButton, PauseSurvive, true);
         ScreenButtons.Bind(_confirmWeaponBtn, ConfirmWeaponHandler, true);
-        var isSurvive = UiLookup.CurrentLevel(World)?.LevelType == LevelType.Survive;
+        var isSurvive = World.FindService<ICurrentLevel>()?.LevelType == LevelType.Survive;
         _pauseButton?.SceneObject.SetActive(isSurvive);
         _homeButton?.SceneObject.SetActive(!isSurvive);
 

@@ -136,7 +136,7 @@ public sealed class PauseScreen : GUIScreen
 
         _createdPerks.Clear();
         _perks.Clear();
-        UiLookup.Find<IPlayerPerksView>(World)?.GetCollectedPerks(_perks);
+        World.FindService<IPlayerPerksView>()?.GetCollectedPerks(_perks);
         if (_perkTemplate is not null && _perksParent.Exists())
         {
             foreach (var perk in _perks)

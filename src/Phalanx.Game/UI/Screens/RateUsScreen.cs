@@ -1,5 +1,7 @@
+using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 
 namespace Phalanx.Game.UI.Screens;
@@ -50,6 +52,8 @@ public sealed class RateUsScreen : GUIScreen
         OnClosed?.Invoke();
     }
 
+    static RateUsScreen() => StaticResets.Register(ResetEvents);
+
     internal static void ResetEvents() => OnClosed = null;
 
     public override bool HandleEscape()
@@ -61,27 +65,27 @@ public sealed class RateUsScreen : GUIScreen
     protected override void OnBecameActive()
     {
         _targetUrl = _androidUrl;
-        if (_closeBtn is { IsDestroyed: false } close)
+        if (_closeBtn.Exists())
         {
-            close.Clicked += CloseButtonHandler;
+            _closeBtn.Clicked += CloseButtonHandler;
         }
 
-        if (_rateUsBtn is { IsDestroyed: false } rate)
+        if (_rateUsBtn.Exists())
         {
-            rate.Clicked += RateButtonHandler;
+            _rateUsBtn.Clicked += RateButtonHandler;
         }
     }
 
     protected override void OnBecameInactive()
     {
-        if (_closeBtn is { IsDestroyed: false } close)
+        if (_closeBtn.Exists())
         {
-            close.Clicked -= CloseButtonHandler;
+            _closeBtn.Clicked -= CloseButtonHandler;
         }
 
-        if (_rateUsBtn is { IsDestroyed: false } rate)
+        if (_rateUsBtn.Exists())
         {
-            rate.Clicked -= RateButtonHandler;
+            _rateUsBtn.Clicked -= RateButtonHandler;
         }
     }
 }

@@ -88,7 +88,7 @@ public sealed class ResultScreen : GUIScreen
         _itemsRoutine = null;
         foreach (var widget in _guiRewards)
         {
-            if (widget is { IsDestroyed: false })
+            if (widget.Exists())
             {
                 World.Destroy(widget.SceneObject);
             }
@@ -104,8 +104,16 @@ public sealed class ResultScreen : GUIScreen
 
         // A video completion that belongs to an earlier result must not claim this one.
         _generation++;
-        Live(_rewardLabel)?.SetText("{0}", FormatReward(_reward));
-        Live(_adsRewardLabel)?.SetText("{0}", FormatReward(_reward * _adsRewardMultiplier));
+        if (_rewardLabel.Exists())
+        {
+            _rewardLabel.SetText("{0}", FormatReward(_reward));
+        }
+
+        if (_adsRewardLabel.Exists())
+        {
+            _adsRewardLabel.SetText("{0}", FormatReward(_reward * _adsRewardMultiplier));
+        }
+
         SetShown(_rewardLabelObject, false);
         if (isWin && _storeRewards.Count > 0)
         {
@@ -124,7 +132,7 @@ public sealed class ResultScreen : GUIScreen
 
     public void ClaimADSButtonHandler()
     {
-        if (_isClaimed || UiLookup.Find<IRewardedAds>(World) is not { } ads)
+        if (_isClaimed || World.FindService<IRewardedAds>() is not { } ads)
         {
             return;
         }
@@ -132,7 +140,7 @@ public sealed class ResultScreen : GUIScreen
         var generation = _generation;
         ads.ShowRewarded(REWARDED_PLACEMENT, watched =>
         {
-            if (watched && generation == _generation && !IsDestroyed)
+            if (watched && generation == _generation && this.Exists())
             {
                 ClaimReward(_adsRewardMultiplier);
             }
@@ -149,75 +157,71 @@ public sealed class ResultScreen : GUIScreen
 
         // Marked first: handlers of the steps below may press a button again.
         _isClaimed = true;
-        var levels = LevelsController.Instance;
-        if (_isWin && levels is not null)
+        var level = World.FindService<ICurrentLevel>();
+
+        // Progress, won items and coins are one change on disk: a kill leaves all of it or none.
+        using (Saves.BeginBatch())
         {
-            if (Level.Instance is LevelSurvive)
+            if (_isWin)
             {
-                levels.OnSurviveLevelCompleted();
+                level?.RecordWin();
             }
-            else
+
+            if (_isWin && _storeRewards.Count > 0 && IngameStoreController.Instance is { } store)
             {
-                levels.OnLevelCompleted();
+                foreach (var item in _storeRewards)
+                {
+                    store.UnlockItem(item);
+                }
             }
+
+            Saves.SoftCurrency.Value += _reward * multiplier;
         }
 
-        if (_isWin && _storeRewards.Count > 0 && IngameStoreController.Instance is { } store)
-        {
-            foreach (var item in _storeRewards)
-            {
-                store.UnlockItem(item);
-            }
-        }
-
-        Saves.SoftCurrency.Value += _reward * multiplier;
         OnRewardClaimed?.Invoke();
         // Until the chest screen is registered, a boss win goes home like any other instead of hiding the result.
-        if (_isWin && levels is { IsRewardAfterLevel: true } && GUIManager.Instance?.IsRegistered(ScreenTypes.OpenChest) == true)
+        if (_isWin && level is { IsRewardAfterLevel: true } && GUIManager.Instance?.IsRegistered(ScreenTypes.OpenChest) == true)
         {
-            GUIManager.Instance?.ShowScreen(ScreenTypes.OpenChest);
+            GUIManager.Instance.ShowScreen(ScreenTypes.OpenChest);
             return;
         }
 
-        UiLookup.Find<IRewardedAds>(World)?.ShowInterstitial(INTERSTITIAL_PLACEMENT);
+        World.FindService<IRewardedAds>()?.ShowInterstitial(INTERSTITIAL_PLACEMENT);
         GameEvents.RaiseHomeButtonClicked();
     }
 
     protected override void OnBecameActive()
     {
-        if (Live(_continueButton) is { } continueButton)
+        if (_continueButton.Exists())
         {
-            continueButton.Clicked += ContinueButtonHandler;
+            _continueButton.Clicked += ContinueButtonHandler;
         }
 
-        if (Live(_claimAdsButton) is { } adsButton)
+        if (_claimAdsButton.Exists())
         {
-            adsButton.Clicked += ClaimADSButtonHandler;
+            _claimAdsButton.Clicked += ClaimADSButtonHandler;
 
             // Shown only where rewarded videos exist.
-            adsButton.SceneObject.SetActive(UiLookup.Find<IRewardedAds>(World) is not null);
+            _claimAdsButton.SceneObject.SetActive(World.FindService<IRewardedAds>() is not null);
         }
     }
 
     protected override void OnBecameInactive()
     {
-        if (Live(_continueButton) is { } continueButton)
+        if (_continueButton.Exists())
         {
-            continueButton.Clicked -= ContinueButtonHandler;
+            _continueButton.Clicked -= ContinueButtonHandler;
         }
 
-        if (Live(_claimAdsButton) is { } adsButton)
+        if (_claimAdsButton.Exists())
         {
-            adsButton.Clicked -= ClaimADSButtonHandler;
+            _claimAdsButton.Clicked -= ClaimADSButtonHandler;
         }
     }
 
-    private static T? Live<T>(T? component)
-        where T : Component => component is { IsDestroyed: false } ? component : null;
-
     private static void SetShown(SceneObject? obj, bool shown)
     {
-        if (obj is { IsDestroyed: false })
+        if (obj.Exists())
         {
             obj.SetActive(shown);
         }
@@ -229,7 +233,7 @@ public sealed class ResultScreen : GUIScreen
         {
             if (_perkTemplate is not null)
             {
-                var parent = _itemsParent is { IsDestroyed: false } p ? p : SceneObject;
+                var parent = _itemsParent.Exists() ? _itemsParent : SceneObject;
                 var widget = World.Instantiate(_perkTemplate, parent).GetComponent<ResultScreenItem>();
                 if (widget is not null)
                 {

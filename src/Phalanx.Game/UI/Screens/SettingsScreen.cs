@@ -2,6 +2,7 @@ using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Rendering;
 using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Core.Remote;
 using Phalanx.Game.Levels.Lifecycle;
@@ -45,6 +46,8 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
     private Color _offColor = new(0.34f, 0.38f, 0.5f);
 
     private bool _isBound;
+    private PrefsInt? _boundSounds;
+    private Action<int>? _onSoundsChanged;
 
     public void GetRequestedScreens(ICollection<ScreenTypes> screens) => screens.Add(ScreenTypes.Main);
 
@@ -71,7 +74,7 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
         // A remote value never read counts as off: closing must not depend on the network.
         if (_closeInterstitial?.Value == true)
         {
-            UiLookup.Find<IRewardedAds>(World)?.ShowInterstitial(CLOSE_INTERSTITIAL_PLACEMENT);
+            World.FindService<IRewardedAds>()?.ShowInterstitial(CLOSE_INTERSTITIAL_PLACEMENT);
         }
 
         GUIManager.Instance?.ShowScreen(ScreenTypes.Main);
@@ -103,6 +106,18 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
         ScreenButtons.Bind(_soundButton, SoundButtonHandler, bind);
         ScreenButtons.Bind(_vibrationButton, VibrationButtonHandler, bind);
         ScreenButtons.Bind(_damageButton, DamageButtonHandler, bind);
+
+        // The sound switch can also change from outside the screen (the M key); the label follows it.
+        if (bind && Saves.IsInitialized)
+        {
+            _boundSounds = Saves.IsSounds;
+            _boundSounds.OnValueChanged += _onSoundsChanged ??= _ => UpdateLabels();
+        }
+        else if (!bind && _boundSounds is not null)
+        {
+            _boundSounds.OnValueChanged -= _onSoundsChanged;
+            _boundSounds = null;
+        }
     }
 
     private void UpdateLabels()
