@@ -266,7 +266,7 @@ public sealed class HudTests : IDisposable
         boss.Initialize(null, 1000f, null);
 
         Assert.True(root.ActiveSelf);
-        Assert.Equal(boss.SceneObject.Name, Text("SafeArea/BossPanel/Root/Name"));
+        Assert.Equal("Brute King", Text("SafeArea/BossPanel/Root/Name"));
         Assert.Equal(string.Empty, Text("SafeArea/BossPanel/Root/Hp"));
 
         boss.ApplyDamage(new DamageInfo(250.5f, Vector3.Zero, 0f, 0f, false));
