@@ -12,6 +12,9 @@ public static class AutoplayButtons
 
     public static readonly string[] RateUs = ["CloseButton"];
 
+    /// <summary>The consent screen of the start scene.</summary>
+    public static readonly string[] Consent = ["AcceptButton"];
+
     /// <summary>The simulated advertisement's close button, pressed once it shows.</summary>
     public static readonly string[] Advertisement = ["AdCloseButton"];
 }

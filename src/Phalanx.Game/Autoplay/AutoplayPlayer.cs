@@ -7,6 +7,7 @@ using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Services.Advertising.Local;
+using Phalanx.Game.Services.Consent;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.UI;
 
@@ -28,6 +29,7 @@ public sealed class AutoplayPlayer : IInputSource
     private readonly Action<string> _output;
     private readonly AutoplayPolicy _policy = new();
     private readonly AutoplayFightPlans _fights = new();
+    private readonly AutoplayPerks _perks;
     private bool _releasePending;
     private double _nextTapAt;
     private LevelRun? _run;
@@ -39,6 +41,7 @@ public sealed class AutoplayPlayer : IInputSource
     {
         _levels = levels;
         _output = output;
+        _perks = new AutoplayPerks(output);
     }
 
     /// <summary>Game seconds a level may take before the run is reported stuck.</summary>
@@ -78,6 +81,13 @@ public sealed class AutoplayPlayer : IInputSource
             return;
         }
 
+        // The start scene asks for consent before anything else; a player accepts it.
+        if (world.FindFirst<GDPRScreen>() is not null)
+        {
+            TapButton(state, world, now, AutoplayButtons.Consent);
+            return;
+        }
+
         // An advertisement covers every screen until it is closed, as a player would close it.
         if (world.FindFirst<SimulatedAdOverlay>() is not null)
         {
@@ -94,6 +104,13 @@ public sealed class AutoplayPlayer : IInputSource
         switch (gui.ActiveScreen?.ScreenType)
         {
             case ScreenTypes.Game:
+                if (_perks.ChooseTap(world, now) is { } card)
+                {
+                    state.SetPointer(card, true);
+                    _releasePending = true;
+                    break;
+                }
+
                 if (world.FindFirst<PlayerController>() is { IsActive: true } squad)
                 {
                     state.GamepadLeftStick = _fights.Steer(world, squad) is { } fight ? new Vector2(fight.X, fight.Z) : _policy.Steer(world, squad);

@@ -83,7 +83,7 @@ public sealed class ResultScreenTests : IDisposable
         _w.Host.RunSeconds(0.45f);
         Assert.Single(Screen.GuiRewards);
         _w.Host.RunSeconds(0.1f);
-        Assert.Equal(new[] { "drone", "mine" }, Screen.GuiRewards.Select(w => w.Item!.Id));
+        Assert.Equal(new[] { "drone", "mine" }, Screen.GuiRewards.Select(w => w.PerkSettings!.Description));
         Screen.ContinueButtonHandler();
 
         Assert.True(store.IsItemUnlocked(StoreCategoryType.Perk, "drone"));
@@ -99,7 +99,7 @@ public sealed class ResultScreenTests : IDisposable
         _w.Host.Step(2);
 
         Assert.Empty(Screen.GuiRewards);
-        Assert.Empty(_w.World.FindAll<ResultScreenItem>());
+        Assert.Empty(_w.World.FindAll<Phalanx.Game.Perks.Ui.GUIPerk>());
         Assert.False(Screen.IsClaimed);
     }
 

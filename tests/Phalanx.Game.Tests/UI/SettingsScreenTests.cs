@@ -58,21 +58,6 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
-    public void Damage_numbers_start_off_and_the_third_switch_turns_them_on_with_its_colour()
-    {
-        OpenSettings();
-        Assert.Equal("Off", Label("SafeArea/DamageRow/DamageButton/Label"));
-        var image = _gui.ActiveScreen!.SceneObject.Transform.Find("SafeArea/DamageRow/DamageButton")!.SceneObject.GetComponent<UiImage>()!;
-        var offColor = image.Color;
-
-        Assert.True(_w.Driver.Press("DamageButton"));
-
-        Assert.Equal(1, Saves.IsShowDamage.Value);
-        Assert.Equal("On", Label("SafeArea/DamageRow/DamageButton/Label"));
-        Assert.NotEqual(offColor, image.Color);
-    }
-
-    [Fact]
     public void The_sound_label_follows_the_switch_changed_elsewhere_while_open_and_lets_go_when_closed()
     {
         OpenSettings();
@@ -87,6 +72,21 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(_w.Driver.Press("CloseButton"));
         SettingsSwitch.Toggle(Saves.IsSounds);
         Assert.Equal(SettingsSwitch.ON_TEXT, screen.SceneObject.Transform.Find("SafeArea/SoundsRow/SoundsButton/Label")!.SceneObject.GetComponent<UiLabel>()!.Text);
+    }
+
+    [Fact]
+    public void Damage_numbers_start_off_and_the_third_switch_turns_them_on_with_its_colour()
+    {
+        OpenSettings();
+        Assert.Equal("Off", Label("SafeArea/DamageRow/DamageButton/Label"));
+        var image = _gui.ActiveScreen!.SceneObject.Transform.Find("SafeArea/DamageRow/DamageButton")!.SceneObject.GetComponent<UiImage>()!;
+        var offColor = image.Color;
+
+        Assert.True(_w.Driver.Press("DamageButton"));
+
+        Assert.Equal(1, Saves.IsShowDamage.Value);
+        Assert.Equal("On", Label("SafeArea/DamageRow/DamageButton/Label"));
+        Assert.NotEqual(offColor, image.Color);
     }
 
     [Fact]
