@@ -179,6 +179,23 @@ public sealed class HudTests : IDisposable
         Assert.Equal("3/10", Text("SafeArea/WaveCounter/Root/Value"));
     }
 
+    [Fact]
+    public void The_survive_wave_generator_drives_the_counter_as_its_stages_pass()
+    {
+        _level.LevelType = LevelType.GeneralSurvive;
+        var registry = _w.Create<EnemiesController>("Enemies");
+        var generator = _w.Create<Phalanx.Game.Levels.Survive.EnemyGenerator>("Survive");
+        var stage = new Phalanx.Game.Levels.Survive.SurviveStageSettings(Array.Empty<Phalanx.Game.Levels.Survive.EnemyInfo>(), 1f, null, false);
+        generator.Configure(new[] { stage, stage, stage }, null, 6f, 10f, null, registry);
+        generator.Initialize();
+        ShowGame();
+        Assert.Equal("1/3", Text("SafeArea/WaveCounter/Root/Value"));
+
+        _w.Host.RunUntil(() => generator.CurrentWave == 2, 300);
+
+        Assert.Equal("2/3", Text("SafeArea/WaveCounter/Root/Value"));
+    }
+
     [Theory]
     [InlineData(1.5f, 200f)]
     [InlineData(-1f, 20f)]
@@ -249,7 +266,7 @@ public sealed class HudTests : IDisposable
         boss.Initialize(null, 1000f, null);
 
         Assert.True(root.ActiveSelf);
-        Assert.Equal(boss.SceneObject.Name, Text("SafeArea/BossPanel/Root/Name"));
+        Assert.Equal("Brute King", Text("SafeArea/BossPanel/Root/Name"));
         Assert.Equal(string.Empty, Text("SafeArea/BossPanel/Root/Hp"));
 
         boss.ApplyDamage(new DamageInfo(250.5f, Vector3.Zero, 0f, 0f, false));
