@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the game's flat interface icons (upgrade icons) as PNG files under content/UI/Icons.
+"""Draws the game's flat interface icons (upgrades, head skins) as PNG files under content/UI/Icons.
 
 Pure Python (zlib only), so it runs anywhere the repository does. Each icon is white on transparent;
 the interface tints it. Run from the repository root: python3 tools/make-ui-icons.py
@@ -88,6 +88,13 @@ ICONS = {
         box(0.26, 0.64, 0.74, 0.71),
         box(0.46, 0.71, 0.54, 0.86),
         circle(0.5, 0.9, 0.06)),
+    # Head skins, for the store grid and the chest.
+    "Skin_Helmet": union(minus(circle(0.5, 0.62, 0.34), box(0, 0.62, 1, 1)), box(0.1, 0.6, 0.9, 0.68)),
+    "Skin_Cap": union(minus(circle(0.45, 0.62, 0.3), box(0, 0.62, 1, 1)), box(0.4, 0.58, 0.92, 0.66)),
+    "Skin_Beret": union(polygon([(0.12, 0.6), (0.2, 0.44), (0.5, 0.36), (0.82, 0.42), (0.9, 0.58), (0.5, 0.66)]), circle(0.55, 0.33, 0.05)),
+    "Skin_TopHat": union(box(0.3, 0.16, 0.7, 0.7), box(0.12, 0.7, 0.88, 0.78)),
+    "Skin_Viking": union(minus(circle(0.5, 0.66, 0.3), box(0, 0.66, 1, 1)), polygon([(0.22, 0.55), (0.08, 0.2), (0.3, 0.5)]), polygon([(0.78, 0.55), (0.92, 0.2), (0.7, 0.5)])),
+    "Skin_Crown": union(box(0.16, 0.58, 0.84, 0.76), polygon([(0.16, 0.58), (0.16, 0.26), (0.33, 0.46), (0.5, 0.2), (0.67, 0.46), (0.84, 0.26), (0.84, 0.58)])),
 }
 
 

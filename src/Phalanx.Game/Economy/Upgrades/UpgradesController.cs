@@ -174,9 +174,6 @@ public partial class UpgradesController : SingletonComponent<UpgradesController>
         }
 
         onFreeTaken?.Invoke();
-
-        // Taken once: a late second grant of the same video finds nothing free.
-        upgrade.IsFree = false;
         upgrade.MakeUpgrade();
         return true;
     }

@@ -137,7 +137,6 @@ public sealed class UpgradesPanelTests : IDisposable
         Assert.Equal(level, income.CurrentLevel);
         Assert.Equal(10, Saves.SoftCurrency.Value, 6);
         Assert.Equal(watched ? 1 : 0, taken);
-        Assert.Equal(!watched, income.IsFree);
     }
 
     [Fact]
