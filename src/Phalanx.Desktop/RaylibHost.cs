@@ -236,6 +236,12 @@ internal sealed class RaylibHost
             }
         }
 
+        // Quitting is the last loss of focus: the game stamps the time it was left (time away counts from here).
+        if (focused)
+        {
+            _world.SetApplicationFocus(false);
+        }
+
         if (_options.ScreenshotPath is { } shot && !shotSaved && frame > 0)
         {
             // The window was closed: the back buffer was presented, so draw the last world state again.
