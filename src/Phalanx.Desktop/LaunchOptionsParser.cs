@@ -15,18 +15,29 @@ internal static class LaunchOptionsParser
           --content DIR         content folder (default: the nearest content/ above the program)
           --bench-frames N      after a short warm-up, measure N frames and print one line of timings
           --demo-units N        show the engine demo scene with N moving units instead of the game
+          --window WxH          open the window at W x H pixels (default 540x960)
           --dev                 developer options (cheat buttons, debug level loader)
+          --start-level N       with --dev: a fresh save starts at campaign level N
           --autoplay N          let the autoplay player play N levels through the screens and the stick, then exit
           --autoplay-videos     with --autoplay: claim each result with the rewarded video ("x3") first
           --analytics-report    print the level funnel and advertising counts of the data folder's analytics and exit
           --author PATH         check a level file (or every level file in a folder) and exit
-          --preview-level NAME  show the level NAME (content/levels/NAME.json) instead of the game
+          --preview-level NAME  show the level NAME (content/levels/NAME.json) from above, with a legend
+          --preview-all DIR     save a picture of every level from above as DIR/NAME.png, then exit
           --scene NAME          load content/scenes/NAME instead of the game's start-up (SquadTest: the squad)
           --verbose             show every log line on the console (default: warnings and errors; the log file has all)
+          --mute                no sound for this run (the saved sound switch is left alone)
+          --survive NAME        start the survive level NAME (content/levels/NAME.json) as the survive list would
+          --open-screen NAME    with --dev: open that screen (Pause, Settings, SelectSurviveLevel, ...) after start-up
           --help                show this text
         """;
 
     public const int PreviewFrames = 10;
+
+    /// <summary>The smallest window the host allows, and more than any screen has.</summary>
+    public const int MinWindowWidth = 180;
+    public const int MinWindowHeight = 320;
+    public const int MaxWindowSide = 16384;
 
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string? error)
     {
@@ -39,6 +50,9 @@ internal static class LaunchOptionsParser
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--mute":
+                    options = options with { Mute = true };
                     break;
                 case "--dev":
                     options = options with { Dev = true };
@@ -78,6 +92,28 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { DemoUnits = units };
+                    break;
+                case "--start-level":
+                    if (!TryCount(args, ref i, 1, out var startLevel, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { StartLevel = startLevel };
+                    break;
+                case "--window":
+                    if (!TryValue(args, ref i, out var sizeText, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!TryWindowSize(sizeText, out var width, out var height))
+                    {
+                        error = $"--window needs a size WxH of at least {MinWindowWidth}x{MinWindowHeight} and at most {MaxWindowSide} a side, not '{sizeText}'";
+                        return false;
+                    }
+
+                    options = options with { WindowWidth = width, WindowHeight = height };
                     break;
                 case "--autoplay":
                     if (!TryCount(args, ref i, 1, out var levels, out error))
@@ -141,6 +177,22 @@ internal static class LaunchOptionsParser
 
                     options = options with { PreviewLevel = level };
                     break;
+                case "--preview-all":
+                    if (!TryValue(args, ref i, out var previewDir, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { PreviewAll = previewDir };
+                    break;
+                case "--survive":
+                    if (!TryValue(args, ref i, out var survive, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { Survive = survive };
+                    break;
                 case "--scene":
                     if (!TryValue(args, ref i, out var scene, out error))
                     {
@@ -148,6 +200,20 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { Scene = scene };
+                    break;
+                case "--open-screen":
+                    if (!TryValue(args, ref i, out var screenName, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!Phalanx.Game.UI.DevScreenOpener.TryParse(screenName, out var screen))
+                    {
+                        error = $"--open-screen needs a screen name such as Pause or Settings, not '{screenName}'";
+                        return false;
+                    }
+
+                    options = options with { OpenScreen = screen };
                     break;
                 default:
                     error = $"unknown option '{arg}'";
@@ -167,9 +233,33 @@ internal static class LaunchOptionsParser
             return false;
         }
 
+        if (options.PreviewAll is not null && (options.Headless || options.Frames is not null || options.ScreenshotPath is not null || options.PreviewLevel is not null))
+        {
+            error = "--preview-all draws in a window and names its own pictures; leave out --headless, --frames, --screenshot and --preview-level";
+            return false;
+        }
+
+        if (options.StartLevel is not null && !options.Dev)
+        {
+            error = "--start-level is a developer option; add --dev";
+            return false;
+        }
+
+        if (options.OpenScreen is not null && !options.Dev)
+        {
+            error = "--open-screen is a developer option; add --dev";
+            return false;
+        }
+
         if (options.BenchFrames is not null && options.Frames is not null)
         {
             error = "--bench-frames runs its own number of frames; leave out --frames";
+            return false;
+        }
+
+        if (options.WindowWidth is not null && options.Headless)
+        {
+            error = "--window sets the window's size; it cannot be combined with --headless";
             return false;
         }
 
@@ -194,6 +284,18 @@ internal static class LaunchOptionsParser
         value = args[++i];
         error = null;
         return true;
+    }
+
+    /// <summary>"540x960" (or with a capital X); both sides within the bounds.</summary>
+    private static bool TryWindowSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var x = text.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinWindowWidth and <= MaxWindowSide
+            && height is >= MinWindowHeight and <= MaxWindowSide;
     }
 
     private static bool TryCount(IReadOnlyList<string> args, ref int i, int minimum, out int value, out string? error)

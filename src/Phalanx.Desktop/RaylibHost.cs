@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Phalanx.Desktop.Platform;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Engine;
+using Phalanx.Engine.Audio;
 using Phalanx.Engine.Input;
 using Raylib_cs;
 
@@ -23,42 +24,122 @@ internal sealed class RaylibHost
     private readonly string _contentRoot;
     private int _windowedWidth = DefaultWidth;
     private int _windowedHeight = DefaultHeight;
+    private int? _windowedX;
+    private int? _windowedY;
     private int _appliedFps = TargetFps;
 
     public RaylibHost(LaunchOptions options, World world, string contentRoot)
     {
         _options = options;
+        _windowedWidth = options.WindowWidth ?? DefaultWidth;
+        _windowedHeight = options.WindowHeight ?? DefaultHeight;
         _world = world;
         _contentRoot = contentRoot;
-        world.SetService<Phalanx.Game.Services.Platform.IUrlOpener>(new RaylibUrlOpener());
     }
+
+    /// <summary>Measuring runs (benchmarks, screenshots, an asked-for size) open at the default or asked-for size and leave the saved placement alone.</summary>
+    private bool KeepsPlacement => _options.BenchFrames is null && _options.ScreenshotPath is null && _options.WindowWidth is null;
 
     public int Run()
     {
+        var placement = KeepsPlacement
+            ? WindowPlacement.Load(_world.Prefs, DefaultWidth, DefaultHeight)
+            : new WindowPlacement(_windowedWidth, _windowedHeight, null, null, false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Phalanx.Game.GameInfo.Title);
+        Raylib.InitWindow(placement.Width, placement.Height, Phalanx.Game.GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened.");
             return 1;
         }
 
+        var audioSystem = _world.GetService<AudioSystem>();
+        RaylibAudio? audio = null;
         try
         {
-            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
-            using var audio = RaylibAudio.Open(_world.Log);
+            ApplyPlacement(placement);
+            if (_options.Mute)
+            {
+                // A quiet run never touches the sound device.
+                _world.Log.Info("Sound muted (--mute).");
+            }
+            else
+            {
+                audio = RaylibAudio.Open(_world.Log);
+                if (audio.IsReady)
+                {
+                    audioSystem?.SetBackend(audio);
+                }
+            }
+
             using var renderer = new RaylibRenderer(_contentRoot, _world.Log);
             _world.Log.Info($"Font {Path.GetFileName(renderer.Font.Path)}: {renderer.Font.CodepointCount} characters");
             // The autoplay player, when present, stands in for the devices.
             _world.InputSource ??= new RaylibInput();
+            _world.SetService<IRumble>(new RaylibRumble());
+            _world.SetService<Phalanx.Game.UI.IUrlOpener>(new DesktopUrlOpener(_world.Log));
             return Loop(renderer);
         }
         finally
         {
+            if (KeepsPlacement)
+            {
+                CurrentPlacement().Save(_world.Prefs);
+            }
+
+            if (audio is not null)
+            {
+                if (ReferenceEquals(audioSystem?.Backend, audio))
+                {
+                    audioSystem!.SetBackend(null);
+                }
+
+                audio.Dispose();
+            }
+
             Raylib.CloseWindow();
         }
+    }
+
+    private static List<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        var monitors = new List<(int, int, int, int)>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        return monitors;
+    }
+
+    private void ApplyPlacement(WindowPlacement placement)
+    {
+        var fitted = placement.FitTo(Monitors());
+        if (fitted.X is { } x && fitted.Y is { } y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+
+        if (fitted.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    /// <summary>The windowed size and place (kept from before full screen while in it) and the full-screen flag.</summary>
+    private WindowPlacement CurrentPlacement()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            return new WindowPlacement(_windowedWidth, _windowedHeight, _windowedX, _windowedY, true);
+        }
+
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, false);
     }
 
     /// <summary>Follows the frame rate the game asks for (start-up sets 60); without a request the default stays.</summary>
@@ -86,6 +167,7 @@ internal sealed class RaylibHost
         var focused = true;
         var paused = false;
         var shotSaved = false;
+        var tour = _options.PreviewAll is { } folder ? new PreviewTour(_world, folder) : null;
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested && (total is null || frame < total))
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -123,6 +205,12 @@ internal sealed class RaylibHost
 
             Raylib.BeginDrawing();
             renderer.Draw(_world.DrawList, width, height);
+
+            if (tour?.ScreenshotDue() is { } tourShot)
+            {
+                SaveScreenshot(tourShot, frame, frame);
+                tour.Advance();
+            }
 
             // A run that ends early (the autoplay finished, the game quit) still leaves its last frame.
             if (_options.ScreenshotPath is { } path && !shotSaved && (frame == total || _world.QuitRequested))
@@ -172,6 +260,9 @@ internal sealed class RaylibHost
         {
             _windowedWidth = Raylib.GetScreenWidth();
             _windowedHeight = Raylib.GetScreenHeight();
+            var at = Raylib.GetWindowPosition();
+            _windowedX = (int)at.X;
+            _windowedY = (int)at.Y;
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -180,6 +271,10 @@ internal sealed class RaylibHost
         {
             Raylib.ToggleFullscreen();
             Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            if (_windowedX is { } x && _windowedY is { } y)
+            {
+                Raylib.SetWindowPosition(x, y);
+            }
         }
     }
 
@@ -201,11 +296,15 @@ internal sealed class RaylibHost
             Raylib.UnloadImage(image);
         }
 
-        // Said on the console as well as in the log: the caller asked for this file.
+        // Said on the console as well as in the log (the caller asked for this file), once with --verbose.
         var message = frame == total
             ? $"Screenshot saved to {full}"
             : $"The run ended after {frame} of {total} frames; the screenshot of its last frame was saved to {full}";
-        Console.WriteLine(message);
+        if (!_options.Verbose)
+        {
+            Console.WriteLine(message);
+        }
+
         _world.Log.Info(message);
     }
 }

@@ -18,13 +18,31 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private readonly TransformClock _clock;
+
+    // The local values changed (or the parent did) since the matrix was built.
     private bool _dirty = true;
 
+    // Bumped each time the matrix is rebuilt; a child keeps the parent's stamp its own matrix was built from,
+    // so a moved parent makes its children stale without visiting them.
+    private int _stamp;
+    private int _parentStamp;
+
+    // The clock's count when this transform was last found up to date.
+    private int _checked = -1;
+
+    // Colliders on this transform and below it, so a move tells them without walking parts that have none.
+    private int _collidersBelow;
+
     // The world rotation is only needed by the few readers of Rotation, not by the draw list, so it is
-    // worked out on demand. Stale whenever the matrix is dirty; fresh only with a fresh matrix.
+    // worked out on demand. Marked stale by every rebuild of the matrix.
     private bool _rotationStale = true;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        _clock = owner.World.TransformClock;
+    }
 
     public SceneObject SceneObject { get; }
 
@@ -36,8 +54,15 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Increments whenever the world placement of this transform may have changed.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes whenever the world placement of this transform may have changed.</summary>
+    public int Version
+    {
+        get
+        {
+            Ensure();
+            return _stamp;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -153,11 +178,7 @@ public sealed class Transform
     {
         get
         {
-            if (_dirty)
-            {
-                Refresh();
-            }
-
+            Ensure();
             return ref _localToWorld;
         }
     }
@@ -222,6 +243,7 @@ public sealed class Transform
         Parent = parent;
         if (parent is not null)
         {
+            parent.AddCollidersBelow(_collidersBelow);
             if (parent._children.Count == 0)
             {
                 parent._firstChild = this;
@@ -275,13 +297,24 @@ public sealed class Transform
     /// <summary>Finds a descendant by a slash-separated path of names ("Body/Head").</summary>
     public Transform? Find(string path)
     {
+        // Walks the path's segments in place: binding a rig's animation looks up every part, and splitting
+        // each path into strings would be most of that cost.
         var current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.Length == 0)
+            {
+                continue;
+            }
+
             Transform? next = null;
             foreach (var child in current._children)
             {
-                if (child.SceneObject.Name == part)
+                if (part.SequenceEqual(child.SceneObject.Name))
                 {
                     next = child;
                     break;
@@ -318,6 +351,7 @@ public sealed class Transform
         {
             Parent._children.Remove(this);
             Parent.RelinkChildren();
+            Parent.AddCollidersBelow(-_collidersBelow);
         }
 
         _nextSibling = null;
@@ -325,7 +359,21 @@ public sealed class Transform
     }
 
     /// <summary>Colliders on this object; told when the placement changes so physics re-syncs only what moved.</summary>
-    internal List<Physics.Collider>? Colliders { get; set; }
+    internal List<Physics.Collider>? Colliders { get; private set; }
+
+    internal void AddCollider(Physics.Collider collider)
+    {
+        (Colliders ??= new List<Physics.Collider>(1)).Add(collider);
+        AddCollidersBelow(1);
+    }
+
+    internal void RemoveCollider(Physics.Collider collider)
+    {
+        if (Colliders is not null && Colliders.Remove(collider))
+        {
+            AddCollidersBelow(-1);
+        }
+    }
 
     /// <summary>Tells the colliders of this object that their shapes must be recomputed.</summary>
     internal void NotifyColliders()
@@ -342,27 +390,52 @@ public sealed class Transform
         }
     }
 
-    private void MarkDirty()
+    private void AddCollidersBelow(int count)
     {
-        Version++;
-
-        // A dirty transform's descendants are dirty too (a clean one reads its parent fresh), so the
-        // subtree below has been marked and its colliders told already.
-        if (_dirty)
+        if (count == 0)
         {
             return;
         }
 
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            t._collidersBelow += count;
+        }
+    }
+
+    /// <summary>
+    /// The placement changed: the matrix is stale, and so, through the stamps, is everything below. Only the
+    /// colliders below are visited, so moving a rig of twenty parts touches the parts that carry colliders.
+    /// </summary>
+    private void MarkDirty()
+    {
         _dirty = true;
-        _rotationStale = true;
-        if (Colliders is not null)
+        _clock.Epoch++;
+        if (_collidersBelow > 0)
+        {
+            NotifyCollidersBelow();
+        }
+    }
+
+    private void NotifyCollidersBelow()
+    {
+        // Stops once every collider below is told, so a character whose only collider is on its root never
+        // looks at its parts.
+        var remaining = _collidersBelow;
+        if (Colliders is { } own)
         {
             NotifyColliders();
+            remaining -= own.Count;
         }
 
-        for (var c = _firstChild; c is not null; c = c._nextSibling)
+        for (var c = _firstChild; c is not null && remaining > 0; c = c._nextSibling)
         {
-            c.MarkDirty();
+            var below = c._collidersBelow;
+            if (below > 0)
+            {
+                c.NotifyCollidersBelow();
+                remaining -= below;
+            }
         }
     }
 
@@ -375,13 +448,39 @@ public sealed class Transform
         }
     }
 
-    private void Refresh()
+    private void Refresh() => Ensure();
+
+    /// <summary>Brings the matrix up to date, parents first; a transform checked since the last change anywhere is.</summary>
+    private void Ensure()
     {
-        if (!_dirty)
+        if (_checked != _clock.Epoch)
         {
-            return;
+            Revalidate();
+        }
+    }
+
+    private void Revalidate()
+    {
+        var parent = Parent;
+        if (parent is not null)
+        {
+            parent.Ensure();
+            if (parent._stamp != _parentStamp)
+            {
+                _dirty = true;
+            }
         }
 
+        if (_dirty)
+        {
+            Rebuild(parent);
+        }
+
+        _checked = _clock.Epoch;
+    }
+
+    private void Rebuild(Transform? parent)
+    {
         // Scale, then rotation, then translation, built in place: the same matrix as the three-factor
         // product without its two full multiplies.
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
@@ -397,32 +496,31 @@ public sealed class Transform
         local.M41 = _localPosition.X;
         local.M42 = _localPosition.Y;
         local.M43 = _localPosition.Z;
-        var parent = Parent;
         if (parent is null)
         {
             _localToWorld = local;
+            _parentStamp = 0;
         }
         else
         {
-            if (parent._dirty)
-            {
-                parent.Refresh();
-            }
-
             _localToWorld = local * parent._localToWorld;
+            _parentStamp = parent._stamp;
         }
 
+        _stamp++;
         _dirty = false;
+        _rotationStale = true;
     }
 
     private void RefreshRotation()
     {
+        // Staleness is found by bringing the matrix up to date: a rebuild marks the rotation stale.
+        Ensure();
         if (!_rotationStale)
         {
             return;
         }
 
-        Refresh();
         var parent = Parent;
         if (parent is null)
         {

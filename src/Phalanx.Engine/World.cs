@@ -31,9 +31,9 @@ public sealed class World : IDisposable
     private int _constructionDepth;
     private bool _componentsDirty;
 
-    public World(WorldOptions? options = null)
+    public World(WorldOptions options)
     {
-        options ??= new WorldOptions();
+        ArgumentNullException.ThrowIfNull(options);
         Options = options;
         Time = new GameTime(options.Clock);
         Random = new GameRandom(options.Seed);
@@ -42,7 +42,21 @@ public sealed class World : IDisposable
         Pool = new TemplatePool(this);
         Types = new ComponentTypeRegistry(options.ComponentAssemblies);
         Content = new ContentStore(options.ContentRoot, this);
-        Prefs = options.DataFolder is null ? new PreferenceStore(null, Log) : new PreferenceStore(Path.Combine(options.DataFolder, PreferenceStore.FileName), Log, options.Clock);
+        foreach (var sink in options.LogSinks)
+        {
+            Log.AddSink(sink);
+        }
+
+        Storage = options.Storage ?? new StorageMonitor();
+        Storage.Log ??= Log;
+        if (options.DataFolder is not null)
+        {
+            // Before anything reads the folder: drop what a kill left half-written, finish an interrupted save.
+            AtomicFile.RemoveLeftovers(options.DataFolder, Log);
+            SaveJournal.Recover(options.DataFolder, Log, options.Clock, Storage);
+        }
+
+        Prefs = options.DataFolder is null ? new PreferenceStore(null, Log) : new PreferenceStore(Path.Combine(options.DataFolder, PreferenceStore.FileName), Log, options.Clock, Storage);
         DataFolder = options.DataFolder;
         if (Content.Root is not null && Content.Exists(LayersFile))
         {
@@ -81,6 +95,9 @@ public sealed class World : IDisposable
 
     public PreferenceStore Prefs { get; }
 
+    /// <summary>Watches the writes of the data folder (see <see cref="StorageMonitor"/>).</summary>
+    public StorageMonitor Storage { get; }
+
     /// <summary>The persistent data folder, or null when this world keeps nothing on disk.</summary>
     public string? DataFolder { get; }
 
@@ -98,6 +115,9 @@ public sealed class World : IDisposable
 
     /// <summary>Mesh renderers that are live; kept by the renderers themselves.</summary>
     internal RendererRegistry Renderers { get; } = new();
+
+    /// <summary>Counts placement changes of this world's transforms (see <see cref="Transform"/>).</summary>
+    internal TransformClock TransformClock { get; } = new();
 
     /// <summary>Cameras that are live, in activation order.</summary>
     internal List<CameraComponent> Cameras { get; } = new();
@@ -133,6 +153,16 @@ public sealed class World : IDisposable
 
     public T? GetService<T>()
         where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Takes <paramref name="service"/> out of the services; a different one registered since stays.</summary>
+    public void RemoveService<T>(T service)
+        where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var current) && ReferenceEquals(current, service))
+        {
+            _services.Remove(typeof(T));
+        }
+    }
 
     public T RequireService<T>()
         where T : class => GetService<T>() ?? throw new InvalidOperationException($"This world has no {typeof(T).Name}.");

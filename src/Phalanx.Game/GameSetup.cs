@@ -1,4 +1,5 @@
 using Phalanx.Engine;
+using Phalanx.Engine.Audio;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Navigation;
 using Phalanx.Engine.Scenes;
@@ -22,6 +23,7 @@ public static class GameSetup
     {
         UiSystem.Install(world);
         NavigationSystem.Install(world);
+        AudioSystem.Install(world);
         CombatLayers.Define(world);
         EnemyLayers.Define(world);
         MapObjectLayers.Define(world);

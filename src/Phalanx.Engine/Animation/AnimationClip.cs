@@ -10,10 +10,15 @@ public sealed class AnimationClip : SettingsAsset, IContentValidation
 {
     private string? _name;
 
+    // The file name taken from the content path, kept so that events, which carry the clip's name, build
+    // no string each time one fires.
+    private string? _pathName;
+    private string? _pathNameOf;
+
     /// <summary>The clip name overrides refer to ("Run", "Idle", "Fire").</summary>
     public string Name
     {
-        get => _name ?? (ContentPath.Length > 0 ? ContentPath[(ContentPath.LastIndexOf('/') + 1)..] : string.Empty);
+        get => _name ?? PathName();
         set => _name = value;
     }
 
@@ -77,5 +82,17 @@ public sealed class AnimationClip : SettingsAsset, IContentValidation
         }
 
         return SortedEvents;
+    }
+
+    private string PathName()
+    {
+        var path = ContentPath;
+        if (!ReferenceEquals(path, _pathNameOf))
+        {
+            _pathName = path.Length > 0 ? path[(path.LastIndexOf('/') + 1)..] : string.Empty;
+            _pathNameOf = path;
+        }
+
+        return _pathName!;
     }
 }

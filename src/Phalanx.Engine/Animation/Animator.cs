@@ -15,7 +15,9 @@ public sealed class Animator : Component
     private readonly Dictionary<string, AnimationClip> _clipOverrides = new(StringComparer.Ordinal);
     private readonly List<(string State, StateBehaviour Behaviour)> _addedBehaviours = new();
     private readonly List<IAnimationEventReceiver> _receivers = new();
-    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    // What was warned about, by kind and name: a game that sets a missing parameter every frame warns once
+    // and builds no text after that.
+    private readonly HashSet<(string Kind, string Name)> _warned = new();
     private readonly Func<AnimationClip?, AnimationClip?> _resolveClip;
     private AnimatorController? _controller;
     private AnimatorController? _bound;
@@ -385,7 +387,10 @@ public sealed class Animator : Component
 
         if (warn)
         {
-            WarnOnce("state:" + stateName, $"no state named '{stateName}'");
+            if (FirstWarning("state", stateName))
+            {
+                Warn($"no state named '{stateName}'");
+            }
         }
 
         return false;
@@ -463,21 +468,33 @@ public sealed class Animator : Component
     {
         if (!EnsureBound())
         {
-            WarnOnce("controller", "has no controller");
+            if (FirstWarning("controller", string.Empty))
+            {
+                Warn("has no controller");
+            }
+
             return;
         }
 
         var i = _bound!.ParameterIndex(name);
         if (i < 0)
         {
-            WarnOnce("param:" + name, $"no parameter named '{name}'");
+            if (FirstWarning("param", name))
+            {
+                Warn($"no parameter named '{name}'");
+            }
+
             return;
         }
 
         var actual = _bound.Parameters[i].Kind;
         if (actual != kind && actual != alternative)
         {
-            WarnOnce("kind:" + name, $"parameter '{name}' is a {actual}, not a {kind}");
+            if (FirstWarning("kind", name))
+            {
+                Warn($"parameter '{name}' is a {actual}, not a {kind}");
+            }
+
             return;
         }
 
@@ -494,7 +511,11 @@ public sealed class Animator : Component
         var i = _bound!.ParameterIndex(name);
         if (i < 0)
         {
-            WarnOnce("param:" + name, $"no parameter named '{name}'");
+            if (FirstWarning("param", name))
+            {
+                Warn($"no parameter named '{name}'");
+            }
+
             return 0f;
         }
 
@@ -502,12 +523,11 @@ public sealed class Animator : Component
         return actual == kind || actual == alternative ? Values[i] : 0f;
     }
 
-    private void WarnOnce(string key, string message)
+    private bool FirstWarning(string kind, string name) => _warned.Add((kind, name));
+
+    private void Warn(string message)
     {
-        if (_warned.Add(key))
-        {
-            var controller = _bound?.ContentPath ?? _controller?.ContentPath ?? string.Empty;
-            World.Log.Warning($"{this} ({(controller.Length > 0 ? controller : "controller")}): {message}");
-        }
+        var controller = _bound?.ContentPath ?? _controller?.ContentPath ?? string.Empty;
+        World.Log.Warning($"{this} ({(controller.Length > 0 ? controller : "controller")}): {message}");
     }
 }

@@ -114,13 +114,13 @@ public abstract class Collider : Component
     protected internal override void OnBecameActive()
     {
         Generation++;
-        (Transform.Colliders ??= new List<Collider>(1)).Add(this);
+        Transform.AddCollider(this);
         PhysicsWorld.Install(World).AddCollider(this);
     }
 
     protected internal override void OnBecameInactive()
     {
-        Transform.Colliders?.Remove(this);
+        Transform.RemoveCollider(this);
         Physics?.RemoveCollider(this);
     }
 

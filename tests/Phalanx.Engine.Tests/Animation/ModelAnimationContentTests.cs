@@ -157,4 +157,62 @@ public class ModelAnimationContentTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Swinging_enemies_deliver_their_events_and_a_missing_parameter_warns_without_allocating()
+    {
+        // The event carries the clip's name, taken from its file name; a game that sets a parameter the
+        // controller lacks every frame warns once. Neither may build strings frame after frame.
+        using var host = Host();
+        var animators = new List<Animator>();
+        var receivers = new List<CountingReceiver>();
+        for (var i = 0; i < 10; i++)
+        {
+            var model = host.World.Instantiate("animation/Rigs/Enemy").Transform.Find("Model")!.SceneObject;
+            receivers.Add(model.AddComponent<CountingReceiver>());
+            animators.Add(model.RequireComponent<Animator>());
+        }
+
+        void Frame(int frame)
+        {
+            foreach (var a in animators)
+            {
+                a.SetBool("NoSuchParameter", true);
+                if (frame % 30 == 0)
+                {
+                    a.SetTrigger("Attack");
+                }
+            }
+
+            host.Step();
+        }
+
+        for (var frame = 0; frame < 40; frame++)
+        {
+            Frame(frame);
+        }
+
+        var delivered = receivers.Sum(r => r.Count);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 90; frame++)
+        {
+            Frame(frame);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(receivers.Sum(r => r.Count) >= delivered + 20, "the swings delivered their hit events");
+    }
+
+    private sealed class CountingReceiver : Component, IAnimationEventReceiver
+    {
+        public int Count { get; private set; }
+
+        public void OnAnimationEvent(AnimationEventInfo info)
+        {
+            if (info.ClipName.Length > 0)
+            {
+                Count++;
+            }
+        }
+    }
 }

@@ -13,14 +13,12 @@ public sealed class GameStartTests : IDisposable
 
     public GameStartTests()
     {
-        GameEvents.Reset();
-        Singletons.ResetAll();
+        GameStatics.ResetAll();
     }
 
     public void Dispose()
     {
-        GameEvents.Reset();
-        Singletons.ResetAll();
+        GameStatics.ResetAll();
         if (Directory.Exists(_data))
         {
             Directory.Delete(_data, recursive: true);

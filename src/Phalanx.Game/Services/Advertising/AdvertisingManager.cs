@@ -49,7 +49,7 @@ public sealed class AdvertisingManager : SingletonComponent<AdvertisingManager>,
     private bool _isRewardedShowing;
     private IAdMediator? _mediator;
 
-    static AdvertisingManager() => Singletons.Register(ResetEvents);
+    static AdvertisingManager() => StaticResets.Register(ResetEvents);
 
     /// <summary>A paid impression: placement (rewarded first, else interstitial, else empty) and its data.</summary>
     public static event Action<string, ImpressionData>? OnImpressionDataRecieved;
@@ -128,6 +128,9 @@ public sealed class AdvertisingManager : SingletonComponent<AdvertisingManager>,
         _afterRewardedCooldown = afterRewardedCooldown;
         _settings = settings ?? _settings;
     }
+
+    /// <summary>Raises the rewarded failure as a failed request would (the adapters' path, and tests of its listeners).</summary>
+    internal static void RaiseRewardedShowFailed(string placement, RewardedFailedType type) => OnRewardedShowFailed?.Invoke(placement, type);
 
     /// <summary>
     /// Requests a rewarded video; no pacing applies. <paramref name="onComplete"/> gets true when the reward

@@ -2,7 +2,6 @@ using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core;
-using Phalanx.Game.Services.Platform;
 using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Services.Consent;
@@ -23,7 +22,7 @@ public sealed class GDPRScreen : GUIScreen
     [Tunable]
     private UiButton? _acceptButton = null;
 
-    static GDPRScreen() => Singletons.Register(ResetEvents);
+    static GDPRScreen() => StaticResets.Register(ResetEvents);
 
     /// <summary>The player pressed accept.</summary>
     public static event Action? OnAccepted;
@@ -48,7 +47,7 @@ public sealed class GDPRScreen : GUIScreen
 
         if (World.GetService<IUrlOpener>() is { } opener)
         {
-            opener.Open(uri);
+            opener.Open(uri.AbsoluteUri);
         }
         else
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
 using Phalanx.Game.Levels;
 
 namespace Phalanx.Game.UI.Screens;
@@ -41,7 +42,7 @@ public sealed class GUILocationMap : Component
         }
 
         _created.Clear();
-        var levels = UiLookup.Levels(World);
+        var levels = World.FindService<ILevelsProgress>();
         var parent = _pointsParent;
         if (levels is null || !parent.Exists())
         {

@@ -3,6 +3,7 @@ using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Routines;
 using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 
 namespace Phalanx.Game.UI.Screens;
@@ -67,6 +68,8 @@ public sealed class MainScreen : GUIScreen
         _isBusy = true;
     }
 
+    static MainScreen() => StaticResets.Register(ResetEvents);
+
     internal static void ResetEvents() => OnTapToStartClicked = null;
 
     protected override void OnBecameActive()
@@ -91,7 +94,7 @@ public sealed class MainScreen : GUIScreen
 
         if (_sceneNameLabel.Exists())
         {
-            _sceneNameLabel.Text = UiLookup.CurrentLevel(World)?.SceneName ?? string.Empty;
+            _sceneNameLabel.Text = World.FindService<ICurrentLevel>()?.SceneName ?? string.Empty;
         }
 
         var locked = currentLevel < _levelNumForRaid;

@@ -9,6 +9,7 @@ using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Economy.Store;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
+using Phalanx.Game.Perks.Ui;
 
 namespace Phalanx.Game.UI.Screens;
 
@@ -55,7 +56,7 @@ public sealed class ResultScreen : GUIScreen
     [Tunable]
     private SceneObject? _itemsParent = null;
 
-    private readonly List<ResultScreenItem> _guiRewards = new();
+    private readonly List<GUIPerk> _guiRewards = new();
     private List<StoreItemSettings> _storeRewards = new();
     private double _reward;
     private bool _isClaimed;
@@ -74,7 +75,7 @@ public sealed class ResultScreen : GUIScreen
 
     public double AdsRewardMultiplier => _adsRewardMultiplier;
 
-    public IReadOnlyList<ResultScreenItem> GuiRewards => _guiRewards;
+    public IReadOnlyList<GUIPerk> GuiRewards => _guiRewards;
 
     public IReadOnlyList<StoreItemSettings> StoreRewards => _storeRewards;
 
@@ -95,7 +96,19 @@ public sealed class ResultScreen : GUIScreen
         }
 
         _guiRewards.Clear();
-        _storeRewards = rewards is null ? new List<StoreItemSettings>() : new List<StoreItemSettings>(rewards);
+        _storeRewards = new List<StoreItemSettings>();
+        foreach (var item in rewards ?? Enumerable.Empty<StoreItemSettings>())
+        {
+            // Only perk items are won with a level; anything else is refused rather than unlocked unseen.
+            if (item is StoreItemPerkSettings { PerkSettings: not null })
+            {
+                _storeRewards.Add(item);
+            }
+            else
+            {
+                World.Log.Warning($"Result: {item} is not a perk item and is not won.");
+            }
+        }
         SetShown(_loseLayouter, !isWin);
         SetShown(_winLayouter, isWin);
         _reward = Math.Max(reward, 1);
@@ -132,7 +145,7 @@ public sealed class ResultScreen : GUIScreen
 
     public void ClaimADSButtonHandler()
     {
-        if (_isClaimed || UiLookup.Find<IRewardedAds>(World) is not { } ads)
+        if (_isClaimed || World.FindService<IRewardedAds>() is not { } ads)
         {
             return;
         }
@@ -157,37 +170,36 @@ public sealed class ResultScreen : GUIScreen
 
         // Marked first: handlers of the steps below may press a button again.
         _isClaimed = true;
-        var levels = LevelsController.Instance;
-        if (_isWin && levels is not null)
+        var level = World.FindService<ICurrentLevel>();
+
+        // Progress, won items and coins are one change on disk: a kill leaves all of it or none.
+        using (Saves.BeginBatch())
         {
-            // The level kind decides what its win records; a result with no level counts as a campaign win.
-            if (Level.Instance is { } level)
+            if (_isWin)
             {
-                level.RecordWin(levels);
+                level?.RecordWin();
             }
-            else
+
+            if (_isWin && _storeRewards.Count > 0 && IngameStoreController.Instance is { } store)
             {
-                levels.OnLevelCompleted();
+                foreach (var item in _storeRewards)
+                {
+                    store.UnlockItem(item);
+                }
             }
+
+            Saves.SoftCurrency.Value += _reward * multiplier;
         }
 
-        if (_isWin && _storeRewards.Count > 0 && IngameStoreController.Instance is { } store)
-        {
-            foreach (var item in _storeRewards)
-            {
-                store.UnlockItem(item);
-            }
-        }
-
-        Saves.SoftCurrency.Value += _reward * multiplier;
         OnRewardClaimed?.Invoke();
-        if (_isWin && levels is { IsRewardAfterLevel: true })
+        // Until the chest screen is registered, a boss win goes home like any other instead of hiding the result.
+        if (_isWin && level is { IsRewardAfterLevel: true } && GUIManager.Instance?.IsRegistered(ScreenTypes.OpenChest) == true)
         {
-            GUIManager.Instance?.ShowScreen(ScreenTypes.OpenChest);
+            GUIManager.Instance.ShowScreen(ScreenTypes.OpenChest);
             return;
         }
 
-        UiLookup.Find<IRewardedAds>(World)?.ShowInterstitial(INTERSTITIAL_PLACEMENT);
+        World.FindService<IRewardedAds>()?.ShowInterstitial(INTERSTITIAL_PLACEMENT);
         GameEvents.RaiseHomeButtonClicked();
     }
 
@@ -203,7 +215,7 @@ public sealed class ResultScreen : GUIScreen
             _claimAdsButton.Clicked += ClaimADSButtonHandler;
 
             // Shown only where rewarded videos exist.
-            _claimAdsButton.SceneObject.SetActive(UiLookup.Find<IRewardedAds>(World) is not null);
+            _claimAdsButton.SceneObject.SetActive(World.FindService<IRewardedAds>() is not null);
         }
     }
 
@@ -235,10 +247,10 @@ public sealed class ResultScreen : GUIScreen
             if (_perkTemplate is not null)
             {
                 var parent = _itemsParent.Exists() ? _itemsParent : SceneObject;
-                var widget = World.Instantiate(_perkTemplate, parent).GetComponent<ResultScreenItem>();
-                if (widget is not null)
+                var widget = World.Instantiate(_perkTemplate, parent).GetComponent<GUIPerk>();
+                if (widget is not null && item is StoreItemPerkSettings { PerkSettings: { } perk })
                 {
-                    widget.Initialize(item);
+                    widget.Initialize(perk);
                     _guiRewards.Add(widget);
                 }
             }

@@ -19,11 +19,11 @@ public sealed class ShippedLevelFlowTests : IDisposable
 {
     private readonly TempFolder _data = new();
 
-    public ShippedLevelFlowTests() => Reset();
+    public ShippedLevelFlowTests() => GameStatics.ResetAll();
 
     public void Dispose()
     {
-        Reset();
+        GameStatics.ResetAll();
         _data.Dispose();
     }
 
@@ -64,10 +64,4 @@ public sealed class ShippedLevelFlowTests : IDisposable
         Assert.False(GUIManager.Instance.IsTransactionShown);
     }
 
-    private static void Reset()
-    {
-        GameEvents.Reset();
-        Singletons.ResetAll();
-        UiStatics.ResetAll();
-    }
 }

@@ -30,7 +30,7 @@ public sealed class ResultVideoRoadTests : IDisposable
     public void Watching_the_result_video_to_the_end_pays_the_reward_three_times()
     {
         var lines = new List<string>();
-        var player = new AutoplayPlayer(1, lines.Add) { WatchVideos = true };
+        var player = new AutoplayPlayer(1, l => { if (!l.StartsWith("autoplay: resumes", StringComparison.Ordinal)) { lines.Add(l); } }) { WatchVideos = true };
         using var host = new HeadlessHost(new WorldOptions
         {
             ContentRoot = ContentStore.FindDefaultRoot(),

@@ -63,9 +63,9 @@ public sealed class LevelAnalyticsTests : IDisposable
         _w.RunUntilResult();
         ((ResultScreen)_w.Gui.ActiveScreen!).ContinueButtonHandler();
         _w.Host.RunUntil(() => _w.Gui.ActiveScreen is MainScreen, 60);
+        // A chosen survive level starts at once, without the main screen.
         var level = _w.EnterSurvive(template);
 
-        ((MainScreen)_w.Gui.ActiveScreen!).TapToStartHandler();
         GameEvents.RaiseLeveleForceComplete(true);
         _w.RunUntilResult();
         ((ResultScreen)_w.Gui.ActiveScreen!).ContinueButtonHandler();

@@ -5,6 +5,7 @@ using Phalanx.Game.Services.Platform;
 using Phalanx.Game.Tests.Core;
 using Phalanx.Game.Tests.Core.Fixtures;
 using Phalanx.Game.Tests.Services.Fixtures;
+using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Tests.Services.Consent;
 
@@ -173,6 +174,6 @@ public sealed class ConsentTests : IDisposable
 
     private sealed class RecordingOpener(List<string> opened) : IUrlOpener
     {
-        public void Open(Uri address) => opened.Add(address.AbsoluteUri);
+        public void Open(string url) => opened.Add(url);
     }
 }
