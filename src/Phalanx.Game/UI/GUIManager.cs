@@ -170,10 +170,12 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
             return;
         }
 
-        if (!_isInputAvailable || IsTransactionShown || _activeScreen is not { IsDestroyed: false } screen)
+        if (!_isInputAvailable || IsTransactionShown || !_activeScreen.Exists())
         {
             return;
         }
+
+        var screen = _activeScreen;
 
         if (_fadeController is { IsHighlighting: true })
         {

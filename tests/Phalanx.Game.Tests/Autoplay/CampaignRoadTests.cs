@@ -114,7 +114,7 @@ public sealed class CampaignRoadTests : IDisposable
         Assert.True(host.RunUntil(() => player.IsDone, 60 * 60 * 10) >= 0, "autoplay did not finish the survive level in ten minutes of game time");
 
         Assert.Equal(0, player.ExitCode);
-        Assert.StartsWith("level 1 Survive won", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("level 1 Survive won", lines.First(AutoplayLines.IsLevelReport), StringComparison.Ordinal);
         Assert.Equal(new[] { (2, 4), (3, 4), (4, 4) }, waves);
         Assert.True(LevelsController.Instance!.IsSurviveComplete("Survive_01"));
     }

@@ -3,6 +3,7 @@ using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core;
+using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Perks;
 using Phalanx.Game.Perks.Ui;
@@ -37,6 +38,8 @@ public sealed class PerkOfferFlowTests : IDisposable
             ComponentAssemblies = [typeof(GameSetup).Assembly],
         });
         GameSetup.Install(host.World);
+        // Consent was given on an earlier start, so the start scene goes straight on to the game.
+        Saves.IsGDPRAccepted.Value = 1;
         GameSetup.Start(host.World);
         var picks = new List<PerkSettings>();
         GameEvents.OnPerkActivated += picks.Add;

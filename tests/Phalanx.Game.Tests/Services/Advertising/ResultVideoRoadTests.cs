@@ -7,6 +7,7 @@ using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Economy.Rewards;
 using Phalanx.Game.Services.Advertising;
 using Phalanx.Game.Services.Advertising.Local;
+using Phalanx.Game.Tests.Autoplay;
 using Phalanx.Game.Tests.Core;
 using Phalanx.Game.Tests.Core.Fixtures;
 
@@ -30,7 +31,7 @@ public sealed class ResultVideoRoadTests : IDisposable
     public void Watching_the_result_video_to_the_end_pays_the_reward_three_times()
     {
         var lines = new List<string>();
-        var player = new AutoplayPlayer(1, l => { if (!l.StartsWith("autoplay: resumes", StringComparison.Ordinal)) { lines.Add(l); } }) { WatchVideos = true };
+        var player = new AutoplayPlayer(1, l => { if (AutoplayLines.IsLevelReport(l)) { lines.Add(l); } }) { WatchVideos = true };
         using var host = new HeadlessHost(new WorldOptions
         {
             ContentRoot = ContentStore.FindDefaultRoot(),
