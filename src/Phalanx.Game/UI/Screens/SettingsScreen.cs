@@ -5,6 +5,7 @@ using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Core.Remote;
 using Phalanx.Game.Levels.Lifecycle;
+using Phalanx.Game.UI.Texts;
 
 namespace Phalanx.Game.UI.Screens;
 
@@ -24,6 +25,12 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
 
     [Tunable]
     private UiButton? _closeButton = null;
+
+    [Tunable]
+    private UiLabel? _languageLabel = null;
+
+    [Tunable]
+    private UiButton? _languageButton = null;
 
     [Tunable]
     private UiButton? _soundButton = null;
@@ -46,6 +53,13 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
     public void VibrationButtonHandler()
     {
         SettingsSwitch.ToggleVibration(World);
+        UpdateLabels();
+    }
+
+    /// <summary>Switches to the next language offered; every label follows at its next draw.</summary>
+    public void LanguageButtonHandler()
+    {
+        World.GetService<GameLanguage>()?.ChooseNext();
         UpdateLabels();
     }
 
@@ -85,6 +99,7 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
         ScreenButtons.Bind(_closeButton, CloseButtonHandler, bind);
         ScreenButtons.Bind(_soundButton, SoundButtonHandler, bind);
         ScreenButtons.Bind(_vibrationButton, VibrationButtonHandler, bind);
+        ScreenButtons.Bind(_languageButton, LanguageButtonHandler, bind);
 
         // The sound switch can also change from outside the screen (the M key); the label follows it.
         if (bind && Saves.IsInitialized)
@@ -109,6 +124,11 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
         if (_vibrationLabel.Exists())
         {
             _vibrationLabel!.Text = SettingsSwitch.Text(Saves.IsVibration);
+        }
+
+        if (_languageLabel.Exists() && World.GetService<GameLanguage>()?.Current is { } language)
+        {
+            _languageLabel!.Text = language.Name;
         }
     }
 }
