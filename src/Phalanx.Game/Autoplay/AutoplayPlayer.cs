@@ -68,6 +68,9 @@ public sealed class AutoplayPlayer : IInputSource
 
     public bool IsDone { get; private set; }
 
+    /// <summary>Called with the count of finished levels after each level's line (the desktop's soak report listens).</summary>
+    public Action<int>? LevelFinished { get; set; }
+
     public void Poll(InputState state, World world)
     {
         if (IsDone)
@@ -260,6 +263,8 @@ public sealed class AutoplayPlayer : IInputSource
         {
             Explain(world, run, why);
         }
+
+        LevelFinished?.Invoke(Finished);
     }
 
     /// <summary>Presses the first usable button of the list once the tap delay is over; true on the frame it pressed.</summary>
