@@ -113,7 +113,7 @@ public class NavigationBenchmarks
 
     private static HeadlessHost NewHost(NavGrid grid, out NavigationSystem navigation)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         navigation = NavigationSystem.Install(host.World);
         navigation.SetGrid(grid);
         host.Step();

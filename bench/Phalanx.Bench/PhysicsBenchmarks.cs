@@ -25,7 +25,7 @@ public class PhysicsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = _host.World;
         var layers = world.Layers;
         string[] names = { "Bullet", "Enemy", "EnemyTrigger", "Player", "PlayerTrigger", "Pickup" };

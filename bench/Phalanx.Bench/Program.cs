@@ -37,6 +37,7 @@ internal static class Program
         var count = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
         using var host = new Phalanx.Engine.Hosting.HeadlessHost(new Phalanx.Engine.WorldOptions
         {
+            Seed = 1,
             ContentRoot = Phalanx.Engine.Content.ContentStore.FindDefaultRoot(),
             ComponentAssemblies = [typeof(Phalanx.Game.Enemies.EnemyBase).Assembly],
         });

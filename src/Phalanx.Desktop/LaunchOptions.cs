@@ -34,17 +34,41 @@ internal sealed record LaunchOptions
     /// <summary>Developer options: the cheat buttons and the debug level loader exist only with this.</summary>
     public bool Dev { get; init; }
 
+    /// <summary>With <see cref="Dev"/>: a fresh save starts at this campaign level.</summary>
+    public int? StartLevel { get; init; }
+
     /// <summary>Check the level file or folder at this path and exit.</summary>
     public string? AuthorPath { get; init; }
 
     /// <summary>Show this level (scene name) instead of the game.</summary>
     public string? PreviewLevel { get; init; }
 
+    /// <summary>Save an overhead picture of every level file into this folder, then exit.</summary>
+    public string? PreviewAll { get; init; }
+
     /// <summary>Let the autoplay player play this many levels, then exit.</summary>
     public int? Autoplay { get; init; }
+
+    /// <summary>Print the analytics report of the data folder and exit.</summary>
+    public bool AnalyticsReport { get; init; }
+
+    /// <summary>The autoplay player claims results with the rewarded video first.</summary>
+    public bool AutoplayVideos { get; init; }
 
     /// <summary>Loads this content scene instead of the game's start-up (for looking at one part).</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Every log line on the console; without it the console shows warnings and errors only.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>No sound for this run (the device is not opened); the saved sound switch is left alone.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>With --dev: a screen to open once start-up is done (a screen type's name).</summary>
+    public Phalanx.Game.UI.ScreenTypes? OpenScreen { get; init; }
+
     public bool ShowHelp { get; init; }
+
+    /// <summary>Survive level (content/levels/NAME.json) to choose once the game has started.</summary>
+    public string? Survive { get; init; }
 }

@@ -18,10 +18,18 @@ internal static class LaunchOptionsParser
           --window WxH          open the window at W x H pixels (default 540x960)
           --frame-log PATH      write every frame's time and the world's object count to PATH (CSV) at exit
           --dev                 developer options (cheat buttons, debug level loader)
+          --start-level N       with --dev: a fresh save starts at campaign level N
           --autoplay N          let the autoplay player play N levels through the screens and the stick, then exit
+          --autoplay-videos     with --autoplay: claim each result with the rewarded video ("x3") first
+          --analytics-report    print the level funnel and advertising counts of the data folder's analytics and exit
           --author PATH         check a level file (or every level file in a folder) and exit
-          --preview-level NAME  show the level NAME (content/levels/NAME.json) instead of the game
+          --preview-level NAME  show the level NAME (content/levels/NAME.json) from above, with a legend
+          --preview-all DIR     save a picture of every level from above as DIR/NAME.png, then exit
           --scene NAME          load content/scenes/NAME instead of the game's start-up (SquadTest: the squad)
+          --verbose             show every log line on the console (default: warnings and errors; the log file has all)
+          --mute                no sound for this run (the saved sound switch is left alone)
+          --survive NAME        start the survive level NAME (content/levels/NAME.json) as the survive list would
+          --open-screen NAME    with --dev: open that screen (Pause, Settings, SelectSurviveLevel, ...) after start-up
           --help                show this text
         """;
 
@@ -44,8 +52,20 @@ internal static class LaunchOptionsParser
                 case "--headless":
                     options = options with { Headless = true };
                     break;
+                case "--mute":
+                    options = options with { Mute = true };
+                    break;
                 case "--dev":
                     options = options with { Dev = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
+                    break;
+                case "--analytics-report":
+                    options = options with { AnalyticsReport = true };
+                    break;
+                case "--autoplay-videos":
+                    options = options with { AutoplayVideos = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
@@ -73,6 +93,14 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { DemoUnits = units };
+                    break;
+                case "--start-level":
+                    if (!TryCount(args, ref i, 1, out var startLevel, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { StartLevel = startLevel };
                     break;
                 case "--window":
                     if (!TryValue(args, ref i, out var sizeText, out error))
@@ -158,6 +186,22 @@ internal static class LaunchOptionsParser
 
                     options = options with { PreviewLevel = level };
                     break;
+                case "--preview-all":
+                    if (!TryValue(args, ref i, out var previewDir, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { PreviewAll = previewDir };
+                    break;
+                case "--survive":
+                    if (!TryValue(args, ref i, out var survive, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { Survive = survive };
+                    break;
                 case "--scene":
                     if (!TryValue(args, ref i, out var scene, out error))
                     {
@@ -165,6 +209,20 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { Scene = scene };
+                    break;
+                case "--open-screen":
+                    if (!TryValue(args, ref i, out var screenName, out error))
+                    {
+                        return false;
+                    }
+
+                    if (!Phalanx.Game.UI.DevScreenOpener.TryParse(screenName, out var screen))
+                    {
+                        error = $"--open-screen needs a screen name such as Pause or Settings, not '{screenName}'";
+                        return false;
+                    }
+
+                    options = options with { OpenScreen = screen };
                     break;
                 default:
                     error = $"unknown option '{arg}'";
@@ -181,6 +239,24 @@ internal static class LaunchOptionsParser
         if (options.ScreenshotPath is not null && options.Frames is null)
         {
             error = "--screenshot needs --frames N (the screenshot is taken on the last frame)";
+            return false;
+        }
+
+        if (options.PreviewAll is not null && (options.Headless || options.Frames is not null || options.ScreenshotPath is not null || options.PreviewLevel is not null))
+        {
+            error = "--preview-all draws in a window and names its own pictures; leave out --headless, --frames, --screenshot and --preview-level";
+            return false;
+        }
+
+        if (options.StartLevel is not null && !options.Dev)
+        {
+            error = "--start-level is a developer option; add --dev";
+            return false;
+        }
+
+        if (options.OpenScreen is not null && !options.Dev)
+        {
+            error = "--open-screen is a developer option; add --dev";
             return false;
         }
 

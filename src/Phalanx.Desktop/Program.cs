@@ -7,6 +7,9 @@ internal static class Program
 {
     public const int ExitBadArguments = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitStartup = 1;
+    public const int ExitDataFolder = 5;
+    public const int ExitContent = 6;
 
     /// <summary>0 only when every requested level finished without an error.</summary>
     private static int AutoplayExitCode(Phalanx.Game.Autoplay.AutoplayPlayer autoplay, World world, int hostCode)
@@ -46,6 +49,11 @@ internal static class Program
             return CheckLevels(options.AuthorPath);
         }
 
+        if (options.AnalyticsReport)
+        {
+            return AnalyticsReportCommand.Run(options, Console.Out, Console.Error);
+        }
+
         if (!options.Headless && !DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(DisplayCheck.Message);
@@ -60,12 +68,25 @@ internal static class Program
             IClock clock = options.Headless && options.Autoplay is not null ? new ManualClock(DateTime.UtcNow, TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow)) : new SystemClock();
             world = WorldSetup.Create(options, clock, out var contentRoot, out logFile);
             var code = options.Headless ? HeadlessRunner.Run(options, world) : new RaylibHost(options, world, contentRoot).Run();
-            return world.GetService<Phalanx.Game.Autoplay.AutoplayPlayer>() is { } autoplay ? AutoplayExitCode(autoplay, world, code) : code;
+            if (world.GetService<Phalanx.Game.Autoplay.AutoplayPlayer>() is { } autoplay)
+            {
+                world.Prefs.Flush();
+                Console.WriteLine($"autoplay: file replacements={world.Storage.ReplacementCount} failed writes={world.Storage.FailureCount}");
+                return AutoplayExitCode(autoplay, world, code);
+            }
+
+            return code;
         }
         catch (StartupException e)
         {
             Console.Error.WriteLine($"Phalanx: {e.Message}");
-            return 1;
+            return e.ExitCode;
+        }
+        catch (Exception e) when (Phalanx.Engine.Storage.StorageMonitor.IsWriteFailure(e))
+        {
+            // A file the disk will not let the game read (saves write through the storage monitor instead).
+            Console.Error.WriteLine($"Phalanx: a file cannot be used: {e.Message}");
+            return ExitDataFolder;
         }
         finally
         {

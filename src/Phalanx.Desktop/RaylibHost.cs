@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Phalanx.Desktop.Platform;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Engine;
+using Phalanx.Engine.Audio;
 using Phalanx.Engine.Input;
 using Raylib_cs;
 
@@ -21,8 +22,10 @@ internal sealed class RaylibHost
     private readonly LaunchOptions _options;
     private readonly World _world;
     private readonly string _contentRoot;
-    private int _windowedWidth;
-    private int _windowedHeight;
+    private int _windowedWidth = DefaultWidth;
+    private int _windowedHeight = DefaultHeight;
+    private int? _windowedX;
+    private int? _windowedY;
     private int _appliedFps = TargetFps;
 
     public RaylibHost(LaunchOptions options, World world, string contentRoot)
@@ -34,32 +37,109 @@ internal sealed class RaylibHost
         _contentRoot = contentRoot;
     }
 
+    /// <summary>Measuring runs (benchmarks, screenshots, an asked-for size) open at the default or asked-for size and leave the saved placement alone.</summary>
+    private bool KeepsPlacement => _options.BenchFrames is null && _options.ScreenshotPath is null && _options.WindowWidth is null;
+
     public int Run()
     {
+        var placement = KeepsPlacement
+            ? WindowPlacement.Load(_world.Prefs, DefaultWidth, DefaultHeight)
+            : new WindowPlacement(_windowedWidth, _windowedHeight, null, null, false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_windowedWidth, _windowedHeight, Phalanx.Game.GameInfo.Title);
+        Raylib.InitWindow(placement.Width, placement.Height, Phalanx.Game.GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened.");
             return 1;
         }
 
+        var audioSystem = _world.GetService<AudioSystem>();
+        RaylibAudio? audio = null;
         try
         {
-            Raylib.SetWindowMinSize(LaunchOptionsParser.MinWindowWidth, LaunchOptionsParser.MinWindowHeight);
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
-            using var audio = RaylibAudio.Open(_world.Log);
+            ApplyPlacement(placement);
+            if (_options.Mute)
+            {
+                // A quiet run never touches the sound device.
+                _world.Log.Info("Sound muted (--mute).");
+            }
+            else
+            {
+                audio = RaylibAudio.Open(_world.Log);
+                if (audio.IsReady)
+                {
+                    audioSystem?.SetBackend(audio);
+                }
+            }
+
             using var renderer = new RaylibRenderer(_contentRoot, _world.Log);
             _world.Log.Info($"Font {Path.GetFileName(renderer.Font.Path)}: {renderer.Font.CodepointCount} characters");
             // The autoplay player, when present, stands in for the devices.
             _world.InputSource ??= new RaylibInput();
+            _world.SetService<IRumble>(new RaylibRumble());
+            _world.SetService<Phalanx.Game.UI.IUrlOpener>(new DesktopUrlOpener(_world.Log));
             return Loop(renderer);
         }
         finally
         {
+            if (KeepsPlacement)
+            {
+                CurrentPlacement().Save(_world.Prefs);
+            }
+
+            if (audio is not null)
+            {
+                if (ReferenceEquals(audioSystem?.Backend, audio))
+                {
+                    audioSystem!.SetBackend(null);
+                }
+
+                audio.Dispose();
+            }
+
             Raylib.CloseWindow();
         }
+    }
+
+    private static List<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        var monitors = new List<(int, int, int, int)>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        return monitors;
+    }
+
+    private void ApplyPlacement(WindowPlacement placement)
+    {
+        var fitted = placement.FitTo(Monitors());
+        if (fitted.X is { } x && fitted.Y is { } y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+
+        if (fitted.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    /// <summary>The windowed size and place (kept from before full screen while in it) and the full-screen flag.</summary>
+    private WindowPlacement CurrentPlacement()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            return new WindowPlacement(_windowedWidth, _windowedHeight, _windowedX, _windowedY, true);
+        }
+
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, false);
     }
 
     /// <summary>Follows the frame rate the game asks for (start-up sets 60); without a request the default stays.</summary>
@@ -88,6 +168,8 @@ internal sealed class RaylibHost
         var logLast = last;
         var focused = true;
         var paused = false;
+        var shotSaved = false;
+        var tour = _options.PreviewAll is { } folder ? new PreviewTour(_world, folder) : null;
         while (!Raylib.WindowShouldClose() && !_world.QuitRequested && (total is null || frame < total))
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -125,9 +207,18 @@ internal sealed class RaylibHost
 
             Raylib.BeginDrawing();
             renderer.Draw(_world.DrawList, width, height);
-            if (_options.ScreenshotPath is { } path && frame == total)
+
+            if (tour?.ScreenshotDue() is { } tourShot)
             {
-                SaveScreenshot(path);
+                SaveScreenshot(tourShot, frame, frame);
+                tour.Advance();
+            }
+
+            // A run that ends early (the autoplay finished, the game quit) still leaves its last frame.
+            if (_options.ScreenshotPath is { } path && !shotSaved && (frame == total || _world.QuitRequested))
+            {
+                SaveScreenshot(path, frame, total);
+                shotSaved = true;
             }
 
             Raylib.EndDrawing();
@@ -155,6 +246,15 @@ internal sealed class RaylibHost
             }
         }
 
+        if (_options.ScreenshotPath is { } shot && !shotSaved && frame > 0)
+        {
+            // The window was closed: the back buffer was presented, so draw the last world state again.
+            Raylib.BeginDrawing();
+            renderer.Draw(_world.DrawList, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            SaveScreenshot(shot, frame, total);
+            Raylib.EndDrawing();
+        }
+
         if (stats is not null)
         {
             stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
@@ -171,6 +271,9 @@ internal sealed class RaylibHost
         {
             _windowedWidth = Raylib.GetScreenWidth();
             _windowedHeight = Raylib.GetScreenHeight();
+            var at = Raylib.GetWindowPosition();
+            _windowedX = (int)at.X;
+            _windowedY = (int)at.Y;
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -179,10 +282,14 @@ internal sealed class RaylibHost
         {
             Raylib.ToggleFullscreen();
             Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            if (_windowedX is { } x && _windowedY is { } y)
+            {
+                Raylib.SetWindowPosition(x, y);
+            }
         }
     }
 
-    private void SaveScreenshot(string path)
+    private void SaveScreenshot(string path, int frame, int? total)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -200,6 +307,15 @@ internal sealed class RaylibHost
             Raylib.UnloadImage(image);
         }
 
-        _world.Log.Info($"Screenshot saved to {full}");
+        // Said on the console as well as in the log (the caller asked for this file), once with --verbose.
+        var message = frame == total
+            ? $"Screenshot saved to {full}"
+            : $"The run ended after {frame} of {total} frames; the screenshot of its last frame was saved to {full}";
+        if (!_options.Verbose)
+        {
+            Console.WriteLine(message);
+        }
+
+        _world.Log.Info(message);
     }
 }

@@ -12,6 +12,7 @@ public abstract class Component
 {
     private SceneObject? _sceneObject;
     private bool _enabled = true;
+    private List<Routine>? _ownedRoutines;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
@@ -140,6 +141,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>The running routines this component owns, in start order (made on the first one).</summary>
+    internal List<Routine> OwnedRoutines => _ownedRoutines ??= new List<Routine>();
+
+    internal List<Routine>? OwnedRoutinesOrNull => _ownedRoutines;
+
     internal void Bind(SceneObject owner)
     {
         _sceneObject = owner;
@@ -201,8 +207,8 @@ public abstract class Component
             return;
         }
 
+        // Deactivating stops the routines; nothing can start one on a component on its way out.
         Deactivate();
-        World.Routines.StopAll(this);
         var wasCreated = IsCreated;
         IsDestroyed = true;
         if (wasCreated)

@@ -13,8 +13,34 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
 
-    public void Write(LogLevel level, string message) =>
-        _writer.WriteLine($"{_clock.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
+    private bool _broken;
 
-    public void Dispose() => _writer.Dispose();
+    /// <summary>Writes one line; once the disk refuses (full, removed) the file is left alone and the other sinks carry on.</summary>
+    public void Write(LogLevel level, string message)
+    {
+        if (_broken)
+        {
+            return;
+        }
+
+        try
+        {
+            _writer.WriteLine($"{_clock.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _broken = true;
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 }

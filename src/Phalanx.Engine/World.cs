@@ -31,9 +31,9 @@ public sealed class World : IDisposable
     private int _constructionDepth;
     private bool _componentsDirty;
 
-    public World(WorldOptions? options = null)
+    public World(WorldOptions options)
     {
-        options ??= new WorldOptions();
+        ArgumentNullException.ThrowIfNull(options);
         Options = options;
         Time = new GameTime(options.Clock);
         Random = new GameRandom(options.Seed);
@@ -42,7 +42,21 @@ public sealed class World : IDisposable
         Pool = new TemplatePool(this);
         Types = new ComponentTypeRegistry(options.ComponentAssemblies);
         Content = new ContentStore(options.ContentRoot, this);
-        Prefs = options.DataFolder is null ? new PreferenceStore(null, Log) : new PreferenceStore(Path.Combine(options.DataFolder, PreferenceStore.FileName), Log, options.Clock);
+        foreach (var sink in options.LogSinks)
+        {
+            Log.AddSink(sink);
+        }
+
+        Storage = options.Storage ?? new StorageMonitor();
+        Storage.Log ??= Log;
+        if (options.DataFolder is not null)
+        {
+            // Before anything reads the folder: drop what a kill left half-written, finish an interrupted save.
+            AtomicFile.RemoveLeftovers(options.DataFolder, Log);
+            SaveJournal.Recover(options.DataFolder, Log, options.Clock, Storage);
+        }
+
+        Prefs = options.DataFolder is null ? new PreferenceStore(null, Log) : new PreferenceStore(Path.Combine(options.DataFolder, PreferenceStore.FileName), Log, options.Clock, Storage);
         DataFolder = options.DataFolder;
         if (Content.Root is not null && Content.Exists(LayersFile))
         {
@@ -80,6 +94,9 @@ public sealed class World : IDisposable
     public ContentStore Content { get; }
 
     public PreferenceStore Prefs { get; }
+
+    /// <summary>Watches the writes of the data folder (see <see cref="StorageMonitor"/>).</summary>
+    public StorageMonitor Storage { get; }
 
     /// <summary>The persistent data folder, or null when this world keeps nothing on disk.</summary>
     public string? DataFolder { get; }
@@ -136,6 +153,16 @@ public sealed class World : IDisposable
 
     public T? GetService<T>()
         where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Takes <paramref name="service"/> out of the services; a different one registered since stays.</summary>
+    public void RemoveService<T>(T service)
+        where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var current) && ReferenceEquals(current, service))
+        {
+            _services.Remove(typeof(T));
+        }
+    }
 
     public T RequireService<T>()
         where T : class => GetService<T>() ?? throw new InvalidOperationException($"This world has no {typeof(T).Name}.");

@@ -1,4 +1,5 @@
 using Phalanx.Engine;
+using Phalanx.Engine.Audio;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Navigation;
 using Phalanx.Engine.Scenes;
@@ -22,6 +23,7 @@ public static class GameSetup
     {
         UiSystem.Install(world);
         NavigationSystem.Install(world);
+        AudioSystem.Install(world);
         CombatLayers.Define(world);
         EnemyLayers.Define(world);
         MapObjectLayers.Define(world);
@@ -30,6 +32,6 @@ public static class GameSetup
         world.Scenes.AddSource(new LevelSceneSource(world));
     }
 
-    /// <summary>Loads the main scene; its managers run the start-up sequence.</summary>
-    public static SceneOperation Start(World world) => world.Scenes.Load(GameInfo.MainScene, SceneLoadMode.Single);
+    /// <summary>Loads the start scene; its consent gate loads the main scene, whose managers run the start-up sequence.</summary>
+    public static SceneOperation Start(World world) => world.Scenes.Load(GameInfo.StartScene, SceneLoadMode.Single);
 }

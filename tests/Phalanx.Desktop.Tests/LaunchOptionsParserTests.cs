@@ -23,6 +23,37 @@ public class LaunchOptionsParserTests
     {
         Assert.True(LaunchOptionsParser.TryParse(["--dev", "--seed", "3"], out var o, out _));
         Assert.Equal(new LaunchOptions { Dev = true, Seed = 3 }, o);
+        Assert.True(LaunchOptionsParser.TryParse(["--start-level", "12", "--dev"], out var start, out _));
+        Assert.Equal(new LaunchOptions { Dev = true, StartLevel = 12 }, start);
+    }
+
+    [Fact]
+    public void Mute_is_read_for_windowed_and_headless_runs()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--mute", "--autoplay", "2", "--headless"], out var o, out _));
+        Assert.Equal(new LaunchOptions { Mute = true, Autoplay = 2, Headless = true }, o);
+        Assert.Contains("--mute", LaunchOptionsParser.Usage);
+    }
+
+    [Theory]
+    [InlineData("Pause", Phalanx.Game.UI.ScreenTypes.Pause)]
+    [InlineData("selectsurvivelevel", Phalanx.Game.UI.ScreenTypes.SelectSurviveLevel)]
+    [InlineData("OpenChest", Phalanx.Game.UI.ScreenTypes.OpenChest)]
+    public void A_screen_to_open_is_read_by_name_with_the_developer_options(string name, Phalanx.Game.UI.ScreenTypes screen)
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--dev", "--open-screen", name], out var o, out _));
+        Assert.Equal(new LaunchOptions { Dev = true, OpenScreen = screen }, o);
+    }
+
+    [Theory]
+    [InlineData("--open-screen Pause", "--open-screen is a developer option; add --dev")]
+    [InlineData("--dev --open-screen Paws", "--open-screen needs a screen name such as Pause or Settings, not 'Paws'")]
+    [InlineData("--dev --open-screen 15", "--open-screen needs a screen name such as Pause or Settings, not '15'")]
+    [InlineData("--dev --open-screen", "--open-screen needs a value")]
+    public void A_screen_to_open_needs_the_developer_options_and_a_real_name(string line, string message)
+    {
+        Assert.False(LaunchOptionsParser.TryParse(line.Split(' '), out _, out var error));
+        Assert.Equal(message, error);
     }
 
     [Fact]
@@ -58,6 +89,8 @@ public class LaunchOptionsParserTests
         Assert.Equal(new LaunchOptions { AuthorPath = "content/levels" }, author);
         Assert.True(LaunchOptionsParser.TryParse(["--preview-level", "Level_07", "--screenshot", "l.png"], out var preview, out _));
         Assert.Equal(new LaunchOptions { PreviewLevel = "Level_07", ScreenshotPath = "l.png", Frames = LaunchOptionsParser.PreviewFrames }, preview);
+        Assert.True(LaunchOptionsParser.TryParse(["--preview-all", "out/previews"], out var all, out _));
+        Assert.Equal(new LaunchOptions { PreviewAll = "out/previews" }, all);
     }
 
     [Fact]
@@ -67,7 +100,15 @@ public class LaunchOptionsParserTests
         Assert.Equal(new LaunchOptions { Scene = "SquadTest", Frames = 120, ScreenshotPath = "s.png" }, o);
     }
 
+    [Fact]
+    public void A_survive_level_can_be_asked_for_by_name()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--headless", "--survive", "Survive_01", "--autoplay", "1"], out var o, out _));
+        Assert.Equal(new LaunchOptions { Headless = true, Survive = "Survive_01", Autoplay = 1 }, o);
+    }
+
     [Theory]
+    [InlineData("--survive", "--survive needs a value")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--author", "--author needs a value")]
     [InlineData("--preview-level --headless", "--preview-level needs a value")]
@@ -89,6 +130,10 @@ public class LaunchOptionsParserTests
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N (the screenshot is taken on the last frame)")]
     [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window; it cannot be combined with --headless")]
+    [InlineData("--preview-all out --headless", "--preview-all draws in a window and names its own pictures; leave out --headless, --frames, --screenshot and --preview-level")]
+    [InlineData("--preview-all out --frames 5", "--preview-all draws in a window and names its own pictures; leave out --headless, --frames, --screenshot and --preview-level")]
+    [InlineData("--start-level 12", "--start-level is a developer option; add --dev")]
+    [InlineData("--dev --start-level 0", "--start-level needs a whole number of at least 1, not '0'")]
     [InlineData("--frames 2 --bench-frames 10", "--bench-frames runs its own number of frames; leave out --frames")]
     public void Bad_command_lines_are_refused_with_a_message_naming_the_flag(string commandLine, string expected)
     {

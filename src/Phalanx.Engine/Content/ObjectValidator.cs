@@ -4,8 +4,9 @@ using System.Reflection;
 namespace Phalanx.Engine.Content;
 
 /// <summary>
-/// Generic checks of loaded content objects: required (non-nullable) references present, numbers within
-/// their <see cref="RangeAttribute"/>, then each object's own <see cref="IContentValidation"/>.
+/// Generic checks of loaded content objects: required (non-nullable) references present, no null entry in a
+/// list or dictionary whose entries may not be null, numbers within their <see cref="RangeAttribute"/>,
+/// then each object's own <see cref="IContentValidation"/>.
 /// </summary>
 public static class ObjectValidator
 {
@@ -22,6 +23,7 @@ public static class ObjectValidator
 
         var type = obj.GetType();
         var nullability = new NullabilityInfoContext();
+        var missing = false;
         foreach (var member in DataMembers(type))
         {
             if (!IsData(member, out var memberType, out var value, obj))
@@ -30,12 +32,13 @@ public static class ObjectValidator
             }
 
             var name = path + ContentJson.DisplayName(member.Name);
+            var info = member is FieldInfo f ? nullability.Create(f) : nullability.Create((PropertyInfo)member);
             if (value is null)
             {
-                var info = member is FieldInfo f ? nullability.Create(f) : nullability.Create((PropertyInfo)member);
                 if (!memberType.IsValueType && info.WriteState == NullabilityState.NotNull)
                 {
                     validation.Error(name, "is required");
+                    missing = true;
                 }
 
                 continue;
@@ -52,12 +55,35 @@ public static class ObjectValidator
                 continue;
             }
 
-            if (value is IEnumerable list && value is not IDictionary)
+            if (value is IDictionary map)
             {
+                // A null value where the dictionary's values may not be null ("legend": { "T": null }).
+                var valueInfo = info.GenericTypeArguments.Length == 2 ? info.GenericTypeArguments[1] : null;
+                foreach (DictionaryEntry entry in map)
+                {
+                    if (entry.Value is null && valueInfo is { ReadState: NullabilityState.NotNull } && !valueInfo.Type.IsValueType)
+                    {
+                        validation.Error($"{name}.{entry.Key}", "is null; a value is required");
+                        missing = true;
+                    }
+                    else if (entry.Value is not null && IsOurs(entry.Value.GetType()) && !entry.Value.GetType().IsEnum && entry.Value is not Template)
+                    {
+                        Visit(entry.Value, $"{name}.{entry.Key}.", validation, depth + 1);
+                    }
+                }
+            }
+            else if (value is IEnumerable list)
+            {
+                var itemInfo = info.ElementType ?? (info.GenericTypeArguments.Length == 1 ? info.GenericTypeArguments[0] : null);
                 var i = 0;
                 foreach (var item in list)
                 {
-                    if (item is not null && IsOurs(item.GetType()))
+                    if (item is null && itemInfo is { ReadState: NullabilityState.NotNull } && !itemInfo.Type.IsValueType)
+                    {
+                        validation.Error($"{name}[{i}]", "is null; an entry is required");
+                        missing = true;
+                    }
+                    else if (item is not null && IsOurs(item.GetType()))
                     {
                         Visit(item, $"{name}[{i}].", validation, depth + 1);
                     }
@@ -71,7 +97,8 @@ public static class ObjectValidator
             }
         }
 
-        if (obj is IContentValidation custom)
+        // An object's own checks may rely on its required members and entries, so they wait until those are there.
+        if (obj is IContentValidation custom && !missing)
         {
             var previous = validation.Prefix;
             validation.Prefix = path;

@@ -8,19 +8,12 @@ namespace Phalanx.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(WorldOptions? options = null, float frameTime = 1f / 60f)
+    /// <summary>Builds the world from <paramref name="options"/>, its clock replaced by a manual one unless it is one.</summary>
+    public HeadlessHost(WorldOptions options, float frameTime = 1f / 60f)
     {
-        Clock = options?.Clock as ManualClock ?? new ManualClock();
-        var o = options ?? new WorldOptions();
-        World = new World(new WorldOptions
-        {
-            Clock = Clock,
-            Seed = o.Seed,
-            ContentRoot = o.ContentRoot,
-            DataFolder = o.DataFolder,
-            ErrorPolicy = o.ErrorPolicy,
-            ComponentAssemblies = o.ComponentAssemblies,
-        });
+        ArgumentNullException.ThrowIfNull(options);
+        Clock = options.Clock as ManualClock ?? new ManualClock();
+        World = new World(options with { Clock = Clock });
         FrameTime = frameTime;
         World.InputSource = Input;
     }

@@ -2,7 +2,12 @@ using System.Collections;
 
 namespace Phalanx.Engine.Routines;
 
-/// <summary>Runs the routines of one world: the frame pass after updates and the end-of-frame pass.</summary>
+/// <summary>
+/// Runs the routines of one world: the frame pass after updates and the end-of-frame pass. Whatever a
+/// routine does wrong (its body throws, its wait condition throws, it yields something that is not a wait)
+/// goes through the world's error policy and ends that routine. Each owner keeps the list of its running
+/// routines, so stopping an owner's routines touches only those.
+/// </summary>
 public sealed class RoutineScheduler
 {
     private readonly World _world;
@@ -24,6 +29,7 @@ public sealed class RoutineScheduler
 
         var routine = new Routine(this, body, owner);
         _routines.Add(routine);
+        owner?.OwnedRoutines.Add(routine);
         _running++;
         Advance(routine);
         return routine;
@@ -31,17 +37,23 @@ public sealed class RoutineScheduler
 
     public void StopAll(Component owner)
     {
-        for (var i = 0; i < _routines.Count; i++)
+        var owned = owner.OwnedRoutinesOrNull;
+        if (owned is null)
         {
-            var r = _routines[i];
-            if (r.Owner == owner && r.IsRunning)
+            return;
+        }
+
+        // Each stop takes the routine out of the list.
+        for (var i = owned.Count - 1; i >= 0; i--)
+        {
+            if (i < owned.Count)
             {
-                r.Stop();
+                owned[i].Stop();
             }
         }
     }
 
-    internal void OnStopped(Routine routine) => _running--;
+    internal void OnStopped(Routine routine) => Detach(routine);
 
     /// <summary>Resumes every routine whose wait is over; routines started during the pass wait for the next frame.</summary>
     internal void RunFramePass()
@@ -51,12 +63,26 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (!r.IsRunning || r.Kind == WaitKind.EndOfFrame || !IsReady(r, frame))
+            if (!r.IsRunning || r.Kind == WaitKind.EndOfFrame)
             {
                 continue;
             }
 
-            Advance(r);
+            bool ready;
+            try
+            {
+                ready = IsReady(r, frame);
+            }
+            catch (Exception e) when (_world.HandleError(e, r.Owner))
+            {
+                End(r);
+                continue;
+            }
+
+            if (ready)
+            {
+                Advance(r);
+            }
         }
 
         _routines.RemoveAll(static r => !r.IsRunning);
@@ -117,12 +143,24 @@ public sealed class RoutineScheduler
 
         if (!more)
         {
-            r.IsRunning = false;
-            _running--;
+            End(r);
             return;
         }
 
         Schedule(r, r.Body.Current);
+    }
+
+    /// <summary>A routine that finished or failed: no longer running, and out of its owner's list.</summary>
+    private void End(Routine r)
+    {
+        r.IsRunning = false;
+        Detach(r);
+    }
+
+    private void Detach(Routine r)
+    {
+        _running--;
+        r.Owner?.OwnedRoutinesOrNull?.Remove(r);
     }
 
     private void Schedule(Routine r, object? yielded)
@@ -160,7 +198,15 @@ public sealed class RoutineScheduler
                 r.Awaited = Start(nested, r.Owner is { IsActiveAndEnabled: true } ? r.Owner : null);
                 break;
             default:
-                throw new InvalidOperationException($"A routine yielded {yielded.GetType().Name}, which is not a wait.");
+                var error = new InvalidOperationException($"A routine yielded {yielded.GetType().Name}, which is not a wait.");
+                if (!_world.HandleError(error, r.Owner))
+                {
+                    End(r);
+                    throw error;
+                }
+
+                End(r);
+                break;
         }
     }
 }

@@ -47,8 +47,11 @@ public abstract class UiSelectable : Component, IUiPointerHandler
         }
 
         ActivationCount++;
+        World.GetService<UiSystem>()?.NotifyPressed(this);
         OnPressed();
     }
+
+    private protected void CountActivation() => ActivationCount++;
 
     /// <summary>The control's action for one completed press.</summary>
     protected abstract void OnPressed();

@@ -52,6 +52,9 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The top-most raycast graphic under the pointer in this frame's input phase.</summary>
     public UiGraphic? HoveredGraphic { get; private set; }
 
+    /// <summary>A button or toggle completed a press, just before its own action runs (interface sounds listen).</summary>
+    public event Action<UiSelectable>? ControlPressed;
+
     /// <summary>The handler holding the current press, if any.</summary>
     public IUiPointerHandler? PressedHandler => _press;
 
@@ -70,6 +73,8 @@ public sealed class UiSystem : IWorldSystem
         world.AddSystem(ui._drawPass, WorldPhase.Draw);
         return ui;
     }
+
+    internal void NotifyPressed(UiSelectable control) => ControlPressed?.Invoke(control);
 
     /// <summary>True while <paramref name="handler"/> holds the press and the pointer is over it (the pressed look).</summary>
     public bool IsPressed(IUiPointerHandler handler) => _pressActive && ReferenceEquals(_press, handler) && _pressOver;

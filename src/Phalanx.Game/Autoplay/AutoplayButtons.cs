@@ -7,5 +7,14 @@ public static class AutoplayButtons
 
     public static readonly string[] Result = ["ContinueButton"];
 
+    /// <summary>The result screen's rewarded-video claim, tried once per result when the player watches videos.</summary>
+    public static readonly string[] ResultVideo = ["AdsButton"];
+
     public static readonly string[] RateUs = ["CloseButton"];
+
+    /// <summary>The consent screen of the start scene.</summary>
+    public static readonly string[] Consent = ["AcceptButton"];
+
+    /// <summary>The simulated advertisement's close button, pressed once it shows.</summary>
+    public static readonly string[] Advertisement = ["AdCloseButton"];
 }

@@ -6,6 +6,8 @@ using Phalanx.Engine.Ui;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
+using Phalanx.Game.Services.Advertising.Local;
+using Phalanx.Game.Services.Consent;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.UI;
 
@@ -20,9 +22,14 @@ public sealed class AutoplayPlayer : IInputSource
 {
     public const int EXIT_STUCK = 4;
 
+    /// <summary>A level's file failed its check, so the level could not be played.</summary>
+    public const int EXIT_LEVEL_FAILED = 6;
+
     private readonly int _levels;
     private readonly Action<string> _output;
     private readonly AutoplayPolicy _policy = new();
+    private readonly AutoplayFightPlans _fights = new();
+    private readonly AutoplayPerks _perks;
     private bool _releasePending;
     private double _nextTapAt;
     private LevelRun? _run;
@@ -34,6 +41,7 @@ public sealed class AutoplayPlayer : IInputSource
     {
         _levels = levels;
         _output = output;
+        _perks = new AutoplayPerks(output);
     }
 
     /// <summary>Game seconds a level may take before the run is reported stuck.</summary>
@@ -41,6 +49,9 @@ public sealed class AutoplayPlayer : IInputSource
 
     /// <summary>Seconds to wait on a screen before pressing its button, so screens finish appearing.</summary>
     public double TapDelay { get; set; } = 1.0;
+
+    /// <summary>Claims each result once with the rewarded video ("x3") before falling back to continue.</summary>
+    public bool WatchVideos { get; set; }
 
     public int Finished => _won + _lost;
 
@@ -70,6 +81,20 @@ public sealed class AutoplayPlayer : IInputSource
             return;
         }
 
+        // The start scene asks for consent before anything else; a player accepts it.
+        if (world.FindFirst<GDPRScreen>() is not null)
+        {
+            TapButton(state, world, now, AutoplayButtons.Consent);
+            return;
+        }
+
+        // An advertisement covers every screen until it is closed, as a player would close it.
+        if (world.FindFirst<SimulatedAdOverlay>() is not null)
+        {
+            TapButton(state, world, now, AutoplayButtons.Advertisement);
+            return;
+        }
+
         var gui = GUIManager.Instance;
         if (gui is null || gui.IsTransactionShown)
         {
@@ -79,10 +104,18 @@ public sealed class AutoplayPlayer : IInputSource
         switch (gui.ActiveScreen?.ScreenType)
         {
             case ScreenTypes.Game:
+                if (_perks.ChooseTap(world, now) is { } card)
+                {
+                    state.SetPointer(card, true);
+                    _releasePending = true;
+                    break;
+                }
+
                 if (world.FindFirst<PlayerController>() is { IsActive: true } squad)
                 {
-                    state.GamepadLeftStick = _policy.Steer(world, squad);
+                    state.GamepadLeftStick = _fights.Steer(world, squad) is { } fight ? new Vector2(fight.X, fight.Z) : _policy.Steer(world, squad);
                     state.GamepadConnected = true;
+                    _run?.Trace.Update(world, world.Time.Time, squad, _policy);
                 }
 
                 break;
@@ -90,7 +123,18 @@ public sealed class AutoplayPlayer : IInputSource
                 TapButton(state, world, now, AutoplayButtons.Main);
                 break;
             case ScreenTypes.Result:
-                _run?.MarkResultShown(now, Level.Instance?.IsWin ?? false, Level.Instance?.LevelTime);
+                if (_run is { } run && run.MarkResultShown(now, Level.Instance?.IsWin ?? false, Level.Instance?.LevelTime) && !run.IsWin)
+                {
+                    // Read while the level is still there; printed below the level's line.
+                    run.Why = run.Trace.Explain(world, "lost", world.Time.Time);
+                }
+
+                if (WatchVideos && _run is { VideoTried: false } && TapButton(state, world, now, AutoplayButtons.ResultVideo))
+                {
+                    _run.VideoTried = true;
+                    break;
+                }
+
                 TapButton(state, world, now, AutoplayButtons.Result);
                 break;
             case ScreenTypes.RateUs:
@@ -104,6 +148,15 @@ public sealed class AutoplayPlayer : IInputSource
         var squad = world.FindFirst<PlayerController>();
         if (_run is null)
         {
+            if (Level.Instance is { LoadFailed: true } failed)
+            {
+                _output($"stuck: level {Saves.CurrentLevel.Value} ({failed.SceneName}) cannot be played: its level file failed the check (see the log)");
+                ExitCode = EXIT_LEVEL_FAILED;
+                IsDone = true;
+                world.RequestQuit();
+                return;
+            }
+
             if (now - _idleSince > LevelTimeLimit)
             {
                 _output($"stuck: no level started within {LevelTimeLimit:0} s (screen {GUIManager.Instance?.ActiveScreen?.ScreenType.ToString() ?? "none"})");
@@ -115,9 +168,22 @@ public sealed class AutoplayPlayer : IInputSource
 
             if (squad is { IsActive: true })
             {
-                _run = new LevelRun(Saves.CurrentLevel.Value, Level.Instance?.LevelType ?? LevelType.None, now, Saves.SoftCurrency.Value);
+                if (Finished == 0 && LevelsController.Instance is { } levels)
+                {
+                    // Where the saved progress put this run (the kill test compares it with a clean run).
+                    _output($"autoplay: resumes at level {Saves.CurrentLevel.Value} ({Level.Instance?.SceneName}, location {levels.CurrentLocationIndex} index {levels.CurrentLocationLevelIndex}) coins={Saves.SoftCurrency.Value.ToString("0", CultureInfo.InvariantCulture)}");
+                }
+
+                _run = new LevelRun(Saves.CurrentLevel.Value, Level.Instance?.LevelType ?? LevelType.None, now, Saves.SoftCurrency.Value, new AutoplayLevelTrace(world.Time.Time)) { Level = Level.Instance };
             }
 
+            return;
+        }
+
+        // A level left for another without a result (a survive level chosen from it) is not counted.
+        if (_run.ResultShownAt is null && Level.Instance is { IsActive: true } current && !ReferenceEquals(current, _run.Level))
+        {
+            _run = new LevelRun(Saves.CurrentLevel.Value, current.LevelType, now, Saves.SoftCurrency.Value, new AutoplayLevelTrace(world.Time.Time)) { Level = current };
             return;
         }
 
@@ -125,7 +191,7 @@ public sealed class AutoplayPlayer : IInputSource
         var screen = GUIManager.Instance?.ActiveScreen?.ScreenType;
         if (_run.ResultShownAt is not null && screen != ScreenTypes.Result)
         {
-            Report(_run);
+            Report(world, _run);
             _run = null;
             _idleSince = now;
             if (Finished >= _levels)
@@ -140,14 +206,26 @@ public sealed class AutoplayPlayer : IInputSource
 
         if (now - _run.StartedAt > LevelTimeLimit)
         {
-            _output($"stuck: level {_run.Number} {_run.Type} did not finish within {LevelTimeLimit:0} s (heading for {_policy.Goal})");
+            _output($"stuck: level {_run.Number} {_run.Type} did not finish within {LevelTimeLimit:0} s (heading for {_policy.Goal}, fight {_fights.Goal})");
+            Explain(world, _run, _run.Trace.Explain(world, "stuck", world.Time.Time));
             ExitCode = EXIT_STUCK;
             IsDone = true;
             world.RequestQuit();
         }
     }
 
-    private void Report(LevelRun run)
+    /// <summary>Why a level was lost or did not finish: to the log, and indented below the level's line.</summary>
+    private void Explain(World world, LevelRun run, IEnumerable<string> why)
+    {
+        var scene = LevelsController.Instance?.CurrentLevelTemplate?.SceneName ?? "?";
+        foreach (var line in why)
+        {
+            world.Log.Info($"autoplay: level {run.Number} ({scene}) {line}");
+            _output("  " + line);
+        }
+    }
+
+    private void Report(World world, LevelRun run)
     {
         var won = run.IsWin;
         if (won)
@@ -162,19 +240,24 @@ public sealed class AutoplayPlayer : IInputSource
         var time = run.LevelTime ?? ((run.ResultShownAt ?? run.StartedAt) - run.StartedAt);
         var reward = Saves.SoftCurrency.Value - run.CoinsAtStart;
         _output(string.Create(CultureInfo.InvariantCulture, $"level {run.Number} {run.Type} {(won ? "won" : "lost")} time={time:0.0} reward={reward:0}"));
+        if (run.Why is { } why)
+        {
+            Explain(world, run, why);
+        }
     }
 
-    private void TapButton(InputState state, World world, double now, string[] names)
+    /// <summary>Presses the first usable button of the list once the tap delay is over; true on the frame it pressed.</summary>
+    private bool TapButton(InputState state, World world, double now, string[] names)
     {
         if (now < _nextTapAt)
         {
-            return;
+            return false;
         }
 
         var ui = world.GetService<UiSystem>();
         if (ui is null)
         {
-            return;
+            return false;
         }
 
         foreach (var name in names)
@@ -194,20 +277,23 @@ public sealed class AutoplayPlayer : IInputSource
             if (_nextTapAt == 0)
             {
                 _nextTapAt = now + TapDelay;
-                return;
+                return false;
             }
 
             state.SetPointer(r.Center, true);
             _releasePending = true;
             _nextTapAt = 0;
-            return;
+            return true;
         }
+
+        return false;
     }
 
     private sealed class LevelRun
     {
-        public LevelRun(int number, LevelType type, double startedAt, double coinsAtStart)
+        public LevelRun(int number, LevelType type, double startedAt, double coinsAtStart, AutoplayLevelTrace trace)
         {
+            Trace = trace;
             Number = number;
             Type = type;
             StartedAt = startedAt;
@@ -216,27 +302,42 @@ public sealed class AutoplayPlayer : IInputSource
 
         public int Number { get; }
 
+        public AutoplayLevelTrace Trace { get; }
+
         public LevelType Type { get; }
 
         public double StartedAt { get; }
 
         public double CoinsAtStart { get; }
 
+        /// <summary>The level object played.</summary>
+        public Level? Level { get; init; }
+
         public double? ResultShownAt { get; private set; }
+
+        /// <summary>The rewarded-video claim was pressed for this result.</summary>
+        public bool VideoTried { get; set; }
 
         public bool IsWin { get; private set; }
 
         /// <summary>The level's own measured time, when it reported one.</summary>
         public double? LevelTime { get; private set; }
 
-        public void MarkResultShown(double now, bool isWin, float? levelTime)
+        /// <summary>Why the level was lost, read when its result was shown.</summary>
+        public List<string>? Why { get; set; }
+
+        /// <summary>True the first time, when the result is taken.</summary>
+        public bool MarkResultShown(double now, bool isWin, float? levelTime)
         {
-            if (ResultShownAt is null)
+            if (ResultShownAt is not null)
             {
-                ResultShownAt = now;
-                IsWin = isWin;
-                LevelTime = levelTime;
+                return false;
             }
+
+            ResultShownAt = now;
+            IsWin = isWin;
+            LevelTime = levelTime;
+            return true;
         }
     }
 }

@@ -4,6 +4,7 @@ using Phalanx.Engine.Content;
 using Phalanx.Engine.Routines;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Core.Remote;
+using Phalanx.Game.Levels.Authoring;
 
 namespace Phalanx.Game.Core;
 
@@ -38,11 +39,12 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
 
     public void StartGame()
     {
-        Find<IAnalyticsInitializer>()?.Initialize();
-        Find<IUpgradesInitializer>()?.Initialize();
+        World.FindService<IAnalyticsInitializer>()?.Initialize();
+        World.FindService<IUpgradesInitializer>()?.Initialize();
         if (!_isSubscribed)
         {
             GameEvents.OnHomeButtonClicked += OnHomeButtonCliked;
+            GameEvents.OnSurviveLevelSelected += OnSurviveLevelSelected;
             _isSubscribed = true;
         }
 
@@ -60,36 +62,41 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
         }
 
         CreateGame();
+        if (World.FindService<SurviveLaunchRequest>() is { IsDone: false } request)
+        {
+            StartRoutine(EnterRequestedSurvive(request));
+        }
     }
 
     /// <summary>Creates and loads the level of the current campaign position; the very first level starts at once.</summary>
-    public void CreateGame() => Find<IGameCreator>()?.CreateLocationLevel(Saves.CurrentLevel.Value < 2);
+    public void CreateGame() => World.FindService<IGameCreator>()?.CreateLocationLevel(Saves.CurrentLevel.Value < 2);
 
     public void OnHomeButtonCliked()
     {
         World.Time.TimeScale = 1f;
-        Find<ITransactionOverlay>()?.SetTransaction(true);
+        World.FindService<ITransactionOverlay>()?.SetTransaction(true);
         SceneManagerController.Instance?.UnloadActiveScene(CreateGame);
     }
 
     /// <summary>
-    /// Unloads the level scene without the overlay, then runs <paramref name="createAndLoadLevel"/>, which
-    /// creates the survive level object from its template and loads it at once.
+    /// Leaves the level for the chosen survive level: unloads the level scene without the overlay, then
+    /// creates the survive level object from its file and loads it; it starts at once.
     /// </summary>
-    public void EnterSurviveLevel(Action createAndLoadLevel) =>
-        SceneManagerController.Instance?.UnloadActiveScene(createAndLoadLevel);
+    public void OnSurviveLevelSelected(LevelFile level) =>
+        SceneManagerController.Instance?.UnloadActiveScene(() => World.FindService<IGameCreator>()?.CreateSurviveLevel(level));
 
     protected override void OnBeforeFirstFrame() => StartRoutine(StartUp());
 
     protected override void OnDestroyed()
     {
         GameEvents.OnHomeButtonClicked -= OnHomeButtonCliked;
+        GameEvents.OnSurviveLevelSelected -= OnSurviveLevelSelected;
         _isSubscribed = false;
     }
 
     private IEnumerator StartUp()
     {
-        Find<ITransactionOverlay>()?.SetTransaction(true);
+        World.FindService<ITransactionOverlay>()?.SetTransaction(true);
         ApplicationSettings.Of(World).TargetFrameRate = TARGET_FRAME_RATE;
         yield return Wait.EndOfFrame;
         var remotes = RemotesController.Instance;
@@ -103,6 +110,11 @@ public sealed class ApplicationManager : SingletonComponent<ApplicationManager>
         yield return remotes.InitializeRoutine(_ => StartGame());
     }
 
-    private T? Find<T>()
-        where T : class => World.GetService<T>() ?? World.FindFirst<T>(includeInactive: true);
+    // As a player would: the first level has loaded, then the survive level is chosen.
+    private IEnumerator EnterRequestedSurvive(SurviveLaunchRequest request)
+    {
+        yield return Wait.Until(() => Levels.Lifecycle.Level.Instance is { LevelScene: not null });
+        request.IsDone = true;
+        GameEvents.RaiseSurviveLevelSelected(request.Level);
+    }
 }

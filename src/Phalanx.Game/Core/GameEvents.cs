@@ -1,6 +1,8 @@
 using System.Reflection;
+using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Levels.MapObjects;
+using Phalanx.Game.Perks;
 using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Weapons.Settings;
 
@@ -32,6 +34,9 @@ public static class GameEvents
 
     /// <summary>The survive button's first press ever.</summary>
     public static event Action? OnRaidButtonClicked;
+
+    /// <summary>A survive level was chosen from the list (its level file); the application enters it.</summary>
+    public static event Action<LevelFile>? OnSurviveLevelSelected;
 
     /// <summary>A chest reward was claimed (true) or declined (false).</summary>
     public static event Action<bool>? OnChestLevelRewardTaken;
@@ -66,6 +71,9 @@ public static class GameEvents
     /// <summary>The arena's boss died.</summary>
     public static event Action<MapObjectBossFight>? OnBossFightFinished;
 
+    /// <summary>The player picked a perk card; the pool, the experience and the squad's perks follow it.</summary>
+    public static event Action<PerkSettings>? OnPerkActivated;
+
     public static void RaiseHomeButtonClicked() => OnHomeButtonClicked?.Invoke();
 
     public static void RaiseGameRestarted() => OnGameRestarted?.Invoke();
@@ -79,6 +87,8 @@ public static class GameEvents
     public static void RaisePlayerKilled() => OnPlayerKilled?.Invoke();
 
     public static void RaiseRaidButtonClicked() => OnRaidButtonClicked?.Invoke();
+
+    public static void RaiseSurviveLevelSelected(LevelFile level) => OnSurviveLevelSelected?.Invoke(level);
 
     public static void RaiseChestLevelRewardTaken(bool claimed) => OnChestLevelRewardTaken?.Invoke(claimed);
 
@@ -100,7 +110,12 @@ public static class GameEvents
 
     public static void RaiseBossFightStarted(MapObjectBossFight bossFight) => OnBossFightStarted?.Invoke(bossFight);
 
+    public static void RaisePerkActivated(PerkSettings perk) => OnPerkActivated?.Invoke(perk);
+
     public static void RaiseBossFightFinished(MapObjectBossFight bossFight) => OnBossFightFinished?.Invoke(bossFight);
+
+
+    static GameEvents() => StaticResets.Register(Reset);
 
     /// <summary>Drops every subscriber of every event (tests start from a clean hub; events added later are covered too).</summary>
     internal static void Reset()

@@ -7,4 +7,7 @@ namespace Phalanx.Game.Core;
 public interface IGameCreator
 {
     void CreateLocationLevel(bool instantStart);
+
+    /// <summary>Builds the level object of a survive level file and loads it with its own colours and enemy strength; it starts at once.</summary>
+    void CreateSurviveLevel(Phalanx.Game.Levels.Authoring.LevelFile template);
 }

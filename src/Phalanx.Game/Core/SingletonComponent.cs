@@ -12,10 +12,10 @@ public abstract class SingletonComponent<T> : Component
 {
     private static T? _mInstance;
 
-    static SingletonComponent() => Singletons.Register(static () => _mInstance = null);
+    static SingletonComponent() => StaticResets.Register(static () => _mInstance = null);
 
     /// <summary>The stored instance, or null before any was created or once it was destroyed.</summary>
-    public static T? Instance => _mInstance is Component { IsDestroyed: true } ? null : _mInstance;
+    public static T? Instance => _mInstance.ExistsObject() ? _mInstance : null;
 
     /// <summary>Subclasses that override this must call the base first.</summary>
     protected override void OnCreated() => _mInstance = GetComponent<T>();

@@ -69,6 +69,8 @@ public class EnemiesController : SingletonComponent<EnemiesController>, IEnemies
     /// <summary>Number of living registered enemies.</summary>
     public int Count => _enemies.Count;
 
+    static EnemiesController() => StaticResets.Register(ResetEvents);
+
     /// <summary>Clears the class-wide event (tests).</summary>
     public static void ResetEvents() => OnEnemyKilled = null;
 

@@ -4,6 +4,7 @@ using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Physics;
 using Phalanx.Engine.Routines;
+using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Controller;
@@ -170,6 +171,8 @@ public abstract class EnemyBase : Component, IDamageTarget
 
     /// <summary>The ragdoll created by the last ragdoll death, while it lies.</summary>
     public SceneObject? Ragdoll { get; private set; }
+
+    static EnemyBase() => StaticResets.Register(ResetEvents);
 
     /// <summary>Clears the class-wide event (tests).</summary>
     public static void ResetEvents() => OnRecieveDamageStatic = null;

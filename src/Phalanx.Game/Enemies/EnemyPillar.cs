@@ -2,6 +2,7 @@ using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Effects;
 using Phalanx.Engine.Navigation;
+using Phalanx.Game.Core;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Controller;
@@ -65,6 +66,8 @@ public class EnemyPillar : EnemyBase, IBonusPillar
     public double ChestMoney => _chestMoney;
 
     public IPillarChest? Chest => _chest;
+
+    static EnemyPillar() => StaticResets.Register(ResetMoneyEvents);
 
     /// <summary>Clears the class-wide events (tests).</summary>
     public static void ResetMoneyEvents()

@@ -4,6 +4,7 @@ using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Levels.Progression;
+using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Levels;
 
@@ -50,6 +51,8 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
     private LevelFile? _currentLevel;
     private SceneObject? _currentLevelObject;
     private Data? _data;
+    private LevelsControllerProgress? _view;
+    private bool _isFreshRecord;
 
     /// <summary>
     /// Makes the level object for a template. The level classes plug in here; until one is set only the
@@ -58,26 +61,12 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
     public Func<LevelFile, SceneObject?>? LevelFactory { get; set; }
 
     /// <summary>The template of the level created last (its scene name and kind).</summary>
-    public LevelFile? CurrentLevelTemplate
-    {
-        get
-        {
-            LoadData();
-            return _currentLevel;
-        }
-    }
+    public LevelFile? CurrentLevelTemplate => _currentLevel;
 
     /// <summary>The level object made by <see cref="LevelFactory"/> for the current template, if any.</summary>
     public SceneObject? CurrentLevelObject => _currentLevelObject.Exists() ? _currentLevelObject : null;
 
-    public IReadOnlyList<LevelFile> SurviveLevels
-    {
-        get
-        {
-            LoadData();
-            return _surviveLevels;
-        }
-    }
+    public IReadOnlyList<LevelFile> SurviveLevels => _surviveLevels;
 
     public IReadOnlyList<LocationSettings> Locations => _locations;
 
@@ -136,14 +125,11 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
         }
     }
 
-    private Data Record
-    {
-        get
-        {
-            LoadData();
-            return _data!;
-        }
-    }
+    /// <summary>Whether the progress record has been read (<see cref="EnsureLoaded"/>).</summary>
+    public bool IsLoaded => _data is not null;
+
+    // Reading never loads: the record is read when the controller becomes active or through EnsureLoaded.
+    private Data Record => _data ?? throw new InvalidOperationException("The levels record is not loaded: the controller loads it when it becomes active, or through EnsureLoaded.");
 
     /// <summary>Sets the designer data from code (tools and tests); call before the record is loaded.</summary>
     public void Configure(IEnumerable<LocationSettings> locations, IEnumerable<LevelFile> allLevels, IEnumerable<LevelFile> surviveLevels, bool isSurvivesUnlocked, IEnumerable<LevelType>? locationPattern = null)
@@ -216,6 +202,8 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
     /// <summary>A won or skipped campaign level: the position moves on by one.</summary>
     public void OnLevelCompleted()
     {
+        // The position (levels_data) and the level number (preferences) reach the disk together.
+        using var batch = Saves.BeginBatch();
         var data = Record._locationsData;
         var levelsCount = GetLocationLevels().Count;
         data._currentLevelIndex += 1;
@@ -275,7 +263,6 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
 
     public LevelFile? GetPreviousLevel(string surviveSceneName)
     {
-        LoadData();
         for (var i = 1; i < _surviveLevels.Count; i++)
         {
             if (_surviveLevels[i].SceneName == surviveSceneName)
@@ -293,7 +280,11 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
         return previous is null || IsSurviveComplete(previous.SceneName) || _isSurvivesUnlocked;
     }
 
-    public void LoadData()
+    /// <summary>
+    /// Reads the progress record once (creating and saving a fresh one on the first run) after checking the
+    /// designer data; later calls do nothing. Runs when the controller becomes active.
+    /// </summary>
+    public void EnsureLoaded()
     {
         if (_data is not null)
         {
@@ -303,6 +294,7 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
         CheckContent();
         var loaded = Saves.Load<Data>(FILE_NAME);
         _data = loaded ?? new Data();
+        _isFreshRecord = loaded is null;
         if (loaded is null)
         {
             SaveData();
@@ -324,6 +316,7 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
         }
 
         GeneratedLocationRepair.Repair(this, _data._locationsData);
+        LevelNumberRepair.Repair(this, _data._locationsData, loaded is not null);
     }
 
     public void SaveData()
@@ -355,7 +348,52 @@ public sealed partial class LevelsController : SingletonComponent<LevelsControll
 
     internal Log Log => World.Log;
 
-    protected override void OnBecameActive() => LoadData();
+    protected override void OnBecameActive()
+    {
+        EnsureLoaded();
+        if (_isFreshRecord && DevOptions.StartLevelOf(World) is { } startLevel)
+        {
+            _isFreshRecord = false;
+            PlaceAtCampaignLevel(startLevel);
+        }
+
+        // The screens read the progression through these services only. A stand-in registered by someone
+        // else (a tool, a test) is kept; the view of an earlier controller is replaced.
+        _view ??= new LevelsControllerProgress(this);
+        if (World.GetService<ILevelsProgress>() is null or LevelsControllerProgress)
+        {
+            World.SetService<ILevelsProgress>(_view);
+        }
+
+        if (World.GetService<ICurrentLevel>() is null or LevelsControllerProgress)
+        {
+            World.SetService<ICurrentLevel>(_view);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_view is not null)
+        {
+            World.RemoveService<ILevelsProgress>(_view);
+            World.RemoveService<ICurrentLevel>(_view);
+        }
+    }
+
+    /// <summary>
+    /// Moves a fresh campaign on to level <paramref name="campaignLevel"/> (1 = the first) as if every
+    /// level before it had been won, generated locations included. A developer option for measuring.
+    /// </summary>
+    public void PlaceAtCampaignLevel(int campaignLevel)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(campaignLevel, 1);
+        while (Saves.CurrentLevel.Value < campaignLevel)
+        {
+            OnLevelCompleted();
+        }
+
+        World.Log.Info($"Campaign placed at level {campaignLevel}: location {CurrentLocationIndex + 1}, level {CurrentLocationLevelIndex + 1} ({GetLocationLevels()[CurrentLocationLevelIndex]?.SceneName})");
+    }
 
     private (int Index, int Count) Position()
     {

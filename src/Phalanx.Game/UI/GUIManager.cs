@@ -1,5 +1,6 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
+using Phalanx.Engine.Input;
 using Phalanx.Engine.Rendering;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core;
@@ -24,6 +25,9 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
     [Tunable]
     private CameraComponent? _guiCamera = null;
 
+    [Tunable]
+    private TutorialsFadeController? _fadeController = null;
+
     private GUIScreen? _activeScreen;
     private GUIScreen? _lastScreen;
     private bool _isInputAvailable = true;
@@ -38,32 +42,51 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
 
     public CameraComponent? GuiCamera => _guiCamera;
 
+    /// <summary>The tutorial highlighter: dims the interface except one control.</summary>
+    public TutorialsFadeController? FadeController => _fadeController;
+
     public GUIScreen? ActiveScreen => _activeScreen;
 
     public GUIScreen? LastScreen => _lastScreen;
 
     public IReadOnlyList<GUIScreen> Screens => _screens;
 
+    public UiImage? TransactionImage => _transactionImage;
+
     /// <summary>The value of the last <see cref="SetInputAvailability"/> call (true before any).</summary>
     public bool IsInputAvailable => _isInputAvailable;
 
-    public bool IsTransactionShown => _transactionImage is { IsDestroyed: false } image && image.SceneObject.ActiveSelf;
+    public bool IsTransactionShown => _transactionImage.Exists() && _transactionImage.SceneObject.ActiveSelf;
 
     /// <summary>Sets the registry and parts from code (tests, tools); content sets them as fields.</summary>
-    public void Configure(IEnumerable<GUIScreen> screens, UiImage? transactionImage, UiCanvas? rootCanvas, CameraComponent? guiCamera = null)
+    public void Configure(IEnumerable<GUIScreen> screens, UiImage? transactionImage, UiCanvas? rootCanvas, CameraComponent? guiCamera = null, TutorialsFadeController? fadeController = null)
     {
         _guiCamera = guiCamera;
+        _fadeController = fadeController;
         _screens = new List<GUIScreen>(screens);
         _transactionImage = transactionImage;
         _rootCanvas = rootCanvas;
         HideAllScreens();
     }
 
-    /// <summary>Makes the screen of that type the active one and returns the active screen afterwards.</summary>
+    /// <summary>Whether a screen of that type is registered (callers hide the ways to screens that are not).</summary>
+    public bool IsRegistered(ScreenTypes screenType) => FindScreen(screenType) is not null;
+
+    /// <summary>
+    /// Makes the screen of that type the active one and returns the active screen afterwards. A type with
+    /// no registered screen is logged and changes nothing, so the player is never left without a screen.
+    /// </summary>
     public GUIScreen? ShowScreen(ScreenTypes screenType, IData? data = null)
     {
         if (_activeScreen is not null && _activeScreen.ScreenType == screenType)
         {
+            return _activeScreen;
+        }
+
+        var screen = FindScreen(screenType);
+        if (screen is null)
+        {
+            World.Log.Error($"GUIManager: no screen of type {screenType} is registered; {_activeScreen?.ScreenType.ToString() ?? "no screen"} stays up.");
             return _activeScreen;
         }
 
@@ -73,13 +96,6 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
             _lastScreen = _activeScreen;
             _activeScreen.SceneObject.SetActive(false);
             _activeScreen = null;
-        }
-
-        var screen = FindScreen(screenType);
-        if (screen is null)
-        {
-            World.Log.Error($"GUIManager: no screen of type {screenType} is registered.");
-            return null;
         }
 
         screen.SceneObject.SetActive(true);
@@ -120,9 +136,9 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
     /// <summary>Shows or hides the full-screen cover; nothing else.</summary>
     public void SetTransaction(bool active)
     {
-        if (_transactionImage is { IsDestroyed: false } image)
+        if (_transactionImage.Exists())
         {
-            image.SceneObject.SetActive(active);
+            _transactionImage.SceneObject.SetActive(active);
         }
     }
 
@@ -134,6 +150,8 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
         OnInputAvailabilityChanged?.Invoke(isEnable);
     }
 
+    static GUIManager() => StaticResets.Register(ResetEvents);
+
     internal static void ResetEvents()
     {
         OnCurrentChanged = null;
@@ -142,11 +160,36 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
 
     protected override void OnBecameActive() => HideAllScreens();
 
+    // Escape (or the pad's back button) acts for the screen on top: back, pause or continue. Nothing while
+    // input is off or a scene change is under the overlay.
+    protected override void OnUpdate()
+    {
+        var input = World.Input;
+        if (!input.WasPressed(Key.Escape) && !input.WasPressed(GamepadButton.Back))
+        {
+            return;
+        }
+
+        if (!_isInputAvailable || IsTransactionShown || !_activeScreen.Exists())
+        {
+            return;
+        }
+
+        var screen = _activeScreen;
+
+        if (_fadeController is { IsHighlighting: true })
+        {
+            return;
+        }
+
+        screen.HandleEscape();
+    }
+
     private GUIScreen? FindScreen(ScreenTypes screenType)
     {
         foreach (var screen in _screens)
         {
-            if (screen is { IsDestroyed: false } && screen.ScreenType == screenType)
+            if (screen.Exists() && screen.ScreenType == screenType)
             {
                 return screen;
             }
@@ -159,7 +202,7 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
     {
         foreach (var screen in _screens)
         {
-            if (screen is { IsDestroyed: false })
+            if (screen.Exists())
             {
                 screen.SceneObject.SetActive(false);
             }

@@ -1,5 +1,6 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
+using Phalanx.Game.UI.Buttons;
 
 namespace Phalanx.Game.UI;
 
@@ -20,5 +21,21 @@ public class GUIScreen : Component
 
     public virtual void Show(IData? data)
     {
+    }
+
+    /// <summary>
+    /// The desktop's Escape key while this screen is on top. A screen with a visible back button goes back;
+    /// screens with another way out override this. Returns whether anything happened.
+    /// </summary>
+    public virtual bool HandleEscape()
+    {
+        var back = GetComponentInChildren<BackButton>();
+        if (back is null)
+        {
+            return false;
+        }
+
+        back.Back();
+        return true;
     }
 }

@@ -10,7 +10,7 @@ public class CameraMatricesTests
 {
     private static (HeadlessHost Host, CameraComponent Camera) Scene(Vector3 position, Vector3 euler)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var obj = host.World.CreateObject("Camera");
         obj.Transform.Position = position;
         obj.Transform.Rotation = MathUtil.FromEulerDegrees(euler);

@@ -46,7 +46,7 @@ public class FrameOrderTests
     [Fact]
     public void OneFrameRunsItsPhasesInTheDocumentedOrder()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var journal = new List<string>();
         var obj = world.CreateObject("probe");
@@ -83,7 +83,7 @@ public class FrameOrderTests
     [Fact]
     public void CreationCallbacksRunAtOnceAndFirstFrameWaitsForTheNextStep()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var obj = host.World.CreateObject("a");
         var r = obj.AddComponent<Recorder>();
         Assert.Equal(new[] { "r.created", "r.active" }, r.Journal);
@@ -96,7 +96,7 @@ public class FrameOrderTests
     [Fact]
     public void ComponentsCreatedDuringUpdateStartNextFrame()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var journal = new List<string>();
         var spawner = host.World.CreateObject("spawner").AddComponent<Recorder>();
         spawner.Journal = journal;
@@ -124,7 +124,7 @@ public class FrameOrderTests
     [Fact]
     public void ActivationFollowsTheHierarchy()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var parent = world.CreateObject("parent");
         var child = world.CreateObject("child", parent);
@@ -145,7 +145,7 @@ public class FrameOrderTests
     [Fact]
     public void InactiveObjectsAreCreatedOnlyWhenFirstActivated()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var obj = host.World.CreateObject("a");
         obj.SetActive(false);
         var r = obj.AddComponent<Recorder>();
@@ -158,7 +158,7 @@ public class FrameOrderTests
     [Fact]
     public void DisabledComponentGetsNoUpdatesButKeepsItsRoutines()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var owner = host.World.CreateObject("a").AddComponent<RoutineOwner>();
         owner.StartRoutine(owner.EveryFrame());
         host.Step();
@@ -174,7 +174,7 @@ public class FrameOrderTests
     [Fact]
     public void DestroyIsDeferredAndSafeInsideCallbacks()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var victim = world.CreateObject("victim");
         var child = world.CreateObject("child", victim);
@@ -196,7 +196,7 @@ public class FrameOrderTests
     [Fact]
     public void DestroyAfterADelayFollowsTheGameClock()
     {
-        using var host = new HeadlessHost(frameTime: 0.1f);
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, frameTime: 0.1f);
         var world = host.World;
         var obj = world.CreateObject("a");
         world.Destroy(obj, 0.5f);
@@ -213,7 +213,7 @@ public class FrameOrderTests
     [Fact]
     public void FocusAndPauseReachActiveComponents()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var active = host.World.CreateObject("a").AddComponent<Recorder>();
         var inactiveObj = host.World.CreateObject("b");
         var inactive = inactiveObj.AddComponent<Recorder>();

@@ -17,9 +17,42 @@ public class LookupTests
     }
 
     [Fact]
+    public void TheHeadlessHostKeepsEveryOptionButTheClock()
+    {
+        var options = new WorldOptions
+        {
+            Seed = 42,
+            ErrorPolicy = ErrorPolicy.LogAndContinue,
+            DataFolder = null,
+            ComponentAssemblies = [typeof(LookupTests).Assembly],
+        };
+
+        using var host = new HeadlessHost(options);
+
+        Assert.Equal(options with { Clock = host.Clock }, host.World.Options);
+        Assert.Equal(42, host.World.Random.Seed);
+    }
+
+    [Fact]
+    public void RemovingAServiceTakesOutOnlyThatOne()
+    {
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        var world = host.World;
+        var first = new object();
+        var second = new object();
+        world.SetService(first);
+        world.SetService(second);
+
+        world.RemoveService(first);
+        Assert.Same(second, world.GetService<object>());
+        world.RemoveService(second);
+        Assert.Null(world.GetService<object>());
+    }
+
+    [Fact]
     public void LookupsSearchSelfChildrenParentsAndTheWorldInAStableOrder()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var root = world.CreateObject("root");
         var a = world.CreateObject("a", root);
@@ -45,7 +78,7 @@ public class LookupTests
     [Fact]
     public void RemovedComponentsAndDestroyedObjectsLeaveTheLookups()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var obj = world.CreateObject("a");
         var marked = obj.AddComponent<Marked>();
@@ -60,7 +93,7 @@ public class LookupTests
     [Fact]
     public void ReparentingKeepsTheWorldPlacementByDefault()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var parent = world.CreateObject("parent");
         parent.Transform.Position = new System.Numerics.Vector3(5, 0, 0);

@@ -105,4 +105,77 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Flush();
         Assert.Equal(stamp, System.IO.File.GetLastWriteTimeUtc(File));
     }
+    // Files that cannot be read at all: set aside whole, the store starts empty.
+    [Theory]
+    [InlineData("duplicate key", "{ \"b\": { \"int\": 1 }, \"b\": { \"int\": 2 } }", "b")]
+    [InlineData("garbage", "not json at all", "")]
+    [InlineData("a string at the top", "\"prefs\"", "not a JSON object")]
+    [InlineData("nesting", "{ \"b\": [[[[[[[[[[[[1]]]]]]]]]]]] }", "depth")]
+    public void AnUnreadableFileIsSetAsideWholeWithTheCause(string label, string text, string cause)
+    {
+        System.IO.File.WriteAllText(File, text);
+        var store = new PreferenceStore(File, _log);
+        Assert.Equal(0, store.Count);
+        Assert.False(System.IO.File.Exists(File), label);
+        Assert.Equal(text, System.IO.File.ReadAllText(store.RecoveredFrom!));
+        var error = Assert.Single(_lines.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(store.RecoveredFrom!, error.Message);
+        Assert.Contains(cause, error.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    // Single entries that cannot be used: dropped with their cause, the others kept, the file copied aside.
+    [Theory]
+    [InlineData("{ \"bad\": { \"int\": null } }", "null")]
+    [InlineData("{ \"bad\": null }", "null")]
+    [InlineData("{ \"bad\": { \"int\": 1.5 } }", "1.5")]
+    [InlineData("{ \"bad\": { \"int\": 99999999999 } }", "32-bit")]
+    [InlineData("{ \"bad\": { \"float\": \"NaN\" } }", "finite")]
+    [InlineData("{ \"bad\": { \"float\": \"-Infinity\" } }", "finite")]
+    [InlineData("{ \"bad\": { \"float\": 1e39 } }", "finite")]
+    [InlineData("{ \"bad\": { \"float\": true } }", "not a number")]
+    [InlineData("{ \"bad\": { \"string\": 5 } }", "not a string")]
+    [InlineData("{ \"bad\": { \"int\": 1, \"float\": 2 } }", "more than one")]
+    [InlineData("{ \"bad\": { } }", "no typed value")]
+    public void AnUnusableEntryIsDroppedWithItsCauseAndTheRestIsKept(string entry, string cause)
+    {
+        var text = entry[..entry.LastIndexOf('}')].TrimEnd() + ", \"good\": { \"int\": 7 } }";
+        System.IO.File.WriteAllText(File, text);
+        var store = new PreferenceStore(File, _log);
+        Assert.Equal(7, store.GetInt("good"));
+        Assert.False(store.HasKey("bad"));
+        Assert.Equal(1, store.DroppedEntries);
+        Assert.Equal(text, System.IO.File.ReadAllText(store.RecoveredFrom!));
+        var error = Assert.Single(_lines.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("'bad'", error.Message);
+        Assert.Contains(cause, error.Message);
+
+        // The next flush writes a clean file that loads without complaint.
+        store.Flush();
+        var again = new PreferenceStore(File, _log);
+        Assert.Equal(7, again.GetInt("good"));
+        Assert.Single(_lines.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void AFileOverTheSizeCapIsNotReadAndIsSetAside()
+    {
+        System.IO.File.WriteAllText(File, "{ \"pad\": { \"string\": \"" + new string('x', (int)PreferenceStore.MaxBytes) + "\" } }");
+        var store = new PreferenceStore(File, _log);
+        Assert.Equal(0, store.Count);
+        Assert.NotNull(store.RecoveredFrom);
+        Assert.Contains(_lines.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("bytes", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ANonFiniteFloatIsRefusedWithALogLineAndTheOldValueStays()
+    {
+        var store = new PreferenceStore(File, _log);
+        store.SetFloat("coins", 12f);
+        store.SetFloat("coins", float.NaN);
+        store.SetFloat("coins", float.PositiveInfinity);
+        Assert.Equal(12f, store.GetFloat("coins"));
+        Assert.Equal(2, _lines.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("coins", StringComparison.Ordinal)));
+        store.Flush();
+        Assert.Equal(12f, new PreferenceStore(File, _log).GetFloat("coins"));
+    }
 }

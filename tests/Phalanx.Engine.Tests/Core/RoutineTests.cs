@@ -25,7 +25,7 @@ public class RoutineTests
 
     private static (HeadlessHost Host, Owner Owner) Make(float frameTime = 0.1f)
     {
-        var host = new HeadlessHost(frameTime: frameTime);
+        var host = new HeadlessHost(new WorldOptions { Seed = 1 }, frameTime: frameTime);
         return (host, host.World.CreateObject("owner").AddComponent<Owner>());
     }
 
@@ -183,5 +183,66 @@ public class RoutineTests
         using var _ = host;
         owner.SceneObject.SetActive(false);
         Assert.Throws<InvalidOperationException>(() => owner.StartRoutine(Mark(new List<int>(), host.World, null)));
+    }
+    private static IEnumerator YieldsThenCounts(object? wait, List<int> after)
+    {
+        yield return null;
+        yield return wait;
+        after.Add(1);
+    }
+
+    [Theory]
+    [InlineData("bad yield")]
+    [InlineData("throwing condition")]
+    public void UnderTheLoggingPolicyAFaultyRoutineIsLoggedAndEndsWhileTheFrameGoesOn(string fault)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1, ErrorPolicy = ErrorPolicy.LogAndContinue });
+        var owner = host.World.CreateObject("owner").AddComponent<Owner>();
+        var after = new List<int>();
+        object wait = fault == "bad yield" ? "not a wait" : Wait.Until(() => throw new InvalidOperationException("broken condition"));
+        var faulty = owner.StartRoutine(YieldsThenCounts(wait, after));
+        var frames = new List<int>();
+        var healthy = owner.StartRoutine(Mark(frames, host.World, null, 3));
+
+        host.Step(4);
+
+        Assert.Equal(1, host.World.ErrorCount);
+        Assert.False(faulty.IsRunning);
+        Assert.Empty(after);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, frames);
+        Assert.False(healthy.IsRunning);
+        Assert.Equal(0, host.World.Routines.Count);
+    }
+
+    [Theory]
+    [InlineData("bad yield")]
+    [InlineData("throwing condition")]
+    public void UnderTheThrowingPolicyAFaultyRoutineThrowsOutOfTheStep(string fault)
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        object wait = fault == "bad yield" ? "not a wait" : Wait.Until(() => throw new InvalidOperationException("broken condition"));
+        owner.StartRoutine(YieldsThenCounts(wait, new List<int>()));
+
+        Assert.Throws<InvalidOperationException>(() => host.Step(3));
+    }
+
+    [Fact]
+    public void DestroyingAnOwnerStopsOnlyItsRoutinesAndCountsEachOnce()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var other = host.World.CreateObject("other").AddComponent<Owner>();
+        var mine = Enumerable.Range(0, 3).Select(_ => owner.StartRoutine(Mark(new List<int>(), host.World, null, 10))).ToList();
+        var theirs = other.StartRoutine(Mark(new List<int>(), host.World, null, 10));
+        mine[1].Stop();
+        Assert.Equal(3, host.World.Routines.Count);
+
+        host.World.Destroy(owner.SceneObject);
+        host.Step();
+
+        Assert.All(mine, r => Assert.False(r.IsRunning));
+        Assert.True(theirs.IsRunning);
+        Assert.Equal(1, host.World.Routines.Count);
     }
 }

@@ -25,7 +25,7 @@ public class SceneTests
 
     private static (HeadlessHost, CodeScenes) Make()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var source = new CodeScenes();
         host.World.Scenes.AddSource(source);
         return (host, source);

@@ -22,6 +22,7 @@ public sealed class TempContent : IDisposable
 
     public Hosting.HeadlessHost Host(string? dataFolder = null) => new(new WorldOptions
     {
+        Seed = 1,
         ContentRoot = Root,
         DataFolder = dataFolder,
         ComponentAssemblies = new[] { typeof(TempContent).Assembly },

@@ -29,7 +29,7 @@ public sealed class TransformTests
     [InlineData(true)]
     public void A_descendant_read_between_moves_follows_the_parent_away_and_back(bool readWhileAway)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var (root, child, grandchild) = Chain(host.World);
         Assert.Equal(Home + (2 * Offset), grandchild.Position);
         var childVersion = child.Version;
@@ -50,7 +50,7 @@ public sealed class TransformTests
     [Fact]
     public void A_parent_moved_twice_while_its_child_is_stale_still_moves_the_child()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var (root, child, grandchild) = Chain(host.World);
         _ = grandchild.Position;
 
@@ -69,7 +69,7 @@ public sealed class TransformTests
     [Fact]
     public void World_rotation_follows_turns_read_through_the_matrix_alone_in_between()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var (root, child, grandchild) = Chain(host.World);
         var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
         child.LocalRotation = quarter;
@@ -89,7 +89,7 @@ public sealed class TransformTests
     [Fact]
     public void Writing_the_value_a_transform_holds_keeps_its_version_and_a_new_value_bumps_it()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var (root, child, _) = Chain(host.World);
         _ = child.Position;
         var rootVersion = root.Version;
@@ -174,7 +174,7 @@ public sealed class TransformTests
     [InlineData(true)]
     public void Children_follow_their_parent_after_reordering_reparenting_and_destroys(bool toFront)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var a = world.CreateObject("A").Transform;
         var b = world.CreateObject("B").Transform;
@@ -223,7 +223,7 @@ public sealed class TransformTests
     [Fact]
     public void The_world_matrix_is_scale_then_rotation_then_translation_under_the_parent()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var (root, child, _) = Chain(host.World);
         root.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, -0.7f, 1.1f);
         root.LocalScale = new Vector3(2, 0.5f, 3);

@@ -26,7 +26,7 @@ internal static class NavMaps
     /// <summary>A headless world with navigation installed on the given grid.</summary>
     public static (HeadlessHost Host, NavigationSystem Navigation) Host(NavGrid grid)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var navigation = NavigationSystem.Install(host.World);
         navigation.SetGrid(grid);
         return (host, navigation);

@@ -9,7 +9,7 @@ public sealed class PhysicsScene : IDisposable
 {
     public PhysicsScene(PhysicsSettings? settings = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(new WorldOptions { Seed = 1 });
         Physics = PhysicsWorld.Install(World, settings);
     }
 

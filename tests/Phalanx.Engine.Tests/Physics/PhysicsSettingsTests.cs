@@ -19,7 +19,7 @@ public sealed class PhysicsSettingsTests : IDisposable
     [Fact]
     public void Settings_load_from_content_and_shape_the_world_they_are_installed_in()
     {
-        using var world = new World(new WorldOptions { ContentRoot = _root });
+        using var world = new World(new WorldOptions { Seed = 1, ContentRoot = _root });
         world.Layers.Define(8, "Bullet");
         world.Layers.Define(9, "Pickup");
         var settings = world.Content.LoadSettings<PhysicsSettings>("Settings/Physics");
@@ -50,7 +50,7 @@ public sealed class PhysicsSettingsTests : IDisposable
     [Fact]
     public void A_cell_size_that_is_not_a_positive_number_is_refused()
     {
-        using var world = new World();
+        using var world = new World(new WorldOptions { Seed = 1 });
 
         Assert.Throws<ArgumentOutOfRangeException>(() => PhysicsWorld.Install(world, new PhysicsSettings { CellSize = 0f }));
     }

@@ -18,7 +18,7 @@ public sealed class DrawListTests
     [Fact]
     public void Meshes_keep_activation_order_through_removals_hiding_and_reactivation()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var r = Enumerable.Range(0, 6).Select(i => Renderer(world, $"R{i}", i)).ToArray();
         host.Step();
@@ -51,7 +51,7 @@ public sealed class DrawListTests
     [Fact]
     public void A_draw_carries_the_material_the_tint_and_the_world_placement_of_this_frame()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var material = world.Materials.Get("painted");
         material.Color = new Color(0.5f, 1f, 1f);
@@ -72,7 +72,7 @@ public sealed class DrawListTests
     [Fact]
     public void Changes_to_a_live_renderer_show_in_the_next_draw_list()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var renderer = Renderer(world, "R", 0);
         host.Step();
@@ -105,7 +105,7 @@ public sealed class DrawListTests
     [Fact]
     public void A_material_id_set_after_adding_or_after_drawing_is_the_one_drawn()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var renderer = Renderer(world, "R", 0);
         renderer.MaterialId = "first";
@@ -121,7 +121,7 @@ public sealed class DrawListTests
     [Fact]
     public void Building_the_draw_list_of_moving_objects_allocates_nothing_once_warm()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
         var world = host.World;
         var roots = new List<SceneObject>();
         for (var i = 0; i < 50; i++)

@@ -146,7 +146,7 @@ public class TweenTests
     // Frames longer than the world's clamp (a tenth of a second) keep these tables short.
     private static HeadlessHost SteppedHost(float frameTime)
     {
-        var host = new HeadlessHost(frameTime: frameTime);
+        var host = new HeadlessHost(new WorldOptions { Seed = 1 }, frameTime: frameTime);
         host.World.Time.MaximumDeltaTime = 1f;
         return host;
     }

@@ -24,6 +24,24 @@ public class UiButtonTests
     }
 
     [Fact]
+    public void Press_from_code_acts_like_a_tap_only_on_a_live_interactable_button()
+    {
+        using var scene = new UiScene();
+        var log = new List<string>();
+        var button = scene.Button("Play", null, 0, 0, 400, 400, log);
+
+        Assert.True(button.Press());
+        Assert.Equal(["Play"], log);
+
+        button.Interactable = false;
+        Assert.False(button.Press());
+        button.Interactable = true;
+        button.SceneObject.SetActive(false);
+        Assert.False(button.Press());
+        Assert.Single(log);
+    }
+
+    [Fact]
     public void Click_arrives_on_release_not_on_press()
     {
         using var scene = new UiScene();
@@ -154,7 +172,7 @@ public class UiButtonTests
     [Fact]
     public void Handler_that_throws_is_logged_and_the_frame_goes_on_when_errors_are_logged()
     {
-        using var host = new Phalanx.Engine.Hosting.HeadlessHost(new WorldOptions { ErrorPolicy = ErrorPolicy.LogAndContinue });
+        using var host = new Phalanx.Engine.Hosting.HeadlessHost(new WorldOptions { Seed = 1, ErrorPolicy = ErrorPolicy.LogAndContinue });
         var canvas = host.World.CreateObject("Canvas").AddComponent<UiCanvas>();
         var obj = host.World.CreateObject("Boom", canvas.SceneObject);
         obj.AddComponent<UiRect>().Stretch();

@@ -10,7 +10,7 @@ internal sealed class UiScene : IDisposable
 {
     public UiScene(int width = 540, int height = 960)
     {
-        Host = new HeadlessHost(new WorldOptions { ErrorPolicy = ErrorPolicy.Throw });
+        Host = new HeadlessHost(new WorldOptions { Seed = 1, ErrorPolicy = ErrorPolicy.Throw });
         World.Screen.Resize(width, height);
         Canvas = AddCanvas("Canvas", 0);
         Ui = World.RequireService<UiSystem>();

@@ -20,7 +20,7 @@ public sealed class EnemyWorld : IDisposable
 
     public EnemyWorld()
     {
-        ResetStatics();
+        GameStatics.ResetAll();
         _squad = new SquadWorld();
         EnemyLayers.Define(World);
         var registry = World.CreateObject("Enemies");
@@ -76,13 +76,7 @@ public sealed class EnemyWorld : IDisposable
     public void Dispose()
     {
         _squad.Dispose();
-        ResetStatics();
+        GameStatics.ResetAll();
     }
 
-    private static void ResetStatics()
-    {
-        EnemiesController.ResetEvents();
-        EnemyBase.ResetEvents();
-        EnemyPillar.ResetMoneyEvents();
-    }
 }

@@ -117,16 +117,19 @@ public sealed class GUIManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_type_without_a_screen_leaves_none_shown_and_says_so()
+    public void A_type_without_a_screen_leaves_the_current_one_up_and_says_so()
     {
         _gui.ShowScreen(ScreenTypes.Main);
         _changes.Clear();
+        var active = _gui.ActiveScreen!;
 
         var shown = _gui.ShowScreen(ScreenTypes.Gallery);
 
-        Assert.Null(shown);
-        Assert.Null(_gui.ActiveScreen);
-        Assert.Equal(ScreenTypes.Main, _gui.LastScreen!.ScreenType);
+        Assert.Same(active, shown);
+        Assert.Same(active, _gui.ActiveScreen);
+        Assert.True(active.SceneObject.ActiveInHierarchy);
+        Assert.Null(_gui.LastScreen);
+        Assert.False(_gui.IsRegistered(ScreenTypes.Gallery));
         Assert.Empty(_changes);
         Assert.True(_w.LogLines.Contains("Gallery"));
     }

@@ -17,15 +17,11 @@ public sealed class GameScreenTests : IDisposable
     private readonly FakeLevels _level = new();
     private readonly List<Vector2> _directions = new();
     private readonly GUIManager _gui;
-    private readonly ProbeScreen _pause;
 
     public GameScreenTests()
     {
         _w.World.SetService<ICurrentLevel>(_level);
         _gui = _w.CreateGui();
-        _pause = _w.Create<ProbeScreen>("PauseScreen");
-        _pause.ScreenType = ScreenTypes.Pause;
-        _gui.Configure(_gui.Screens.Append(_pause).ToList(), _w.World.FindFirst<Phalanx.Engine.Ui.UiImage>(), _gui.RootCanvas);
         _w.Host.Step();
         _gui.SetTransaction(false);
         GameScreen.OnDirectionChanged += _directions.Add;
@@ -223,8 +219,8 @@ public sealed class GameScreenTests : IDisposable
         Assert.True(_w.Driver.Press("PauseButton"));
 
         Assert.Equal(0f, _w.World.Time.TimeScale);
-        Assert.Same(_pause, _gui.ActiveScreen);
-        Assert.Equal(1, _pause.ShowCount);
+        Assert.IsType<PauseScreen>(_gui.ActiveScreen);
+        Assert.Equal(ScreenTypes.Game, _gui.LastScreen?.ScreenType);
     }
 
     private static void AssertVector(Vector2 expected, Vector2 actual)

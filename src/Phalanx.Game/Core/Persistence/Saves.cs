@@ -79,6 +79,8 @@ public static class Saves
     private static IClock? _clock;
     private static Log? _log;
     private static ContentStore? _resources;
+    private static StorageMonitor? _monitor;
+    private static SaveBatch? _batch;
     private static PrefsInt? _chestNumber;
     private static PrefsString? _lastChestRewardId;
     private static PrefsInt? _isGDPRAccepted;
@@ -113,6 +115,9 @@ public static class Saves
 
     /// <summary>The preference store behind the holders (for the few keys written directly).</summary>
     public static PreferenceStore Store => Get(_store);
+
+    /// <summary>Watches the save writes: replacements and failures.</summary>
+    public static StorageMonitor Monitor => Get(_monitor);
 
     /// <summary>The persistent data folder the save files live in, or null when nothing is kept on disk.</summary>
     public static string? PersistentDataPath => _persistentDataPath;
@@ -208,7 +213,7 @@ public static class Saves
     /// local "now" as default and write it when their key is missing.
     /// </summary>
     /// <param name="resources">The content folder, standing in for the application's resources.</param>
-    public static void Initialize(PreferenceStore store, string? persistentDataPath, IClock clock, Log log, ContentStore? resources = null)
+    public static void Initialize(PreferenceStore store, string? persistentDataPath, IClock clock, Log log, ContentStore? resources = null, StorageMonitor? monitor = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(clock);
@@ -218,6 +223,9 @@ public static class Saves
         _clock = clock;
         _log = log;
         _resources = resources;
+        _monitor = monitor ?? new StorageMonitor { Log = log };
+        _batch = null;
+        PrefsBounds.Check(store, log);
         var now = clock.LocalNow;
         var offset = DateBinary.LocalOffsetOf(clock);
         _chestNumber = new PrefsInt(store, CHEST_NUMBER_KEY, 0);
@@ -251,19 +259,96 @@ public static class Saves
     }
 
     public static void Initialize(World world) =>
-        Initialize(world.Prefs, world.DataFolder, world.Time.Clock, world.Log, world.Content.Root is null ? null : world.Content);
+        Initialize(world.Prefs, world.DataFolder, world.Time.Clock, world.Log, world.Content.Root is null ? null : world.Content, world.Storage);
 
     /// <summary>
     /// Writes a record to "name.dat" in the data folder (or to the resource "name.bytes" when
     /// <paramref name="fromResources"/> is true). The bytes go to a temporary file that is flushed and
-    /// renamed over the old one, so a crash leaves either the old or the new save.
+    /// renamed over the old one, so a crash leaves either the old or the new save. Inside a
+    /// <see cref="BeginBatch"/> the record is only collected and written with the batch. A write the disk
+    /// refuses (full, no rights, folder gone) keeps the last good file, is logged once and reported
+    /// through the storage monitor; play goes on.
     /// </summary>
     public static void Save<T>(string name, T data, bool fromResources)
         where T : INrbfRecord<T>
     {
         ArgumentNullException.ThrowIfNull(data);
         var path = fromResources ? ResourcePath(name) : PersistentPath(name);
-        AtomicFile.WriteAllBytes(path, NrbfSerializer.SerializeToArray(data));
+        var bytes = NrbfSerializer.SerializeToArray(data);
+        if (!fromResources && _batch is { } batch)
+        {
+            batch.Collect(Path.GetFileName(path), bytes);
+            return;
+        }
+
+        try
+        {
+            AtomicFile.WriteAllBytes(path, bytes, _monitor);
+            _monitor?.ReportSuccess(path);
+        }
+        catch (Exception e) when (StorageMonitor.IsWriteFailure(e))
+        {
+            Get(_monitor).ReportFailure(path, e);
+        }
+    }
+
+    /// <summary>
+    /// Starts one change of several saves and preferences that must reach the disk together (the end of a
+    /// level: campaign position, level number, coins, won items). Until the outermost batch is disposed,
+    /// <see cref="Save{T}"/> only collects records; disposing writes them and the preferences through a
+    /// save journal (<see cref="SaveJournal"/>), so a kill at any moment leaves all of the change or none.
+    /// Batches nest: an inner one joins the outer.
+    /// </summary>
+    public static SaveBatch BeginBatch()
+    {
+        if (_batch is { } open)
+        {
+            open.Depth++;
+            return open;
+        }
+
+        _batch = new SaveBatch(CommitBatch);
+        return _batch;
+    }
+
+    private static void CommitBatch(SaveBatch batch)
+    {
+        _batch = null;
+        var store = Get(_store);
+        var folder = _persistentDataPath;
+        if (folder is null)
+        {
+            return;
+        }
+
+        var files = new List<(string Name, byte[] Bytes)>(batch.Files);
+        var prefs = store.Path is { } prefsPath && string.Equals(Path.GetFullPath(prefsPath), Path.GetFullPath(Path.Combine(folder, PreferenceStore.FileName)), StringComparison.Ordinal);
+        if (prefs)
+        {
+            files.Add((PreferenceStore.FileName, store.Snapshot()));
+        }
+
+        if (files.Count == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            SaveJournal.Commit(folder, files, _monitor);
+            if (prefs)
+            {
+                store.MarkWritten();
+            }
+
+            _monitor?.ReportSuccess(Path.Combine(folder, SaveJournal.FileName));
+        }
+        catch (Exception e) when (StorageMonitor.IsWriteFailure(e))
+        {
+            // Nothing of the change is promised on disk; the preferences stay pending and each record is
+            // written again by its owner's next save.
+            Get(_monitor).ReportFailure(Path.Combine(folder, SaveJournal.FileName), e);
+        }
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Phalanx.Engine;
 using Phalanx.Engine.Animation;
 using Phalanx.Engine.Rendering;
 
@@ -50,7 +51,7 @@ public sealed class AnimatorSequencePlayer : StateBehaviour
     private void Show(float t)
     {
         var mesh = GetMesh(t);
-        if (mesh is null || _meshFilter is null || _meshFilter.IsDestroyed)
+        if (mesh is null || !_meshFilter.Exists())
         {
             return;
         }

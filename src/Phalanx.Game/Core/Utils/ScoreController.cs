@@ -1,4 +1,5 @@
 using Phalanx.Engine.Content;
+using Phalanx.Game.Enemies;
 
 namespace Phalanx.Game.Core.Utils;
 
@@ -7,6 +8,9 @@ public sealed class ScoreController : SingletonComponent<ScoreController>
 {
     [Tunable]
     private float _currentExp;
+
+    private bool _isSubscribed;
+    private Action<EnemyBase>? _killHandler;
 
     public float CurrentExp => _currentExp;
 
@@ -18,4 +22,26 @@ public sealed class ScoreController : SingletonComponent<ScoreController>
             _currentExp += exp;
         }
     }
+
+    protected override void OnBecameActive()
+    {
+        if (!_isSubscribed)
+        {
+            _isSubscribed = true;
+            EnemiesController.OnEnemyKilled += _killHandler ??= OnEnemyKilled;
+        }
+    }
+
+    protected override void OnBecameInactive()
+    {
+        if (_isSubscribed)
+        {
+            _isSubscribed = false;
+            EnemiesController.OnEnemyKilled -= _killHandler;
+        }
+    }
+
+    protected override void OnDestroyed() => OnBecameInactive();
+
+    private void OnEnemyKilled(EnemyBase enemy) => AddKilledEnemyExp(enemy.Exp);
 }

@@ -3,7 +3,10 @@ using Phalanx.Game.Core.Persistence;
 
 namespace Phalanx.Game.Core.Utils;
 
-/// <summary>Mutes or restores the master volume following the saved sounds switch.</summary>
+/// <summary>
+/// Mutes or restores the master volume following the saved sounds switch, and hands the switch to the
+/// audio system, whose volume chain multiplies by it.
+/// </summary>
 public sealed class SoundsManager : Phalanx.Engine.Component
 {
     public const string MASTER_VOLUME = "masterVolume";
@@ -22,5 +25,12 @@ public sealed class SoundsManager : Phalanx.Engine.Component
 
     protected override void OnBecameInactive() => Saves.IsSounds.OnValueChanged -= Apply;
 
-    private void Apply(int isSounds) => AudioMixer.SetFloat(MASTER_VOLUME, isSounds != 0 ? DEFAULT_VOLUME : MUTE_VOLUME);
+    private void Apply(int isSounds)
+    {
+        AudioMixer.SetFloat(MASTER_VOLUME, isSounds != 0 ? DEFAULT_VOLUME : MUTE_VOLUME);
+        if (World.GetService<AudioSystem>() is { } audio)
+        {
+            audio.Enabled = isSounds != 0;
+        }
+    }
 }

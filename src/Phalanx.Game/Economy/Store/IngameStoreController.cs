@@ -155,6 +155,8 @@ public sealed class IngameStoreController : SingletonComponent<IngameStoreContro
         return null;
     }
 
+    static IngameStoreController() => StaticResets.Register(ResetEvents);
+
     internal static void ResetEvents()
     {
         OnSelectedChanged = null;

@@ -1,4 +1,5 @@
 using Phalanx.Engine.Storage.Nrbf;
+using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 
 namespace Phalanx.Game.Economy.Upgrades;
@@ -82,6 +83,8 @@ public abstract class Upgrade : INrbfRecord<Upgrade>
     public NrbfClass ToNrbf() => new NrbfClass(RecordTypeName, SaveLibrary.NAME, 2)
         .Add("_currentLevel", _currentLevel)
         .Add("_type", _type);
+
+    static Upgrade() => StaticResets.Register(ResetEvents);
 
     /// <summary>Drops every class-wide subscriber (tests start from a clean slate).</summary>
     internal static void ResetEvents() => OnAnyUpgraded = null;

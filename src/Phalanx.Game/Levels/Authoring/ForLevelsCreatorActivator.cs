@@ -8,7 +8,7 @@ public sealed class ForLevelsCreatorActivator : Component
 {
     protected override void OnBecameActive()
     {
-        var upgrades = World.GetService<IUpgradesInitializer>() ?? World.FindFirst<IUpgradesInitializer>(includeInactive: true);
+        var upgrades = World.FindService<IUpgradesInitializer>();
         upgrades?.Initialize();
     }
 }

@@ -11,6 +11,9 @@ public sealed class LevelBunkerWave : IContentValidation
     public List<LevelEnemyEntry> Enemies { get; set; } = new();
 
     // A stored fight recognises a wave by its first entry, so an empty wave could never be restored.
-    public void Validate(ContentValidation validation) =>
+    public void Validate(ContentValidation validation)
+    {
         validation.Require(Enemies.Count > 0, "enemies", "a bunker wave needs at least one entry");
+        validation.Require(Enemies.Count <= 50, "enemies", $"has {Enemies.Count} entries; a wave has at most 50");
+    }
 }

@@ -12,6 +12,11 @@ public sealed class LevelFile : SettingsAsset, IContentValidation
 {
     public const string FOLDER = "levels";
 
+    /// <summary>Caps of a level's grid, far above the largest shipped level (72 x 27).</summary>
+    public const int MAX_GRID_LINES = 400;
+
+    public const int MAX_GRID_WIDTH = 400;
+
     public LevelType Type { get; set; }
 
     /// <summary>World size of one cell (metres).</summary>
@@ -86,6 +91,16 @@ public sealed class LevelFile : SettingsAsset, IContentValidation
     {
         validation.Require(Type != LevelType.None, "type", "a level needs a type (General, GeneralSurvive, GeneralBoss, GeneralBonus or Survive)");
         validation.Require(Grid.Count > 0, "grid", "a level needs a grid");
+        validation.Require(Grid.Count <= MAX_GRID_LINES, "grid", $"has {Grid.Count} lines; a level has at most {MAX_GRID_LINES}");
+        for (var i = 0; i < Grid.Count; i++)
+        {
+            if (Grid[i] is { Length: > MAX_GRID_WIDTH } line)
+            {
+                validation.Error($"grid[{i}]", $"has {line.Length} cells; a line has at most {MAX_GRID_WIDTH}");
+            }
+        }
+
+        validation.Require(Objects.Count <= MAX_GRID_LINES, "objects", "names more symbols and tiles than a level can have");
         foreach (var key in Legend.Keys)
         {
             validation.Require(key.Length == 1 && key[0] != TileMap.EMPTY, $"legend.{key}", "a legend symbol is one character other than a space");

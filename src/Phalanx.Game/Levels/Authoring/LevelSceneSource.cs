@@ -56,6 +56,8 @@ public sealed class LevelSceneSource : ISceneSource
             {
                 parameters.Values = values;
             }
+
+            LevelManagersBuilder.ConfigureElement(_world, level, element);
         });
 
         var navigation = _world.CreateObject("Navigation").AddComponent<LevelNavigation>();
@@ -71,30 +73,35 @@ public sealed class LevelSceneSource : ISceneSource
         }
 
         var rig = BuildCameraRig(content.LoadSettings<CameraFramingSettings>(level.Camera ?? CameraFramingSettings.DEFAULT_PATH), start);
-        BuildSquad(start, rig);
+        BuildSquad(level, start, rig);
     }
 
     // The player's squad stands on the start tile and moves the camera rig.
-    private void BuildSquad(Vector3 start, CameraController rig)
+    private void BuildSquad(LevelFile level, Vector3 start, CameraController rig)
     {
-        if (!_world.Content.Exists(SQUAD_TEMPLATE))
+        var squadTemplate = LevelManagersBuilder.SquadTemplate(level.Type);
+        if (!_world.Content.Exists(squadTemplate))
         {
             return;
         }
 
-        var squad = _world.Instantiate(_world.Content.LoadTemplate(SQUAD_TEMPLATE), start, Quaternion.Identity);
+        var squad = _world.Instantiate(_world.Content.LoadTemplate(squadTemplate), start, Quaternion.Identity);
         var controller = squad.GetComponent<Phalanx.Game.Squad.Controller.PlayerController>();
         controller?.SetCameraController(rig);
 
         // The level's enemy registry, which hands every enemy the squad to chase.
+        Phalanx.Game.Enemies.EnemiesController? registry = null;
         if (_world.Content.Exists(ENEMIES_TEMPLATE))
         {
             var enemies = _world.Instantiate(_world.Content.LoadTemplate(ENEMIES_TEMPLATE));
-            if (enemies.GetComponent<Phalanx.Game.Enemies.EnemiesController>() is { } registry)
+            registry = enemies.GetComponent<Phalanx.Game.Enemies.EnemiesController>();
+            if (registry is not null)
             {
                 registry.PlayerController = controller;
             }
         }
+
+        LevelManagersBuilder.Build(_world, level, controller, registry);
     }
 
     private CameraController BuildCameraRig(CameraFramingSettings framing, Vector3 start)

@@ -16,9 +16,18 @@ public sealed class LevelSurviveData : IContentValidation
     [Range(0, 200)]
     public float MaxSpawnRadius { get; set; } = 14f;
 
+    /// <summary>Dropped soldier pick-ups appear this far from the squad.</summary>
+    [Range(0, 200)]
+    public float PickUpMinRadius { get; set; } = 3f;
+
+    [Range(0, 200)]
+    public float PickUpMaxRadius { get; set; } = 7f;
+
     public void Validate(ContentValidation validation)
     {
         validation.Require(Stages.Count > 0, "stages", "a survive level needs at least one stage");
+        validation.Require(Stages.Count <= 200, "stages", $"has {Stages.Count} stages; a survive level has at most 200");
         validation.Require(MinSpawnRadius <= MaxSpawnRadius, "minSpawnRadius", "must not exceed maxSpawnRadius");
+        validation.Require(PickUpMinRadius <= PickUpMaxRadius, "pickUpMinRadius", "must not exceed pickUpMaxRadius");
     }
 }

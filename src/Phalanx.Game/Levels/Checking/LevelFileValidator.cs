@@ -30,7 +30,15 @@ public static class LevelFileValidator
 
         if (store.Exists(CONTROLLER_TEMPLATE))
         {
-            errors.AddRange(ProgressionValidator.Validate(store, CONTROLLER_TEMPLATE));
+            try
+            {
+                errors.AddRange(ProgressionValidator.Validate(store, CONTROLLER_TEMPLATE));
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or ContentException or FormatException or KeyNotFoundException or ArgumentException)
+            {
+                // Members of the wrong JSON type (a number where a list or a name belongs) and broken JSON.
+                errors.Add(new LevelFileError(Display(CONTROLLER_TEMPLATE), TextPosition.Start, $"the campaign data cannot be read: {e.Message}"));
+            }
         }
 
         return errors;
@@ -106,8 +114,24 @@ public static class LevelFileValidator
         return ValidateLevelText(store, resourcePath, text);
     }
 
-    /// <summary>Checks a level's text as if it were the file at <paramref name="resourcePath"/>.</summary>
+    /// <summary>
+    /// Checks a level's text as if it were the file at <paramref name="resourcePath"/>. Never throws on any
+    /// text: whatever a file holds comes back as errors.
+    /// </summary>
     public static List<LevelFileError> ValidateLevelText(ContentStore store, string resourcePath, string text)
+    {
+        try
+        {
+            return Check(store, resourcePath, text);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A safety net: each known fault has its own message; this one still names the file.
+            return new() { new LevelFileError(Display(resourcePath), TextPosition.Start, $"the file cannot be checked: {e.Message}") };
+        }
+    }
+
+    private static List<LevelFileError> Check(ContentStore store, string resourcePath, string text)
     {
         var display = Display(resourcePath);
         var errors = new List<LevelFileError>();
@@ -143,7 +167,13 @@ public static class LevelFileValidator
         ObjectValidator.Validate(level, validation);
         foreach (var (field, problem) in validation.Errors)
         {
-            Error(field, problem);
+            Error(field, $"'{field}' {problem}");
+        }
+
+        if (validation.Errors.Count > 0)
+        {
+            // The checks below rely on what the member checks just refused (lists, legend, caps).
+            return errors;
         }
 
         var palette = LoadReference<TilePaletteSettings>(store, level.Palette ?? TilePaletteSettings.DEFAULT_PATH, level.Palette is null ? string.Empty : "palette", "tile palette", Error);
@@ -157,6 +187,7 @@ public static class LevelFileValidator
 
         CheckLegendAndGrid(level, palette, index, display, errors);
         CheckObjects(level, Error);
+        CheckEnemyKinds(store, level, Error);
         if (errors.Count == 0)
         {
             CheckPlayability(new LevelLayout(level, palette), index, display, errors, Error);
@@ -171,7 +202,18 @@ public static class LevelFileValidator
     internal static T? LoadReference<T>(ContentStore store, string path, string field, string what, Action<string, string> error, Func<string, T>? load = null)
         where T : class
     {
-        if (!store.Exists(path))
+        bool exists;
+        try
+        {
+            exists = store.Exists(path);
+        }
+        catch (ContentException)
+        {
+            error(field, $"{what} '{path}' is not a path inside the content folder");
+            return null;
+        }
+
+        if (!exists)
         {
             error(field, $"{what} '{path}' does not exist");
             return null;
@@ -228,8 +270,89 @@ public static class LevelFileValidator
         }
     }
 
+    // Caps of the per-cell parameters, far above the shipped levels (counts up to 3, groups up to 6).
+    private const int MaxPickUpCount = 100;
+    private const int MaxGroup = 1000;
+
+    private static void CheckEnemyKinds(ContentStore store, LevelFile level, Action<string, string> error)
+    {
+        var kinds = LoadReference<LevelEnemyKinds>(store, LevelEnemyKinds.RESOURCE_PATH, string.Empty, "enemy kinds", error);
+        if (kinds is null)
+        {
+            return;
+        }
+
+        void Check(string? kind, string field)
+        {
+            if (kind is not null && !kinds.Kinds.ContainsKey(kind))
+            {
+                error(field, $"'{field}': enemy kind '{kind}' is not in {LevelEnemyKinds.RESOURCE_PATH} ({string.Join(", ", kinds.Kinds.Keys.Order(StringComparer.Ordinal))})");
+            }
+        }
+
+        foreach (var (key, values) in level.Objects)
+        {
+            if (values.TryGetValue(LevelEnemySpawn.KIND_KEY, out var kind))
+            {
+                if (kind.ValueKind != System.Text.Json.JsonValueKind.String)
+                {
+                    error($"objects.{key}.{LevelEnemySpawn.KIND_KEY}", $"'objects.{key}.{LevelEnemySpawn.KIND_KEY}' must be the name of an enemy kind");
+                }
+                else
+                {
+                    Check(kind.GetString(), $"objects.{key}.{LevelEnemySpawn.KIND_KEY}");
+                }
+            }
+        }
+
+        var waves = level.Bunker?.Waves ?? new List<LevelBunkerWave>();
+        for (var w = 0; w < waves.Count; w++)
+        {
+            for (var e = 0; e < waves[w].Enemies.Count; e++)
+            {
+                Check(waves[w].Enemies[e].Enemy, $"bunker.waves[{w}].enemies[{e}].enemy");
+            }
+        }
+
+        var stages = level.Survive?.Stages ?? new List<LevelSurviveStage>();
+        for (var st = 0; st < stages.Count; st++)
+        {
+            for (var e = 0; e < stages[st].Enemies.Count; e++)
+            {
+                Check(stages[st].Enemies[e].Enemy, $"survive.stages[{st}].enemies[{e}].enemy");
+            }
+        }
+
+        var start = level.Survive?.StartStage ?? new List<LevelEnemyEntry>();
+        for (var e = 0; e < start.Count; e++)
+        {
+            Check(start[e].Enemy, $"survive.startStage[{e}].enemy");
+        }
+
+        if (level.Boss is { Enemy.Length: > 0 } boss)
+        {
+            Check(boss.Enemy, "boss.enemy");
+            if (kinds.Kinds.TryGetValue(boss.Enemy, out var template) && template is not null && !template.HasComponent<Phalanx.Game.Enemies.Bosses.EnemyBoss>())
+            {
+                error("boss.enemy", $"'boss.enemy': enemy kind '{boss.Enemy}' ({template.Path}) is not a boss");
+            }
+        }
+    }
+
     private static void CheckObjects(LevelFile level, Action<string, string> error)
     {
+        foreach (var (key, values) in level.Objects)
+        {
+            if (values is null)
+            {
+                error($"objects.{key}", $"'objects.{key}' is null; parameters are an object");
+                continue;
+            }
+
+            CheckWhole(values, "count", 1, MaxPickUpCount, $"objects.{key}", error);
+            CheckWhole(values, LevelEnemySpawn.GROUP_KEY, 0, MaxGroup, $"objects.{key}", error);
+        }
+
         var names = new HashSet<string>(level.Legend.Values, StringComparer.Ordinal);
         foreach (var key in level.Objects.Keys)
         {
@@ -237,6 +360,14 @@ public static class LevelFileValidator
             {
                 error($"objects.{key}", $"parameters for '{key}', which is neither a legend symbol nor a tile name of the legend");
             }
+        }
+    }
+
+    private static void CheckWhole(Dictionary<string, System.Text.Json.JsonElement> values, string name, int min, int max, string field, Action<string, string> error)
+    {
+        if (values.TryGetValue(name, out var value) && (value.ValueKind != System.Text.Json.JsonValueKind.Number || !value.TryGetInt32(out var n) || n < min || n > max))
+        {
+            error($"{field}.{name}", $"'{field}.{name}' must be a whole number from {min} to {max} (is {value.GetRawText()})");
         }
     }
 

@@ -8,10 +8,13 @@ using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Economy.Rewards;
 using Phalanx.Game.Economy.Store;
 using Phalanx.Game.Economy.Upgrades;
+using Phalanx.Game.Levels.Authoring;
+using Phalanx.Game.Levels.Checking;
 using Phalanx.Game.Levels.Lighting;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.UI;
 using Phalanx.Game.UI.Screens;
+using Phalanx.Game.UI.Widgets;
 
 namespace Phalanx.Game.Levels.Lifecycle;
 
@@ -20,7 +23,7 @@ namespace Phalanx.Game.Levels.Lifecycle;
 /// (or starts at once), turns enemies and squad on, and finishes exactly once: stops play, computes the
 /// reward, may ask for a rating, shows the result and reports the claim.
 /// </summary>
-public abstract class Level : SingletonComponent<Level>, ICurrentLevel
+public abstract class Level : SingletonComponent<Level>, IScreenRequester
 {
     /// <summary>The rating question is asked after this level number and after every tenth from 20 on.</summary>
     public const int FIRST_RATE_US_LEVEL = 6;
@@ -83,17 +86,52 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
     public static bool IsRateUsLevel(int levelNumber) =>
         levelNumber == FIRST_RATE_US_LEVEL || (levelNumber >= 12 && levelNumber % 10 == 0);
 
+    /// <summary>Whether kills pay the perk experience here; otherwise every sub-level start is one level-up.</summary>
+    public virtual bool GrantsExpForKills => false;
+
+    /// <summary>The main screen before play, the game screen in play, the rating question and the result.</summary>
+    public virtual void GetRequestedScreens(ICollection<ScreenTypes> screens)
+    {
+        screens.Add(ScreenTypes.Main);
+        screens.Add(ScreenTypes.Game);
+        screens.Add(ScreenTypes.RateUs);
+        screens.Add(ScreenTypes.Result);
+    }
+
     /// <summary>Names the level's scene (authoring, the level factory).</summary>
     public void SetSceneNameEditor(string name) => _sceneName = name;
+
+    /// <summary>Takes the kind's own values from its level file; the level factory calls it once, after naming the scene.</summary>
+    public virtual void ConfigureFrom(LevelFile template)
+    {
+    }
 
     /// <summary>Loads the level scene on top of the main scene, then initialises and colours it.</summary>
     public void LoadLevel(LocationInfo locationInfo, bool instantStart)
     {
         _locationInfo = locationInfo;
+
+        // The same check as the authoring tool's: a level file that fails it is never played. (Scenes that
+        // do not come from a level file, such as test scenes, are left to their source.)
+        var file = $"{LevelFile.FOLDER}/{_sceneName}";
+        var errors = World.Content.Root is not null && !_sceneName.Contains('/') && !_sceneName.Contains('\\') && !_sceneName.Contains("..", StringComparison.Ordinal) && World.Content.Exists(file)
+            ? LevelFileValidator.ValidateLevel(World.Content, file)
+            : new List<LevelFileError>();
+        if (errors.Count > 0)
+        {
+            foreach (var error in errors)
+            {
+                World.Log.Error(error.ToString());
+            }
+
+            FailLoad($"{errors.Count} error(s) in its level file");
+            return;
+        }
+
         var characters = TakeCurrentSquad();
         SceneManagerController.Instance?.LoadScene(_sceneName, SceneMode.Additive, true, () =>
         {
-            if (IsDestroyed)
+            if (!this.Exists())
             {
                 return;
             }
@@ -101,7 +139,7 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
             // A scene that failed to load must not make the main scene pass for the level.
             if (World.Scenes.GetByName(_sceneName) is not { } scene)
             {
-                World.Log.Error($"Level {_sceneName}: the scene did not load.");
+                FailLoad("the scene did not load");
                 return;
             }
 
@@ -112,6 +150,20 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
                 ApplyColorScheme(scheme);
             }
         });
+    }
+
+    /// <summary>True when the level could not be loaded (its file failed the check or its scene did not build).</summary>
+    public bool LoadFailed { get; private set; }
+
+    // Not played: the reason is in the log, the player sees the failure notice on the main screen.
+    private void FailLoad(string reason)
+    {
+        LoadFailed = true;
+        World.Log.Error($"Level {_sceneName} cannot be played: {reason}.");
+        var gui = GUIManager.Instance;
+        gui?.ShowScreen(ScreenTypes.Main);
+        gui?.SetTransaction(false);
+        NoticePopup.Instance?.ShowLevelFailed();
     }
 
     public void ApplyColorScheme(ColorSchemeSettings? settings)
@@ -196,9 +248,9 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
 
     public virtual void StartGame()
     {
-        if (_playerController is { IsDestroyed: false } squad)
+        if (_playerController.Exists())
         {
-            squad.PrepareGame(OnSquadPrepared);
+            _playerController.PrepareGame(OnSquadPrepared);
         }
         else
         {
@@ -215,18 +267,29 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
         _isActive = true;
         if (LevelsController.Instance is { } levels)
         {
-            if (this is LevelSurvive)
-            {
-                levels.OnSurviveLevelStarted();
-            }
-            else
-            {
-                levels.OnLevelStarted();
-            }
+            RecordStart(levels);
         }
 
         GameEvents.RaiseLevelStarted(this);
     }
+
+    /// <summary>
+    /// Counts a won result in the progress record once the player claims it. A campaign level moves the
+    /// campaign on by one; other kinds keep their own record.
+    /// </summary>
+    public virtual void RecordWin(LevelsController levels) => levels.OnLevelCompleted();
+
+    /// <summary>Reports the start of play: a campaign level by default.</summary>
+    public virtual void ReportStarted(ILevelReport report) => report.LevelStarted(this);
+
+    /// <summary>Reports the claimed finish: a campaign level by default.</summary>
+    public virtual void ReportFinished(ILevelReport report) => report.LevelFinished(this);
+
+    /// <summary>Counts the start of play in the progress record (the campaign's attempt by default).</summary>
+    protected virtual void RecordStart(LevelsController levels) => levels.OnLevelStarted();
+
+    /// <summary>Whether a won level of this kind may ask for a rating (on the rating levels of the campaign count).</summary>
+    protected virtual bool AsksForRating => true;
 
     /// <summary>A lost campaign level pays its share, but never less than the level settings' floor.</summary>
     protected double LostReward(double reward, double share) =>
@@ -282,28 +345,21 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
     private static double IncomeMultiplier() =>
         UpgradesController.Instance?.GetUpgrade<UpgradeIncome>() is { } income ? income.Multiplier : 1;
 
-    private List<bool>? TakeCurrentSquad()
+    // The squad of the scene still loaded (a level entered from another one) goes along; none between levels.
+    private static List<bool>? TakeCurrentSquad()
     {
-        if (GameController.Instance is not Component controller)
+        if (GameController.Instance?.PlayerController is not { } squad)
         {
             return null;
         }
 
-        foreach (var squad in World.FindAll<PlayerController>(includeInactive: true))
+        var flags = new List<bool>(squad.Characters.Count);
+        foreach (var character in squad.Characters)
         {
-            if (squad.SceneObject.Scene == controller.SceneObject.Scene)
-            {
-                var flags = new List<bool>(squad.Characters.Count);
-                foreach (var character in squad.Characters)
-                {
-                    flags.Add(character.IsDefault);
-                }
-
-                return flags;
-            }
+            flags.Add(character.IsDefault);
         }
 
-        return null;
+        return flags;
     }
 
     private void OnTapToStart()
@@ -320,7 +376,7 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
 
     private void OnSquadPrepared()
     {
-        if (IsDestroyed)
+        if (!this.Exists())
         {
             return;
         }
@@ -354,7 +410,7 @@ public abstract class Level : SingletonComponent<Level>, ICurrentLevel
         var reward = CalculateReward() * IncomeMultiplier();
         var rewards = GetResultItems();
         var gui = GUIManager.Instance;
-        if (Saves.IsRateUsShown.Value == 0 && _isWin && this is not LevelSurvive && IsRateUsLevel(Saves.CurrentLevel.Value))
+        if (Saves.IsRateUsShown.Value == 0 && _isWin && AsksForRating && IsRateUsLevel(Saves.CurrentLevel.Value))
         {
             // Without a rating screen to close, holding the result back would hang the level.
             _isResultAvailable = gui?.ShowScreen(ScreenTypes.RateUs) is not RateUsScreen;

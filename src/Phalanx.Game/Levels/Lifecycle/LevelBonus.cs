@@ -10,7 +10,7 @@ namespace Phalanx.Game.Levels.Lifecycle;
 /// A campaign level of coin pillars against a timer. The level's reward is spread over the pillars
 /// (and the chests of a few of them); the level pays what was knocked out of them, in whole coins.
 /// </summary>
-public class LevelBonus : Level
+public class LevelBonus : Level, IBonusLevelProgress
 {
     /// <summary>Half-width of the random split of a pillar pair around 0.5.</summary>
     public const float PAIR_SPREAD = 0.4f;

@@ -1,8 +1,6 @@
 using Phalanx.Engine;
 using Phalanx.Game.Core;
-using Phalanx.Game.Economy.Store;
 using Phalanx.Game.Levels.Authoring;
-using Phalanx.Game.Levels.Lighting;
 
 namespace Phalanx.Game.Levels.Lifecycle;
 
@@ -24,7 +22,9 @@ public sealed class LevelCreator : Component, IGameCreator
         levels.CurrentLevelObject?.GetComponent<Level>()?.LoadLevel(levels.CurrentLocationInfo, instantStart);
     }
 
-    /// <summary>Creates a survive level and loads it with its own colours and enemy strength.</summary>
+    void IGameCreator.CreateSurviveLevel(LevelFile template) => CreateSurviveLevel(template);
+
+    /// <summary>Creates a survive level and loads it with its own colours and enemy strength; it starts at once.</summary>
     public LevelSurvive? CreateSurviveLevel(LevelFile template)
     {
         if (Levels() is not { } levels)
@@ -38,7 +38,7 @@ public sealed class LevelCreator : Component, IGameCreator
             return null;
         }
 
-        level.LoadLevel(new LocationInfo(level.ColorSettings, level.EnemyHpMultiplier), false);
+        level.LoadLevel(new LocationInfo(level.ColorSettings, level.EnemyHpMultiplier), true);
         return level;
     }
 
@@ -56,11 +56,7 @@ public sealed class LevelCreator : Component, IGameCreator
             _ => throw new InvalidOperationException($"Level {template.SceneName}: no level class for kind {template.Type}."),
         };
         level.SetSceneNameEditor(template.SceneName);
-        if (level is LevelSurvive survive && template.SurviveInfo is { } info)
-        {
-            var scheme = info.ColorSettings is { Length: > 0 } path ? World.Content.LoadSettings<ColorSchemeSettings>(path) : null;
-            survive.Configure(info.Name, info.FirstWinReward, info.CurrencyReward, info.EnemyHpMultiplier, info.EnemyPower, scheme, FindStoreItems(info.RewardPerks));
-        }
+        level.ConfigureFrom(template);
 
         return obj;
     }
@@ -68,24 +64,6 @@ public sealed class LevelCreator : Component, IGameCreator
     protected override void OnCreated() => Hook();
 
     protected override void OnBecameActive() => Hook();
-
-    private static List<StoreItemSettings> FindStoreItems(List<string> ids)
-    {
-        var result = new List<StoreItemSettings>(ids.Count);
-        if (IngameStoreController.Instance is not { } store)
-        {
-            return result;
-        }
-
-        var all = store.GetAllItems();
-        foreach (var id in ids)
-        {
-            var item = all.Find(i => i.Id == id) ?? throw new InvalidOperationException($"Survive reward item '{id}' is not in the store.");
-            result.Add(item);
-        }
-
-        return result;
-    }
 
     private void Hook() => Levels();
 

@@ -1,3 +1,4 @@
+using Phalanx.Engine;
 using Phalanx.Game.Core;
 using Phalanx.Game.Economy.Rewards;
 using Phalanx.Game.Levels.MapObjects;
@@ -43,12 +44,13 @@ public class LevelGeneral : Level
 
     private void OnBunkerFightStarted(MapObjectBunker bunker)
     {
-        if (PlayerController is not { IsDestroyed: false } squad)
+        var squad = PlayerController;
+        if (!squad.Exists())
         {
             return;
         }
 
-        var position = bunker.TriggerObject is { IsDestroyed: false } trigger ? trigger.Transform.Position : bunker.Transform.Position;
+        var position = bunker.TriggerObject.Exists() ? bunker.TriggerObject.Transform.Position : bunker.Transform.Position;
         squad.PrepareToBunkerFight(position, () => bunker.StartFight(squad));
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Phalanx.Engine;
 using Phalanx.Engine.Routines;
 using Phalanx.Game.Core;
 using Phalanx.Game.Economy.Rewards;
@@ -45,9 +46,9 @@ public class LevelGeneralBoss : Level
 
     private void OnBossFightTriggered(MapObjectBossFight fight)
     {
-        if (PlayerController is { IsDestroyed: false } squad)
+        if (PlayerController.Exists())
         {
-            fight.StartFight(squad);
+            fight.StartFight(PlayerController);
         }
 
         StartRoutine(PauseInput());

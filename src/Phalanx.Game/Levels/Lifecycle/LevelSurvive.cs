@@ -37,6 +37,9 @@ public class LevelSurvive : Level
 
     public override LevelType LevelType => LevelType.Survive;
 
+    /// <summary>Survive kills fill the perk experience.</summary>
+    public override bool GrantsExpForKills => true;
+
     public double FirstWinReward => _firstWinReward;
 
     public double CurrencyReward => _currencyReward;
@@ -70,9 +73,33 @@ public class LevelSurvive : Level
         _rewardPerks = rewardPerks is null ? new List<StoreItemSettings>() : new List<StoreItemSettings>(rewardPerks);
     }
 
+    /// <summary>A survive win counts for this level only; the campaign position stays where it is.</summary>
+    public override void RecordWin(LevelsController levels) => levels.OnSurviveLevelCompleted();
+
+    /// <summary>Copies the file's survive values; its reward items are looked up in the store by id.</summary>
+    public override void ConfigureFrom(LevelFile template)
+    {
+        if (template.SurviveInfo is not { } info)
+        {
+            return;
+        }
+
+        var scheme = info.ColorSettings is { Length: > 0 } path ? LoadSettings<ColorSchemeSettings>(path) : null;
+        Configure(info.Name, info.FirstWinReward, info.CurrencyReward, info.EnemyHpMultiplier, info.EnemyPower, scheme, FindStoreItems(info.RewardPerks));
+    }
+
+    /// <summary>A survive level reports under its own keys, with its attempts and wins.</summary>
+    public override void ReportStarted(ILevelReport report) => report.SurviveStarted(this);
+
+    public override void ReportFinished(ILevelReport report) => report.SurviveFinished(this);
+
     public override RewardSettings GetRewardSettings() => LoadSettings<RewardSettingsSurvive>(RewardSettingsSurvive.RESOURCE_PATH);
 
     public override void SetLocationInfo() => Enemies?.Initialize(_enemyHpMultiplier);
+
+    protected override bool AsksForRating => false;
+
+    protected override void RecordStart(LevelsController levels) => levels.OnSurviveLevelStarted();
 
     public override void OnLevelStarted()
     {
@@ -105,6 +132,24 @@ public class LevelSurvive : Level
         var coeff = (RewardSettings as RewardSettingsSurvive)?.Coeff ?? 0;
         var share = LevelGeneralSurvive.ExpShare(FindInScene<IExpCounter>()?.CurrentExp ?? 0, FindInScene<IEnemyGenerator>());
         return Math.Max(_currencyReward * share, _currencyReward * coeff);
+    }
+
+    private static List<StoreItemSettings> FindStoreItems(List<string> ids)
+    {
+        var result = new List<StoreItemSettings>(ids.Count);
+        if (IngameStoreController.Instance is not { } store)
+        {
+            return result;
+        }
+
+        var all = store.GetAllItems();
+        foreach (var id in ids)
+        {
+            var item = all.Find(i => i.Id == id) ?? throw new InvalidOperationException($"Survive reward item '{id}' is not in the store.");
+            result.Add(item);
+        }
+
+        return result;
     }
 
     /// <summary>The first win also grants the level's store items.</summary>

@@ -32,7 +32,7 @@ public static class ColorSchemeApplier
         // Copy first: a target may create or destroy root objects while it recolours itself.
         foreach (var root in scene.RootObjects.ToArray())
         {
-            if (!root.IsDestroyed && root.GetComponent<IColorSchemeTarget>() is { } target)
+            if (root.Exists() && root.GetComponent<IColorSchemeTarget>() is { } target)
             {
                 target.SetColorScheme(settings);
             }

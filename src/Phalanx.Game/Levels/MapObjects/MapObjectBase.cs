@@ -1,6 +1,7 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Physics;
+using Phalanx.Game.Core;
 using Phalanx.Game.Squad.Controller;
 
 namespace Phalanx.Game.Levels.MapObjects;
@@ -24,6 +25,8 @@ public abstract class MapObjectBase : Component
 
     /// <summary>Runs the object's effect for the squad; guarded objects act only the first time.</summary>
     public abstract void Apply(PlayerController controller);
+
+    static MapObjectBase() => StaticResets.Register(ResetStatics);
 
     /// <summary>Drops every subscriber of the class-wide event (tests start clean).</summary>
     internal static void ResetStatics() => OnTriggered = null;

@@ -2,6 +2,7 @@ using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Game.Core;
 using Phalanx.Game.Enemies;
+using Phalanx.Game.Enemies.Bosses;
 using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Controller;
 
@@ -10,7 +11,7 @@ namespace Phalanx.Game.Levels.MapObjects;
 /// <summary>
 /// A boss arena: armed like a bunker; the squad entering it raises <see cref="GameEvents.OnBossFightTriggered"/>
 /// once. <see cref="StartFight"/> closes the gates, creates the boss at its spawn point through the enemy
-/// registry and reports its death with <see cref="GameEvents.OnBossFightFinished"/>.
+/// registry, lets it appear and reports its death with <see cref="GameEvents.OnBossFightFinished"/>.
 /// </summary>
 public class MapObjectBossFight : MapObjectBunker
 {
@@ -23,13 +24,15 @@ public class MapObjectBossFight : MapObjectBunker
     [Tunable]
     private SceneObject? _gatesObject = null;
 
-    private EnemyBase? _boss;
+    private EnemyBoss? _boss;
     private Action<IDamageTarget>? _bossDeathHandler;
 
     /// <summary>The boss created by <see cref="StartFight"/>, or null before.</summary>
-    public EnemyBase? Boss => _boss;
+    public EnemyBoss? Boss => _boss;
 
     /// <summary>The boss to create; an arena template leaves it to the level, which names the boss of the level.</summary>
+    public override bool IsFightRunning => _boss.Exists() && _boss!.IsAlive;
+
     public Template? BossTemplate
     {
         get => _bossTemplate;
@@ -50,8 +53,10 @@ public class MapObjectBossFight : MapObjectBunker
         var registry = EnemiesController.Instance ?? throw new InvalidOperationException($"{SceneObject.Name}: a boss fight needs the level's enemy registry.");
         var template = _bossTemplate ?? throw new InvalidOperationException($"{SceneObject.Name}: the arena names no boss template.");
         _gatesObject?.SetActive(true);
-        _boss = registry.CreateEnemy(template);
+        var created = registry.CreateEnemy(template);
+        _boss = created as EnemyBoss ?? throw new InvalidOperationException($"{SceneObject.Name}: the boss template {template.Path} is not a boss.");
         _boss.SetPosition(_bossSpawnPoint?.Position ?? Transform.Position);
+        _boss.Appear();
         _boss.OnDeath += _bossDeathHandler ??= HandleBossDeath;
         SetTriggerActive(false);
         GameEvents.RaiseBossFightStarted(this);

@@ -1,5 +1,6 @@
 using Phalanx.Game.Core;
 using Phalanx.Game.Enemies;
+using Phalanx.Game.Levels.Bunker;
 using Phalanx.Game.Squad.Controller;
 
 namespace Phalanx.Game.Levels.MapObjects;
@@ -22,6 +23,9 @@ public class MapObjectBunker : MapObjectBase
     /// <summary>Whether the squad can enter it now (its trigger object is active).</summary>
     public bool IsArmed => TriggerObject is { } trigger && trigger.SceneObject.ActiveSelf;
 
+    /// <summary>The fight was started and is neither won nor lost yet.</summary>
+    public virtual bool IsFightRunning => GetComponent<BunkerSpawner>() is { IsStarted: true, IsWin: false, IsLost: false };
+
     public override void Apply(PlayerController controller)
     {
         if (_isActivated)
@@ -33,13 +37,8 @@ public class MapObjectBunker : MapObjectBase
         ApplyInternal(controller);
     }
 
-    /// <summary>
-    /// Starts the bunker's fight. The waves are released by the bunker's spawner, which comes with the bunker
-    /// fights; until then a bunker requests its fight and nothing is released.
-    /// </summary>
-    public virtual void StartFight(PlayerController controller)
-    {
-    }
+    /// <summary>Starts the bunker's fight: its spawner releases the waves.</summary>
+    public virtual void StartFight(PlayerController controller) => GetComponent<BunkerSpawner>()?.Spawn(controller);
 
     protected virtual void ApplyInternal(PlayerController controller) => GameEvents.RaiseBunkerFightStarted(this);
 

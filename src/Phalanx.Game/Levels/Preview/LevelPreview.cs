@@ -8,9 +8,11 @@ using Phalanx.Game.Levels.Lighting;
 namespace Phalanx.Game.Levels.Preview;
 
 /// <summary>
-/// Shows one level as it will look, without the rest of the game: builds its scene, applies its lighting
-/// and its colour scheme (the location's that plays it, or a survive level's own) and frames the camera
-/// in its play framing. Used by the desktop's level preview.
+/// Shows one whole level from above, without the rest of the game: builds its scene, applies its lighting
+/// (without fog, which would hide the far end from that height) and its colour scheme (the location's that
+/// plays it, or a survive level's own), and puts a <see cref="LevelPreviewOverlay"/> over it: a camera
+/// straight above that fits the level left of a legend, and a badge on every enemy, pick-up, pillar,
+/// chest, bunker, boss arena, teleport and the start. Used by the desktop's level preview.
 /// </summary>
 public static class LevelPreview
 {
@@ -21,7 +23,14 @@ public static class LevelPreview
             throw new ArgumentException($"There is no level '{sceneName}' (content/{LevelFile.FOLDER}/{sceneName}.json).", nameof(sceneName));
         }
 
-        world.Scenes.AddSource(new LevelSceneSource(world));
+        // A tour of several levels loads them one after another into the same world.
+        if (world.GetService<LevelSceneSource>() is null)
+        {
+            var source = new LevelSceneSource(world);
+            world.SetService(source);
+            world.Scenes.AddSource(source);
+        }
+
         NavigationSystem.Install(world);
         var op = world.Scenes.Load(sceneName, SceneLoadMode.Single);
         op.Completed += done =>
@@ -32,10 +41,31 @@ public static class LevelPreview
             }
 
             world.FindFirst<RenderSettingsApplier>()?.Initialize();
+            world.RenderSettings.FogEnabled = false;
             ColorSchemeApplier.Apply(world, SchemeOf(world, sceneName));
-            world.FindFirst<CameraController>()?.SetSettings(CameraSettingsType.Default, isImmedetely: true);
+            ShowOverhead(world);
         };
         return op;
+    }
+
+    /// <summary>Puts the overhead camera, the badges and the legend over a built level scene.</summary>
+    public static LevelPreviewOverlay? ShowOverhead(World world)
+    {
+        if (world.FindFirst<LevelSceneData>() is not { Level: { } level, Layout: { } layout })
+        {
+            return null;
+        }
+
+        var settings = world.Content.Exists(LevelPreviewSettings.RESOURCE_PATH)
+            ? world.Content.LoadSettings<LevelPreviewSettings>(LevelPreviewSettings.RESOURCE_PATH)
+            : new LevelPreviewSettings();
+        var background = world.FindFirst<CameraController>()?.Camera?.ClearColor ?? new Engine.Rendering.Color(0.2f, 0.2f, 0.25f);
+        // Created in the level scene (the active one after its load), so the next level's load removes it.
+        var root = world.CreateObject("LevelPreview");
+        var overlay = root.AddComponent<LevelPreviewOverlay>();
+        overlay.Show(level, layout, PreviewMarkers.Collect(world, level), settings, background);
+        world.Log.Info($"Preview of {level.SceneName}: " + string.Join("; ", overlay.LegendLines));
+        return overlay;
     }
 
     /// <summary>The colour scheme a level is played with: its location's, else its own survive scheme.</summary>

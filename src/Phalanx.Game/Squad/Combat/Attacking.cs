@@ -75,7 +75,7 @@ public class Attacking : Component
         _isDeinitialized = true;
         _isReady = false;
         _readyTarget = null;
-        if (IsAttached && !IsDestroyed)
+        if (IsAttached && this.Exists())
         {
             World.Destroy(this);
         }

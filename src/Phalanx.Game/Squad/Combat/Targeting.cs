@@ -107,7 +107,7 @@ public class Targeting : Component
     /// </summary>
     public IDamageTarget? GetTarget()
     {
-        if (!_isActive || !IsAttached || IsDestroyed)
+        if (!_isActive || !IsAttached || !this.Exists())
         {
             return null;
         }
@@ -202,7 +202,7 @@ public class Targeting : Component
         _targetsFrame = FrameStamp();
         _targets.Clear();
         _targetsColliders.Clear();
-        if (!IsAttached || IsDestroyed)
+        if (!IsAttached || !this.Exists())
         {
             return;
         }

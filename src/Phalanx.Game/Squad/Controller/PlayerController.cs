@@ -388,7 +388,7 @@ public class PlayerController : Component, IColorSchemeTarget, IContentValidatio
         character.OnDeath -= _deathHandler;
         _stuckCharacters.Remove(character);
         _characters.Remove(character);
-        if (_characters.Count == 0 && IsAttached && !IsDestroyed)
+        if (_characters.Count == 0 && IsAttached && this.Exists())
         {
             StartRoutine(FinishRoutine());
         }

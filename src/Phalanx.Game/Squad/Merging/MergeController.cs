@@ -3,6 +3,7 @@ using System.Numerics;
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Routines;
+using Phalanx.Game.Core;
 using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Controller;
 
@@ -35,6 +36,12 @@ public class MergeController : Component, IContentValidation
     private int _countToMerge = 3;
 
     private readonly List<PlayerCharacter> _sorted = new();
+
+    static MergeController() => StaticResets.Register(ResetEvents);
+
+    /// <summary>Any merge delivered its new soldier (class-wide): the merge point and the new tier.</summary>
+    public static event Action<Vector3, int>? OnAnyMerged;
+
     private readonly List<PlayerCharacter> _run = new();
     private Action? _mergeHandler;
     private bool _isSubscribed;
@@ -99,6 +106,9 @@ public class MergeController : Component, IContentValidation
 
         SortByTier(characters, ascending: false);
     }
+
+    /// <summary>Drops every subscriber of the class-wide event (tests start clean).</summary>
+    internal static void ResetEvents() => OnAnyMerged = null;
 
     internal void Configure(PlayerController playerController, int countToMerge)
     {
@@ -181,6 +191,7 @@ public class MergeController : Component, IContentValidation
         _running--;
         _playerController!.EndPendingCharacter();
         _playerController.AddCharacters(1, targetTier, mergePoint, false);
+        OnAnyMerged?.Invoke(mergePoint, targetTier);
     }
 
     private IEnumerator MoveRoutine(PlayerCharacter member, Vector3 mergePoint, float delay, int[] arrived)

@@ -1,6 +1,7 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Effects;
+using Phalanx.Game.Core;
 using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Stats;
 
@@ -22,6 +23,11 @@ public abstract class WeaponBase : Component
 
     /// <summary>Raised after a single-bullet shot; enemies listen to it.</summary>
     public event Action? OnShooted;
+
+    static WeaponBase() => StaticResets.Register(ResetEvents);
+
+    /// <summary>Any weapon fired (class-wide, after its shot effect); the sound director listens.</summary>
+    public static event Action<WeaponBase>? OnAnyShot;
 
     public ParticleEffect? ShootFx
     {
@@ -45,6 +51,8 @@ public abstract class WeaponBase : Component
         {
             _shootFx!.Play(true);
         }
+
+        OnAnyShot?.Invoke(this);
     }
 
     public virtual void Initialize(object? parameter, StatsController? statsController)
@@ -54,6 +62,9 @@ public abstract class WeaponBase : Component
         _damageStat = statsController?.GetStat(StatType.DAMAGE);
         _critChanceStat = statsController?.GetStat(StatType.CRIT_CHANCE);
     }
+
+    /// <summary>Drops every subscriber of the class-wide event (tests start clean).</summary>
+    internal static void ResetEvents() => OnAnyShot = null;
 
     protected void RaiseShooted() => OnShooted?.Invoke();
 }

@@ -3,9 +3,11 @@ using Phalanx.Game.Core;
 namespace Phalanx.Game.UI.Buttons;
 
 /// <summary>Loads the store preview scene in place of the active scene under the transaction overlay.</summary>
-public sealed class ShopButton : PressForwarder
+public sealed class ShopButton : PressForwarder, IScreenRequester
 {
     public const string SHOP_SCENE = "ShopScene";
+
+    public void GetRequestedScreens(ICollection<ScreenTypes> screens) => screens.Add(ScreenTypes.Shop);
 
     public void OpenShop()
     {
@@ -28,4 +30,10 @@ public sealed class ShopButton : PressForwarder
     }
 
     protected override void OnPressed() => OpenShop();
+
+    protected override void OnBecameActive()
+    {
+        base.OnBecameActive();
+        ScreenAvailability.HideUnlessRegistered(this, ScreenTypes.Shop);
+    }
 }

@@ -8,7 +8,7 @@ public sealed class SkipLevelButton : PressForwarder
     public void Skip()
     {
         GUIManager.Instance?.Hide();
-        UiLookup.Levels(World)?.OnLevelCompleted();
+        World.FindService<ILevelsProgress>()?.OnLevelCompleted();
         GameEvents.RaiseHomeButtonClicked();
     }
 

@@ -23,9 +23,9 @@ public sealed class GUILevelElement : Component
         set
         {
             _sceneName = value;
-            if (_sceneNameLabel is { IsDestroyed: false } label)
+            if (_sceneNameLabel.Exists())
             {
-                label.Text = value;
+                _sceneNameLabel.Text = value;
             }
         }
     }
@@ -35,22 +35,22 @@ public sealed class GUILevelElement : Component
 
     protected override void OnBecameActive()
     {
-        if (_sceneNameLabel is { IsDestroyed: false } label)
+        if (_sceneNameLabel.Exists())
         {
-            label.Text = _sceneName;
+            _sceneNameLabel.Text = _sceneName;
         }
 
-        if (_selectButton is { IsDestroyed: false } button)
+        if (_selectButton.Exists())
         {
-            button.Clicked += SelectButtonHandler;
+            _selectButton.Clicked += SelectButtonHandler;
         }
     }
 
     protected override void OnBecameInactive()
     {
-        if (_selectButton is { IsDestroyed: false } button)
+        if (_selectButton.Exists())
         {
-            button.Clicked -= SelectButtonHandler;
+            _selectButton.Clicked -= SelectButtonHandler;
         }
     }
 }

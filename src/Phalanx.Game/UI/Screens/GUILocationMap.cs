@@ -2,6 +2,7 @@ using System.Globalization;
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
 using Phalanx.Game.Levels;
 
 namespace Phalanx.Game.UI.Screens;
@@ -32,7 +33,7 @@ public sealed class GUILocationMap : Component
     {
         foreach (var point in _created)
         {
-            if (point is { IsDestroyed: false })
+            if (point.Exists())
             {
                 // Out of the layout now; gone at the end of the frame.
                 point.SceneObject.SetActive(false);
@@ -41,8 +42,9 @@ public sealed class GUILocationMap : Component
         }
 
         _created.Clear();
-        var levels = UiLookup.Levels(World);
-        if (levels is null || _pointsParent is not { IsDestroyed: false } parent)
+        var levels = World.FindService<ILevelsProgress>();
+        var parent = _pointsParent;
+        if (levels is null || !parent.Exists())
         {
             return;
         }
@@ -62,14 +64,14 @@ public sealed class GUILocationMap : Component
         }
 
         parent.GetComponent<UiLayoutGroup>()?.Arrange();
-        if (_enemyPowerLabel is { IsDestroyed: false } power)
+        if (_enemyPowerLabel.Exists())
         {
-            power.Text = levels.EnemyLocationPower.ToString("G7", CultureInfo.InvariantCulture);
+            _enemyPowerLabel.Text = levels.EnemyLocationPower.ToString("G7", CultureInfo.InvariantCulture);
         }
 
-        if (_locationIconImage is { IsDestroyed: false } icon)
+        if (_locationIconImage.Exists())
         {
-            icon.Sprite = levels.CurrentLocationIcon;
+            _locationIconImage.Sprite = levels.CurrentLocationIcon;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core;
@@ -10,7 +11,7 @@ namespace Phalanx.Game.UI.Screens;
 /// The screen of a level in play: hands the joystick's direction to its listeners every frame and
 /// carries the home button (campaign) or the pause button (survive).
 /// </summary>
-public sealed class GameScreen : GUIScreen
+public sealed class GameScreen : GUIScreen, IScreenRequester
 {
     [Tunable]
     private UiJoystick? _floatingJoystick = null;
@@ -33,8 +34,17 @@ public sealed class GameScreen : GUIScreen
 
     public bool IsTouchAvailable => _isTouchAvailable;
 
+    /// <summary>The pause button and Escape open the pause screen.</summary>
+    public void GetRequestedScreens(ICollection<ScreenTypes> screens) => screens.Add(ScreenTypes.Pause);
+
     public void HomeButtonHandler()
     {
+        // A load in progress would refuse the unload behind home and leave the overlay up for good.
+        if (SceneManagerController.Instance is { IsBusy: true })
+        {
+            return;
+        }
+
         GameEvents.RaiseGameRestarted();
         GameEvents.RaiseHomeButtonClicked();
     }
@@ -49,15 +59,29 @@ public sealed class GameScreen : GUIScreen
     {
     }
 
+    static GameScreen() => StaticResets.Register(ResetEvents);
+
+    /// <summary>Escape in play pauses (any level kind), when a pause screen is registered.</summary>
+    public override bool HandleEscape()
+    {
+        if (GUIManager.Instance is not { } gui || !gui.IsRegistered(ScreenTypes.Pause))
+        {
+            return false;
+        }
+
+        PauseSurvive();
+        return true;
+    }
+
     internal static void ResetEvents() => OnDirectionChanged = null;
 
     protected override void OnBecameActive()
     {
         _floatingJoystick?.Reset();
-        Bind(_homeButton, HomeButtonHandler, true);
-        Bind(_pauseButton, PauseSurvive, true);
-        Bind(_confirmWeaponBtn, ConfirmWeaponHandler, true);
-        var isSurvive = UiLookup.CurrentLevel(World)?.LevelType == LevelType.Survive;
+        ScreenButtons.Bind(_homeButton, HomeButtonHandler, true);
+        ScreenButtons.Bind(_pauseButton, PauseSurvive, true);
+        ScreenButtons.Bind(_confirmWeaponBtn, ConfirmWeaponHandler, true);
+        var isSurvive = World.FindService<ICurrentLevel>()?.LevelType == LevelType.Survive;
         _pauseButton?.SceneObject.SetActive(isSurvive);
         _homeButton?.SceneObject.SetActive(!isSurvive);
 
@@ -77,28 +101,12 @@ public sealed class GameScreen : GUIScreen
     protected override void OnBecameInactive()
     {
         _floatingJoystick?.Release();
-        Bind(_homeButton, HomeButtonHandler, false);
-        Bind(_pauseButton, PauseSurvive, false);
-        Bind(_confirmWeaponBtn, ConfirmWeaponHandler, false);
+        ScreenButtons.Bind(_homeButton, HomeButtonHandler, false);
+        ScreenButtons.Bind(_pauseButton, PauseSurvive, false);
+        ScreenButtons.Bind(_confirmWeaponBtn, ConfirmWeaponHandler, false);
         GUIManager.OnInputAvailabilityChanged -= InputAvailabilityChanged;
     }
 
-    private static void Bind(UiButton? button, Action handler, bool bind)
-    {
-        if (button is not { IsDestroyed: false })
-        {
-            return;
-        }
-
-        if (bind)
-        {
-            button.Clicked += handler;
-        }
-        else
-        {
-            button.Clicked -= handler;
-        }
-    }
 
     private void InputAvailabilityChanged(bool isAvailable)
     {

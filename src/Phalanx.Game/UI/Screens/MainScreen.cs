@@ -1,7 +1,9 @@
 using System.Collections;
+using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Routines;
 using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 
 namespace Phalanx.Game.UI.Screens;
@@ -66,31 +68,51 @@ public sealed class MainScreen : GUIScreen
         _isBusy = true;
     }
 
+    static MainScreen() => StaticResets.Register(ResetEvents);
+
     internal static void ResetEvents() => OnTapToStartClicked = null;
 
     protected override void OnBecameActive()
     {
         World.Time.TimeScale = 1f;
         _isBusy = false;
-        if (Live(_tapToStartButton) is { } tap)
+        if (_tapToStartButton.Exists())
         {
-            tap.Clicked += TapToStartHandler;
+            _tapToStartButton.Clicked += TapToStartHandler;
         }
 
-        Live(_sceneNameLabel)?.SetText(string.Empty);
-        Live(_unlockLevelLabel)?.SetText(UNLOCK_LEVEL_FORMAT, _levelNumForRaid);
-        var currentLevel = Saves.CurrentLevel.Value;
-        Live(_levelLabel)?.SetText(LEVEL_FORMAT, currentLevel);
-        if (Live(_sceneNameLabel) is { } sceneLabel)
+        if (_unlockLevelLabel.Exists())
         {
-            sceneLabel.Text = UiLookup.CurrentLevel(World)?.SceneName ?? string.Empty;
+            _unlockLevelLabel.SetText(UNLOCK_LEVEL_FORMAT, _levelNumForRaid);
+        }
+
+        var currentLevel = Saves.CurrentLevel.Value;
+        if (_levelLabel.Exists())
+        {
+            _levelLabel.SetText(LEVEL_FORMAT, currentLevel);
+        }
+
+        if (_sceneNameLabel.Exists())
+        {
+            _sceneNameLabel.Text = World.FindService<ICurrentLevel>()?.SceneName ?? string.Empty;
         }
 
         var locked = currentLevel < _levelNumForRaid;
-        SetShown(_lockedRaidButton, locked);
-        SetShown(_unlockedRateButton, !locked);
+        if (_lockedRaidButton.Exists())
+        {
+            _lockedRaidButton.SetActive(locked);
+        }
+
+        if (_unlockedRateButton.Exists())
+        {
+            _unlockedRateButton.SetActive(!locked);
+        }
+
         var unlockedBefore = Saves.IsRaidButtonUnlocked.Value > 0;
-        Live(_raidButtonAnimator)?.SetBool(UnlockAnimator.UNLOCK, unlockedBefore);
+        if (_raidButtonAnimator.Exists())
+        {
+            _raidButtonAnimator.SetBool(UnlockAnimator.UNLOCK, unlockedBefore);
+        }
         if (!locked && !unlockedBefore)
         {
             _isUnlocking = true;
@@ -100,9 +122,9 @@ public sealed class MainScreen : GUIScreen
 
     protected override void OnBecameInactive()
     {
-        if (Live(_tapToStartButton) is { } tap)
+        if (_tapToStartButton.Exists())
         {
-            tap.Clicked -= TapToStartHandler;
+            _tapToStartButton.Clicked -= TapToStartHandler;
         }
 
         // The routine dies with the screen; input must not stay off because of it.
@@ -113,20 +135,13 @@ public sealed class MainScreen : GUIScreen
         }
     }
 
-    private static T? Live<T>(T? component)
-        where T : Engine.Component => component is { IsDestroyed: false } ? component : null;
-
-    private static void SetShown(Engine.SceneObject? obj, bool shown)
-    {
-        if (obj is { IsDestroyed: false })
-        {
-            obj.SetActive(shown);
-        }
-    }
-
     private IEnumerator UnlockRoutine()
     {
-        Live(_raidButtonAnimator)?.SetBool(UnlockAnimator.UNLOCK, true);
+        if (_raidButtonAnimator.Exists())
+        {
+            _raidButtonAnimator.SetBool(UnlockAnimator.UNLOCK, true);
+        }
+
         GUIManager.Instance?.SetInputAvailability(false);
         yield return Wait.Seconds(UNLOCK_DURATION);
         Saves.IsRaidButtonUnlocked.Value = 1;

@@ -1,5 +1,7 @@
+using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 
 namespace Phalanx.Game.UI.Screens;
@@ -24,14 +26,22 @@ public sealed class RateUsScreen : GUIScreen
     /// <summary>The screen was closed (by either button).</summary>
     public static event Action? OnClosed;
 
-    /// <summary>Opens an address in the browser or store application; none on a host without one.</summary>
+    /// <summary>Opens an address in place of the host's <see cref="IUrlOpener"/> (tests, tools).</summary>
     public Action<string>? UrlOpener { get; set; }
 
     public string TargetUrl => _targetUrl;
 
+    /// <summary>The store page address (content sets it; tests and tools may change it).</summary>
+    public string AndroidUrl
+    {
+        get => _androidUrl;
+        set => _androidUrl = value;
+    }
+
     public void RateButtonHandler()
     {
-        UrlOpener?.Invoke(_targetUrl);
+        // Only a web address reaches the platform; anything else is refused and logged.
+        WebAddress.Open(World, _targetUrl, UrlOpener);
         Saves.IsRateUsShown.Value = 1;
         CloseButtonHandler();
     }
@@ -42,32 +52,40 @@ public sealed class RateUsScreen : GUIScreen
         OnClosed?.Invoke();
     }
 
+    static RateUsScreen() => StaticResets.Register(ResetEvents);
+
     internal static void ResetEvents() => OnClosed = null;
+
+    public override bool HandleEscape()
+    {
+        CloseButtonHandler();
+        return true;
+    }
 
     protected override void OnBecameActive()
     {
         _targetUrl = _androidUrl;
-        if (_closeBtn is { IsDestroyed: false } close)
+        if (_closeBtn.Exists())
         {
-            close.Clicked += CloseButtonHandler;
+            _closeBtn.Clicked += CloseButtonHandler;
         }
 
-        if (_rateUsBtn is { IsDestroyed: false } rate)
+        if (_rateUsBtn.Exists())
         {
-            rate.Clicked += RateButtonHandler;
+            _rateUsBtn.Clicked += RateButtonHandler;
         }
     }
 
     protected override void OnBecameInactive()
     {
-        if (_closeBtn is { IsDestroyed: false } close)
+        if (_closeBtn.Exists())
         {
-            close.Clicked -= CloseButtonHandler;
+            _closeBtn.Clicked -= CloseButtonHandler;
         }
 
-        if (_rateUsBtn is { IsDestroyed: false } rate)
+        if (_rateUsBtn.Exists())
         {
-            rate.Clicked -= RateButtonHandler;
+            _rateUsBtn.Clicked -= RateButtonHandler;
         }
     }
 }

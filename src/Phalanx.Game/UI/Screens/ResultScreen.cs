@@ -9,6 +9,7 @@ using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Economy.Store;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
+using Phalanx.Game.Perks.Ui;
 
 namespace Phalanx.Game.UI.Screens;
 
@@ -55,7 +56,7 @@ public sealed class ResultScreen : GUIScreen
     [Tunable]
     private SceneObject? _itemsParent = null;
 
-    private readonly List<ResultScreenItem> _guiRewards = new();
+    private readonly List<GUIPerk> _guiRewards = new();
     private List<StoreItemSettings> _storeRewards = new();
     private double _reward;
     private bool _isClaimed;
@@ -74,7 +75,7 @@ public sealed class ResultScreen : GUIScreen
 
     public double AdsRewardMultiplier => _adsRewardMultiplier;
 
-    public IReadOnlyList<ResultScreenItem> GuiRewards => _guiRewards;
+    public IReadOnlyList<GUIPerk> GuiRewards => _guiRewards;
 
     public IReadOnlyList<StoreItemSettings> StoreRewards => _storeRewards;
 
@@ -88,14 +89,26 @@ public sealed class ResultScreen : GUIScreen
         _itemsRoutine = null;
         foreach (var widget in _guiRewards)
         {
-            if (widget is { IsDestroyed: false })
+            if (widget.Exists())
             {
                 World.Destroy(widget.SceneObject);
             }
         }
 
         _guiRewards.Clear();
-        _storeRewards = rewards is null ? new List<StoreItemSettings>() : new List<StoreItemSettings>(rewards);
+        _storeRewards = new List<StoreItemSettings>();
+        foreach (var item in rewards ?? Enumerable.Empty<StoreItemSettings>())
+        {
+            // Only perk items are won with a level; anything else is refused rather than unlocked unseen.
+            if (item is StoreItemPerkSettings { PerkSettings: not null })
+            {
+                _storeRewards.Add(item);
+            }
+            else
+            {
+                World.Log.Warning($"Result: {item} is not a perk item and is not won.");
+            }
+        }
         SetShown(_loseLayouter, !isWin);
         SetShown(_winLayouter, isWin);
         _reward = Math.Max(reward, 1);
@@ -104,8 +117,16 @@ public sealed class ResultScreen : GUIScreen
 
         // A video completion that belongs to an earlier result must not claim this one.
         _generation++;
-        Live(_rewardLabel)?.SetText("{0}", FormatReward(_reward));
-        Live(_adsRewardLabel)?.SetText("{0}", FormatReward(_reward * _adsRewardMultiplier));
+        if (_rewardLabel.Exists())
+        {
+            _rewardLabel.SetText("{0}", FormatReward(_reward));
+        }
+
+        if (_adsRewardLabel.Exists())
+        {
+            _adsRewardLabel.SetText("{0}", FormatReward(_reward * _adsRewardMultiplier));
+        }
+
         SetShown(_rewardLabelObject, false);
         if (isWin && _storeRewards.Count > 0)
         {
@@ -124,7 +145,7 @@ public sealed class ResultScreen : GUIScreen
 
     public void ClaimADSButtonHandler()
     {
-        if (_isClaimed || UiLookup.Find<IRewardedAds>(World) is not { } ads)
+        if (_isClaimed || World.FindService<IRewardedAds>() is not { } ads)
         {
             return;
         }
@@ -132,7 +153,7 @@ public sealed class ResultScreen : GUIScreen
         var generation = _generation;
         ads.ShowRewarded(REWARDED_PLACEMENT, watched =>
         {
-            if (watched && generation == _generation && !IsDestroyed)
+            if (watched && generation == _generation && this.Exists())
             {
                 ClaimReward(_adsRewardMultiplier);
             }
@@ -149,74 +170,71 @@ public sealed class ResultScreen : GUIScreen
 
         // Marked first: handlers of the steps below may press a button again.
         _isClaimed = true;
-        var levels = LevelsController.Instance;
-        if (_isWin && levels is not null)
+        var level = World.FindService<ICurrentLevel>();
+
+        // Progress, won items and coins are one change on disk: a kill leaves all of it or none.
+        using (Saves.BeginBatch())
         {
-            if (Level.Instance is LevelSurvive)
+            if (_isWin)
             {
-                levels.OnSurviveLevelCompleted();
+                level?.RecordWin();
             }
-            else
+
+            if (_isWin && _storeRewards.Count > 0 && IngameStoreController.Instance is { } store)
             {
-                levels.OnLevelCompleted();
+                foreach (var item in _storeRewards)
+                {
+                    store.UnlockItem(item);
+                }
             }
+
+            Saves.SoftCurrency.Value += _reward * multiplier;
         }
 
-        if (_isWin && _storeRewards.Count > 0 && IngameStoreController.Instance is { } store)
-        {
-            foreach (var item in _storeRewards)
-            {
-                store.UnlockItem(item);
-            }
-        }
-
-        Saves.SoftCurrency.Value += _reward * multiplier;
         OnRewardClaimed?.Invoke();
-        if (_isWin && levels is { IsRewardAfterLevel: true })
+        // Until the chest screen is registered, a boss win goes home like any other instead of hiding the result.
+        if (_isWin && level is { IsRewardAfterLevel: true } && GUIManager.Instance?.IsRegistered(ScreenTypes.OpenChest) == true)
         {
-            GUIManager.Instance?.ShowScreen(ScreenTypes.OpenChest);
+            GUIManager.Instance.ShowScreen(ScreenTypes.OpenChest);
             return;
         }
 
-        UiLookup.Find<IRewardedAds>(World)?.ShowInterstitial(INTERSTITIAL_PLACEMENT);
+        World.FindService<IRewardedAds>()?.ShowInterstitial(INTERSTITIAL_PLACEMENT);
         GameEvents.RaiseHomeButtonClicked();
     }
 
     protected override void OnBecameActive()
     {
-        if (Live(_continueButton) is { } continueButton)
+        if (_continueButton.Exists())
         {
-            continueButton.Clicked += ContinueButtonHandler;
+            _continueButton.Clicked += ContinueButtonHandler;
         }
 
-        if (Live(_claimAdsButton) is { } adsButton)
+        if (_claimAdsButton.Exists())
         {
-            adsButton.Clicked += ClaimADSButtonHandler;
+            _claimAdsButton.Clicked += ClaimADSButtonHandler;
 
             // Shown only where rewarded videos exist.
-            adsButton.SceneObject.SetActive(UiLookup.Find<IRewardedAds>(World) is not null);
+            _claimAdsButton.SceneObject.SetActive(World.FindService<IRewardedAds>() is not null);
         }
     }
 
     protected override void OnBecameInactive()
     {
-        if (Live(_continueButton) is { } continueButton)
+        if (_continueButton.Exists())
         {
-            continueButton.Clicked -= ContinueButtonHandler;
+            _continueButton.Clicked -= ContinueButtonHandler;
         }
 
-        if (Live(_claimAdsButton) is { } adsButton)
+        if (_claimAdsButton.Exists())
         {
-            adsButton.Clicked -= ClaimADSButtonHandler;
+            _claimAdsButton.Clicked -= ClaimADSButtonHandler;
         }
     }
 
-    private static T? Live<T>(T? component)
-        where T : Component => component is { IsDestroyed: false } ? component : null;
-
     private static void SetShown(SceneObject? obj, bool shown)
     {
-        if (obj is { IsDestroyed: false })
+        if (obj.Exists())
         {
             obj.SetActive(shown);
         }
@@ -228,11 +246,11 @@ public sealed class ResultScreen : GUIScreen
         {
             if (_perkTemplate is not null)
             {
-                var parent = _itemsParent is { IsDestroyed: false } p ? p : SceneObject;
-                var widget = World.Instantiate(_perkTemplate, parent).GetComponent<ResultScreenItem>();
-                if (widget is not null)
+                var parent = _itemsParent.Exists() ? _itemsParent : SceneObject;
+                var widget = World.Instantiate(_perkTemplate, parent).GetComponent<GUIPerk>();
+                if (widget is not null && item is StoreItemPerkSettings { PerkSettings: { } perk })
                 {
-                    widget.Initialize(item);
+                    widget.Initialize(perk);
                     _guiRewards.Add(widget);
                 }
             }

@@ -16,9 +16,9 @@ public sealed class ResultScreenItem : Component
     public void Initialize(StoreItemSettings item)
     {
         Item = item;
-        if (_icon is { IsDestroyed: false } icon)
+        if (_icon.Exists())
         {
-            icon.Sprite = item.Icon;
+            _icon.Sprite = item.Icon;
         }
     }
 }

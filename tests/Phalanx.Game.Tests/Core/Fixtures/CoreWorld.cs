@@ -12,8 +12,7 @@ public sealed class CoreWorld : IDisposable
 {
     public CoreWorld()
     {
-        GameEvents.Reset();
-        Singletons.ResetAll();
+        GameStatics.ResetAll();
         Saves = new SavesFixture();
         Host = new HeadlessHost(new WorldOptions { Clock = Saves.Clock, Seed = 7, DataFolder = Saves.DataPath });
         World.Log.AddSink(LogLines);
@@ -46,8 +45,7 @@ public sealed class CoreWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameEvents.Reset();
-        Singletons.ResetAll();
+        GameStatics.ResetAll();
         Saves.Dispose();
     }
 }

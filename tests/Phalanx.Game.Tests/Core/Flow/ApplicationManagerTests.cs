@@ -137,16 +137,14 @@ public sealed class ApplicationManagerTests : IDisposable
         _core.Host.Step(3);
         LoadLevel("Level_1");
         _probe.Steps.Clear();
-        var loaded = 0;
+        var survive = new Phalanx.Game.Levels.Authoring.LevelFile { Type = Phalanx.Game.Levels.LevelType.Survive };
+        survive.SetSceneNameEditor("Survive_1");
 
-        ApplicationManager.Instance!.EnterSurviveLevel(() =>
-        {
-            Assert.Null(_core.World.Scenes.GetByName("Level_1"));
-            loaded++;
-        });
+        GameEvents.RaiseSurviveLevelSelected(survive);
         _core.Host.Step(3);
 
-        Assert.Equal(1, loaded);
+        Assert.Null(_core.World.Scenes.GetByName("Level_1"));
+        Assert.Equal(["Survive_1"], _probe.SurviveLevels);
         Assert.Empty(_probe.Steps);
     }
 

@@ -6,7 +6,7 @@ namespace Phalanx.Game.Tests.Core.Flow;
 [Collection(StaticsCollection.Name)]
 public sealed class GameEventsTests : IDisposable
 {
-    public GameEventsTests() => GameEvents.Reset();
+    public GameEventsTests() => GameStatics.ResetAll();
 
     public static TheoryData<string> Events => new()
     {
@@ -14,7 +14,7 @@ public sealed class GameEventsTests : IDisposable
         "OnPlayerKilled", "OnRaidButtonClicked", "OnChestLevelRewardTaken", "OnOfflineRewardClaimed",
     };
 
-    public void Dispose() => GameEvents.Reset();
+    public void Dispose() => GameStatics.ResetAll();
 
     [Theory]
     [MemberData(nameof(Events))]

@@ -16,6 +16,10 @@ public sealed class StartupProbe : Component, ITransactionOverlay, IAnalyticsIni
 
     void IUpgradesInitializer.Initialize() => Steps.Add($"upgrades @{Time.FrameCount}");
 
+    public List<string> SurviveLevels { get; } = new();
+
+    public void CreateSurviveLevel(Phalanx.Game.Levels.Authoring.LevelFile template) => SurviveLevels.Add(template.SceneName);
+
     public void CreateLocationLevel(bool instantStart)
     {
         InstantStarts.Add(instantStart);

@@ -14,7 +14,7 @@ public sealed class RemoteContentTests : IDisposable
 
     public RemoteContentTests()
     {
-        Singletons.ResetAll();
+        GameStatics.ResetAll();
         var root = ContentStore.FindDefaultRoot() ?? throw new InvalidOperationException("the content folder was not found");
         _host = new HeadlessHost(new WorldOptions { ContentRoot = root, Seed = 1, ComponentAssemblies = [typeof(RemotesController).Assembly] });
         _host.World.Log.AddSink(_lines);
@@ -23,7 +23,7 @@ public sealed class RemoteContentTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Singletons.ResetAll();
+        GameStatics.ResetAll();
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public sealed class RemoteSettingsServiceTests : IDisposable
         WriteContent("""{ "remoteConfigUrl": "https://config.invalid/phalanx", "timeoutSeconds": 2, "values": { "marker": "local", "group_id": "a" } }""");
         var fetcher = new FakeFetcher();
         var service = Load(fetcher);
-        using var world = new World(new WorldOptions { Clock = new ManualClock() });
+        using var world = new World(new WorldOptions { Seed = 1, Clock = new ManualClock() });
 
         service.StartFetch();
         Assert.False(service.HasKey("marker"));
@@ -103,7 +103,7 @@ public sealed class RemoteSettingsServiceTests : IDisposable
         WriteContent("""{ "remoteConfigUrl": "https://config.invalid/phalanx", "values": { "group_id": "a" } }""");
         var fetcher = new FakeFetcher();
         var service = Load(fetcher);
-        using var world = new World(new WorldOptions { Clock = new ManualClock() });
+        using var world = new World(new WorldOptions { Seed = 1, Clock = new ManualClock() });
 
         service.StartFetch();
         fetcher.Answer.SetException(new HttpRequestException("no route to host"));

@@ -31,7 +31,7 @@ public sealed class AnimatorSequencePlayerTests
     [Fact]
     public void Entering_and_updating_the_state_show_the_frame_on_the_childs_renderer()
     {
-        using var world = new World(new WorldOptions { Clock = new ManualClock() });
+        using var world = new World(new WorldOptions { Seed = 1, Clock = new ManualClock() });
         var root = world.CreateObject("Flag");
         var animator = root.AddComponent<Animator>();
         var renderer = world.CreateObject("Mesh", root).AddComponent<MeshRenderer>();

@@ -7,7 +7,7 @@ namespace Phalanx.Game.Tests.Core.Utils;
 
 public sealed class BoundsMeterTests
 {
-    private readonly World _world = new(new WorldOptions { Clock = new ManualClock() });
+    private readonly World _world = new(new WorldOptions { Seed = 1, Clock = new ManualClock() });
     private readonly MemoryLogSink _lines = new();
 
     public BoundsMeterTests() => _world.Log.AddSink(_lines);

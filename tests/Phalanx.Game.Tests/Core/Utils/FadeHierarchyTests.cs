@@ -10,7 +10,7 @@ public sealed class FadeHierarchyTests
     [Fact]
     public void Every_graphic_below_keeps_its_colour_and_takes_the_alpha()
     {
-        using var world = new World(new WorldOptions { Clock = new ManualClock() });
+        using var world = new World(new WorldOptions { Seed = 1, Clock = new ManualClock() });
         var root = world.CreateObject("Panel");
         var fade = root.AddComponent<FadeHierarchy>();
         var image = root.AddComponent<UiImage>();

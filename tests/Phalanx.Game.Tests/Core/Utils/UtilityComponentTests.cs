@@ -121,6 +121,7 @@ public sealed class UtilityComponentTests : IDisposable
     {
         using var host = new Phalanx.Engine.Hosting.HeadlessHost(new Phalanx.Engine.WorldOptions
         {
+            Seed = 1,
             ContentRoot = Phalanx.Engine.Content.ContentStore.FindDefaultRoot(),
             ComponentAssemblies = [typeof(AnimationEventReciver).Assembly],
         });

@@ -13,14 +13,12 @@ public sealed class IngameStoreControllerTests : IDisposable
 
     public IngameStoreControllerTests()
     {
-        IngameStoreController.ResetEvents();
         IngameStoreController.OnItemUnlocked += i => _events.Add($"unlocked {i.Id}");
         IngameStoreController.OnSelectedChanged += i => _events.Add($"selected {i.Id}");
     }
 
     public void Dispose()
     {
-        IngameStoreController.ResetEvents();
         _core.Dispose();
     }
 
@@ -110,7 +108,7 @@ public sealed class IngameStoreControllerTests : IDisposable
         Assert.Equal(new[] { "_openItems", "_selected", "_videosProgress" }, root.MemberNames);
 
         // A restart reads the same state back.
-        Phalanx.Game.Core.Singletons.ResetAll();
+        GameStatics.ResetAll();
         var again = Store(Skin("A", isDefault: true), Skin("skull", videos: 5));
         Assert.Equal(2, again.GetVideoWatchedCount(StoreCategoryType.SkinHead, "skull"));
         Assert.Equal("A", again.GetSelected(StoreCategoryType.SkinHead)!.Id);

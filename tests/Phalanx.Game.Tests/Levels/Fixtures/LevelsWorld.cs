@@ -18,8 +18,7 @@ public sealed class LevelsWorld : IDisposable
 
     public LevelsWorld()
     {
-        GameEvents.Reset();
-        Singletons.ResetAll();
+        GameStatics.ResetAll();
         var root = Phalanx.Engine.Content.ContentStore.FindDefaultRoot() ?? throw new InvalidOperationException("No content folder.");
         Host = new HeadlessHost(new WorldOptions
         {
@@ -54,8 +53,7 @@ public sealed class LevelsWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameEvents.Reset();
-        Singletons.ResetAll();
+        GameStatics.ResetAll();
         _data.Dispose();
     }
 }

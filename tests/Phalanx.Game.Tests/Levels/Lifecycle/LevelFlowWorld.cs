@@ -24,7 +24,7 @@ public sealed class LevelFlowWorld : IDisposable
 {
     public LevelFlowWorld()
     {
-        ResetStatics();
+        GameStatics.ResetAll();
         Saves = new SavesFixture();
         var root = ContentStore.FindDefaultRoot() ?? throw new InvalidOperationException("the content folder was not found");
         Host = new HeadlessHost(new WorldOptions
@@ -130,19 +130,22 @@ public sealed class LevelFlowWorld : IDisposable
         return store;
     }
 
-    /// <summary>A store item of the perk category (the perk item kind stands in as a plain item).</summary>
+    /// <summary>A perk item of the perk category, its perk a placeholder named after the id.</summary>
     public static StoreItemSettings PerkItem(string id)
     {
-        var item = new StoreItemSkinHeadSettings();
+        var perk = new Phalanx.Game.Perks.SquadPerks.PerkPlaceholderSettings();
+        perk.Configure(1f, description: id, icon: "UI/Icons/Perks/" + id);
+        var item = new StoreItemPerkSettings();
         item.Configure(StoreCategoryType.Perk, id);
+        item.SetPerkSettings(perk);
         return item;
     }
 
-    /// <summary>Leaves the current level for a survive level, as the survive list does, and waits for its main screen.</summary>
+    /// <summary>Leaves the current level for a survive level, as the survive list does, and waits until it plays.</summary>
     public LevelSurvive EnterSurvive(Phalanx.Game.Levels.Authoring.LevelFile template)
     {
-        ApplicationManager.Instance!.EnterSurviveLevel(() => Creator.CreateSurviveLevel(template));
-        Host.RunUntil(() => Level.Instance is LevelSurvive { LevelScene: not null }, 30);
+        GameEvents.RaiseSurviveLevelSelected(template);
+        Host.RunUntil(() => Level.Instance is LevelSurvive { IsActive: true }, 30);
         Host.Step();
         return (LevelSurvive)Level;
     }
@@ -162,20 +165,10 @@ public sealed class LevelFlowWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameStatics.ResetAll();
         Saves.Dispose();
     }
 
-    private static void ResetStatics()
-    {
-        GameEvents.Reset();
-        Singletons.ResetAll();
-        UiStatics.ResetAll();
-        IngameStoreController.ResetEvents();
-        EnemiesController.ResetEvents();
-        EnemyBase.ResetEvents();
-        EnemyPillar.ResetMoneyEvents();
-    }
 
     private void BuildLevelScene(Scene scene)
     {

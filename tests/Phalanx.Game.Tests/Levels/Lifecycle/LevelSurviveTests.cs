@@ -76,7 +76,7 @@ public sealed class LevelSurviveTests : IDisposable
     public void Enemies_get_the_level_strength_and_the_generator_runs_from_play_to_the_one_finish()
     {
         var level = _w.EnterSurvive(_template);
-        ((MainScreen)_w.Gui.ActiveScreen!).TapToStartHandler();
+        Assert.Equal(Phalanx.Game.UI.ScreenTypes.Game, _w.Gui.ActiveScreen!.ScreenType);
         Assert.Equal(new[] { "initialize 2.5", "activate", "generator on" }, _w.Enemies.Calls);
         Assert.Equal(1, _w.Levels.GetSurviveData(level.SceneName)!._attempts);
 
@@ -92,7 +92,6 @@ public sealed class LevelSurviveTests : IDisposable
     private LevelSurvive Play(bool won, float exp = 0)
     {
         var level = _w.EnterSurvive(_template);
-        ((MainScreen)_w.Gui.ActiveScreen!).TapToStartHandler();
         _w.Enemies.CurrentExp = exp;
         if (won)
         {

@@ -19,11 +19,11 @@ public sealed class ShippedLevelFlowTests : IDisposable
 {
     private readonly TempFolder _data = new();
 
-    public ShippedLevelFlowTests() => Reset();
+    public ShippedLevelFlowTests() => GameStatics.ResetAll();
 
     public void Dispose()
     {
-        Reset();
+        GameStatics.ResetAll();
         _data.Dispose();
     }
 
@@ -38,6 +38,9 @@ public sealed class ShippedLevelFlowTests : IDisposable
             ComponentAssemblies = [typeof(GameSetup).Assembly],
         });
         GameSetup.Install(host.World);
+
+        // Consent given on an earlier start: the start scene goes straight on to the main scene.
+        Saves.IsGDPRAccepted.Value = 1;
         GameSetup.Start(host.World);
 
         Assert.True(host.RunUntil(() => Level.Instance is { IsActive: true }, 600) >= 0, "the first level did not start");
@@ -61,10 +64,4 @@ public sealed class ShippedLevelFlowTests : IDisposable
         Assert.False(GUIManager.Instance.IsTransactionShown);
     }
 
-    private static void Reset()
-    {
-        GameEvents.Reset();
-        Singletons.ResetAll();
-        UiStatics.ResetAll();
-    }
 }

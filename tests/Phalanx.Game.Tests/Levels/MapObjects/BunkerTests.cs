@@ -112,9 +112,9 @@ public sealed class BunkerTests
     [Fact]
     public void BossFightClosesTheGatesCreatesTheBossAndReportsItsDeath()
     {
-        // A stand-in boss: any registered enemy will do for the arena's side of the fight.
+        // A stand-in boss: a bare boss with no behaviours will do for the arena's side of the fight.
         using var folder = new TempFolder();
-        File.WriteAllText(folder.File("Boss.json"), """{ "name": "Boss", "components": [ { "type": "EnemyPillar" } ] }""");
+        File.WriteAllText(folder.File("Boss.json"), """{ "name": "Boss", "components": [ { "type": "EnemyBossKingKong" } ] }""");
         using var w = new MapObjectsWorld();
         w.StartSquad(1);
         _ = w.Registry;

@@ -51,9 +51,7 @@ public sealed class MapObjectTemplatesTests
         }
         finally
         {
-            GameEvents.Reset();
-            Singletons.ResetAll();
-            MapObjectBase.ResetStatics();
+            GameStatics.ResetAll();
         }
     }
 }

@@ -20,8 +20,7 @@ public sealed class MapObjectsWorld : IDisposable
 
     public MapObjectsWorld()
     {
-        MapObjectBase.ResetStatics();
-        EnemyPillar.ResetMoneyEvents();
+        GameStatics.ResetAll();
         Squad = new SquadWorld();
         EnemyLayers.Define(World);
         MapObjectLayers.Define(World);
@@ -112,9 +111,6 @@ public sealed class MapObjectsWorld : IDisposable
     public void Dispose()
     {
         Squad.Dispose();
-        MapObjectBase.ResetStatics();
-        EnemyPillar.ResetMoneyEvents();
-        EnemyBase.ResetEvents();
-        EnemiesController.ResetEvents();
+        GameStatics.ResetAll();
     }
 }

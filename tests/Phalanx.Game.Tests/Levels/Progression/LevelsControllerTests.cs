@@ -5,6 +5,8 @@ using Phalanx.Game.Levels;
 using Phalanx.Game.Tests.Core;
 using Phalanx.Game.Tests.Core.Fixtures;
 using Phalanx.Game.Tests.Levels.Fixtures;
+using Phalanx.Game.Tests.UI.Fixtures;
+using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Tests.Levels.Progression;
 
@@ -48,6 +50,27 @@ public sealed class LevelsControllerTests : IDisposable
         Assert.Equal(1, Saves.CurrentLevel.Value);
         Assert.Same(set.Locations[0].Levels[0], controller.CreateLocationLevel());
         Assert.Equal("L0_0", controller.CurrentLevelTemplate!.SceneName);
+    }
+
+    [Fact]
+    public void A_level_number_lost_from_the_preferences_is_rebuilt_from_the_saved_position_in_a_generated_location()
+    {
+        var set = LevelSet.ThreeLocations();
+        var controller = CreateController(set);
+        Win(controller, 43);
+        Assert.Equal((4, 3, 44), (controller.CurrentLocationIndex, controller.CurrentLocationLevelIndex, Saves.CurrentLevel.Value));
+
+        // The preferences lose the number (reset, set aside or refused); levels_data keeps its place.
+        Saves.Store.DeleteKey(Saves.CURRENT_LEVEL_KEY);
+        _world.World.Prefs.Flush();
+        _world.World.Destroy(controller.SceneObject);
+        _world.Saves.Restart();
+        Assert.Equal(1, Saves.CurrentLevel.Value);
+
+        var again = CreateController(set);
+        Assert.Equal(4, again.CurrentLocationIndex);
+        Assert.Equal(44, Saves.CurrentLevel.Value);
+        Assert.Contains(_world.LogLines.Lines, l => l.Message.Contains("rebuilt from levels_data as 44", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -128,6 +151,32 @@ public sealed class LevelsControllerTests : IDisposable
 
         Assert.Contains("General 7 times but only 6", e.Message, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(_world.Saves.DataPath, "levels_data.dat")));
+    }
+
+    [Fact]
+    public void Getters_of_an_inactive_controller_neither_load_nor_write_and_EnsureLoaded_loads_once()
+    {
+        var set = LevelSet.ThreeLocations();
+        var obj = _world.World.CreateObject("LevelsController");
+        obj.SetActive(false);
+        var controller = obj.AddComponent<LevelsController>();
+        controller.Configure(set.Locations, set.AllLevels, set.SurviveLevels, isSurvivesUnlocked: false);
+        var file = Path.Combine(_world.Saves.DataPath, "levels_data.dat");
+
+        Assert.Null(controller.CurrentLevelTemplate);
+        Assert.Equal(set.SurviveLevels.Count, controller.SurviveLevels.Count);
+        Assert.False(controller.IsRewardAfterLevel);
+        Assert.Throws<InvalidOperationException>(() => controller.CurrentLocationIndex);
+        Assert.False(controller.IsLoaded);
+        Assert.False(File.Exists(file));
+
+        controller.EnsureLoaded();
+        Assert.True(controller.IsLoaded);
+        Assert.True(File.Exists(file));
+        Assert.Equal(0, controller.CurrentLocationIndex);
+        controller.OnLevelCompleted();
+        controller.EnsureLoaded();
+        Assert.Equal(1, controller.CurrentLocationLevelIndex);
     }
 
     [Fact]
@@ -232,6 +281,32 @@ public sealed class LevelsControllerTests : IDisposable
     }
 
     [Fact]
+    public void An_active_controller_answers_the_screens_services_keeps_a_stand_in_and_takes_its_own_back_when_destroyed()
+    {
+        var set = LevelSet.ThreeLocations();
+        var controller = CreateController(set);
+        controller.CreateLocationLevel();
+
+        var levels = _world.World.GetService<ILevelsProgress>();
+        var current = _world.World.GetService<ICurrentLevel>();
+        Assert.NotNull(levels);
+        Assert.Equal("L0_0", current!.SceneName);
+        current.RecordWin();
+        Assert.Equal(1, levels.CurrentLocationLevelIndex);
+
+        var standIn = new FakeLevels();
+        _world.World.SetService<ICurrentLevel>(standIn);
+        CreateController(set);
+        Assert.Same(standIn, _world.World.GetService<ICurrentLevel>());
+        Assert.NotSame(levels, _world.World.GetService<ILevelsProgress>());
+
+        _world.World.Destroy(controller.SceneObject);
+        _world.Host.Step();
+        Assert.NotNull(_world.World.GetService<ILevelsProgress>());
+        Assert.Same(standIn, _world.World.GetService<ICurrentLevel>());
+    }
+
+    [Fact]
     public void The_record_survives_a_restart_and_decodes_with_the_runtime_reader_into_its_member_names()
     {
         var set = LevelSet.ThreeLocations();
@@ -272,5 +347,24 @@ public sealed class LevelsControllerTests : IDisposable
         Assert.Equal(new[] { "_sceneName", "_waves" }, bunker.MemberNames);
         var survives = root.GetClassRecord("_survivesData")!;
         Assert.Equal(new[] { "_survives" }, survives.MemberNames);
+    }
+    [Theory]
+    [InlineData(true, 23, 2, 2, 23)]
+    [InlineData(true, 1, 0, 0, 1)]
+    [InlineData(true, 33, 3, 2, 33)]
+    [InlineData(false, 23, 0, 0, 1)]
+    public void A_developer_start_level_places_a_fresh_save_there_and_leaves_an_existing_one(bool dev, int startLevel, int location, int levelIndex, int currentLevel)
+    {
+        _world.World.SetService(new Phalanx.Game.UI.DevOptions { Enabled = dev, StartLevel = startLevel });
+        var set = LevelSet.ThreeLocations();
+
+        var controller = CreateController(set);
+
+        Assert.Equal((location, levelIndex, currentLevel), (controller.CurrentLocationIndex, controller.CurrentLocationLevelIndex, Saves.CurrentLevel.Value));
+        Assert.NotNull(controller.CreateLocationLevel());
+        Win(controller, 1);
+        var again = CreateController(set);
+        Assert.Equal(currentLevel + 1, Saves.CurrentLevel.Value);
+        Assert.Equal(controller.CurrentLocationLevelIndex, again.CurrentLocationLevelIndex);
     }
 }

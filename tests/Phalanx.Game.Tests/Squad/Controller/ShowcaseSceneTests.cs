@@ -15,7 +15,7 @@ public sealed class ShowcaseSceneTests
     [Fact]
     public void TheSquadSceneRunsAnArmedSquadThatMovesAndShoots()
     {
-        GameEvents.Reset();
+        GameStatics.ResetAll();
         using var host = new HeadlessHost(new WorldOptions
         {
             Seed = 5,

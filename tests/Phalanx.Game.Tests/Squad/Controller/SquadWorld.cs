@@ -24,8 +24,7 @@ public sealed class SquadWorld : IDisposable
 
     public SquadWorld(bool withUpgrades = false, int quantityLevel = 1, bool withWeapons = false)
     {
-        Phalanx.Game.Economy.Store.IngameStoreController.ResetEvents();
-        Phalanx.Game.UI.Screens.GameScreen.ResetEvents();
+        GameStatics.ResetAll();
         CombatLayers.Define(World);
         if (withWeapons)
         {
@@ -108,8 +107,7 @@ public sealed class SquadWorld : IDisposable
 
     public void Dispose()
     {
-        Phalanx.Game.Economy.Store.IngameStoreController.ResetEvents();
-        Phalanx.Game.UI.Screens.GameScreen.ResetEvents();
+        GameStatics.ResetAll();
         _data.Dispose();
     }
 }

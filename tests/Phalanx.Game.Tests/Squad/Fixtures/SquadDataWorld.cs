@@ -60,20 +60,14 @@ public sealed class SquadDataWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameStatics.ResetAll();
         _data.Dispose();
     }
 
-    private static void ResetStatics()
-    {
-        GameEvents.Reset();
-        Singletons.ResetAll();
-        Upgrade.ResetEvents();
-    }
 
     private void Start()
     {
-        ResetStatics();
+        GameStatics.ResetAll();
         Host = new HeadlessHost(new WorldOptions
         {
             Clock = _clock,

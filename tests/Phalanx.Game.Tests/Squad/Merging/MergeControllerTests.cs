@@ -179,6 +179,7 @@ public sealed class MergeControllerTests
                 """);
             using var host = new Phalanx.Engine.Hosting.HeadlessHost(new Phalanx.Engine.WorldOptions
             {
+                Seed = 1,
                 ContentRoot = folder,
                 ComponentAssemblies = [typeof(MergeController).Assembly],
             });

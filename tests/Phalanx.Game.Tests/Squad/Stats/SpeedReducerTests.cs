@@ -14,7 +14,7 @@ public sealed class SpeedReducerTests : IDisposable
     public SpeedReducerTests()
     {
         _content.Write("FX/Slow", """{ "name": "SlowFx" }""");
-        _host = new HeadlessHost(new WorldOptions { ContentRoot = _content.Store.Root, ComponentAssemblies = [typeof(SpeedReducer).Assembly] }, frameTime: 0.1f);
+        _host = new HeadlessHost(new WorldOptions { Seed = 1, ContentRoot = _content.Store.Root, ComponentAssemblies = [typeof(SpeedReducer).Assembly] }, frameTime: 0.1f);
     }
 
     public void Dispose()

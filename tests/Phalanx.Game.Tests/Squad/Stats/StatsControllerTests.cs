@@ -1,3 +1,4 @@
+using Phalanx.Engine;
 using Phalanx.Engine.Hosting;
 using Phalanx.Game.Squad.Stats;
 
@@ -5,7 +6,7 @@ namespace Phalanx.Game.Tests.Squad.Stats;
 
 public sealed class StatsControllerTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(new WorldOptions { Seed = 1 });
 
     public void Dispose() => _host.Dispose();
 

@@ -27,6 +27,8 @@ public sealed class FakeGame : IGameCreator
         MainScreen.OnTapToStartClicked += StartPlay;
     }
 
+    public void CreateSurviveLevel(Phalanx.Game.Levels.Authoring.LevelFile template) => StartPlay();
+
     private void StartPlay()
     {
         MainScreen.OnTapToStartClicked -= StartPlay;

@@ -22,5 +22,11 @@ public sealed class FakeLevels : ILevelsProgress, ICurrentLevel
 
     public void GetLocationLevelTypes(List<LevelType> levelTypes) => levelTypes.AddRange(Location);
 
+    public bool IsRewardAfterLevel { get; set; }
+
+    public int WinsRecorded { get; private set; }
+
     public void OnLevelCompleted() => CompletedCount++;
+
+    public void RecordWin() => WinsRecorded++;
 }

@@ -16,7 +16,7 @@ public sealed class ScreensWorld : IDisposable
 {
     public ScreensWorld(bool dev = false)
     {
-        ResetStatics();
+        GameStatics.ResetAll();
         Saves = new SavesFixture();
         var root = ContentStore.FindDefaultRoot() ?? throw new InvalidOperationException("the content folder was not found");
         Host = new HeadlessHost(new WorldOptions
@@ -63,14 +63,8 @@ public sealed class ScreensWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameStatics.ResetAll();
         Saves.Dispose();
     }
 
-    private static void ResetStatics()
-    {
-        GameEvents.Reset();
-        Singletons.ResetAll();
-        UiStatics.ResetAll();
-    }
 }

@@ -76,7 +76,8 @@ public abstract class WeaponSettings : SettingsAsset, IContentValidation
             }
         }
 
-        var highest = seen.Max();
+        // A tier out of its range is refused by the row's own check; the gap search stays within it.
+        var highest = Math.Min(seen.Max(), 99);
         for (var tier = 1; tier <= highest; tier++)
         {
             if (!seen.Contains(tier))

@@ -11,6 +11,7 @@ public sealed class WeaponSettingsTests
     // Weapon files name their weapon templates, which need a world to resolve component types and layers.
     private readonly ContentStore _content = new Phalanx.Engine.World(new Phalanx.Engine.WorldOptions
     {
+        Seed = 1,
         ContentRoot = SquadDataWorld.ContentRoot,
         ComponentAssemblies = [typeof(WeaponSettings).Assembly],
     }).Content;

@@ -1,0 +1,10 @@
+namespace Phalanx.Engine.Audio;
+
+public enum AudioRecordKind
+{
+    Play,
+    Stop,
+    MusicPlay,
+    MusicVolume,
+    MusicStop,
+}

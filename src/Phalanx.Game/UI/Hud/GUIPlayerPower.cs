@@ -1,0 +1,69 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Phalanx.Engine;
+using Phalanx.Engine.Content;
+using Phalanx.Engine.Routines;
+using Phalanx.Engine.Ui;
+using Phalanx.Game.Squad.Stats;
+
+namespace Phalanx.Game.UI.Hud;
+
+/// <summary>The squad's power, hung at a fixed offset from where the squad is on screen when play starts.</summary>
+public sealed class GUIPlayerPower : Component
+{
+    [Tunable]
+    private Vector3 _screenOffset = new(0f, -160f, 0f);
+
+    [Tunable]
+    private UiLabel? _powerLabel = null;
+
+    private CharacterStat? _powerStat;
+
+    public CharacterStat? PowerStat => _powerStat;
+
+    protected override void OnBecameActive() => StartRoutine(Setup());
+
+    protected override void OnBecameInactive() => Unsubscribe();
+
+    private IEnumerator Setup()
+    {
+        // The squad is built during the frame play starts in.
+        yield return Wait.EndOfFrame;
+        var squad = SquadLookup.Squad(World);
+        if (squad is null)
+        {
+            yield break;
+        }
+
+        if (GetComponent<UiRect>() is { } rect && HudPlacement.LevelCamera(World) is { } camera)
+        {
+            HudPlacement.Place(rect, camera, squad.Position, new Vector2(_screenOffset.X, _screenOffset.Y));
+        }
+
+        Unsubscribe();
+        _powerStat = squad.GetStat(StatType.POWER);
+        if (_powerStat is not null)
+        {
+            _powerStat.OnValueChanged += OnPowerChanged;
+            OnPowerChanged(_powerStat);
+        }
+    }
+
+    private void OnPowerChanged(CharacterStat stat)
+    {
+        if (_powerLabel.Exists())
+        {
+            _powerLabel!.Text = stat.Value.ToString("G7", CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        if (_powerStat is not null)
+        {
+            _powerStat.OnValueChanged -= OnPowerChanged;
+            _powerStat = null;
+        }
+    }
+}
