@@ -144,6 +144,39 @@ public sealed class ExpControllerTests : IDisposable
         Assert.Equal(1f, World.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_hud_shows_the_perk_level_and_in_kill_paid_levels_the_filling_bar(bool survive)
+    {
+        var exp = Build(survive, ThreePerks());
+        var hud = World.CreateObject("ExpHud");
+        hud.SetActive(false);
+        var barFrame = World.CreateObject("BarBack", hud);
+        var bar = World.CreateObject("Bar", barFrame).AddComponent<Phalanx.Engine.Ui.UiImage>();
+        var level = World.CreateObject("PerkLevel", hud).AddComponent<Phalanx.Engine.Ui.UiLabel>();
+        var widget = hud.AddComponent<Phalanx.Game.Perks.Ui.GUIExpController>();
+        widget.Configure(bar, barFrame, null, level);
+        hud.SetActive(true);
+
+        Assert.Equal("关卡 1", level.Text);
+        Assert.Equal(survive, barFrame.ActiveSelf);
+        if (survive)
+        {
+            Killed(Enemy(6));
+            Assert.Equal(0.6f, bar.FillAmount, 3);
+            Killed(Enemy(6));
+        }
+        else
+        {
+            GameEvents.RaiseSublevelStarted();
+        }
+
+        // While the choice is open the label already names the new level.
+        Assert.Equal("关卡 2", level.Text);
+        Assert.Equal(2, exp.CurrentLevel);
+    }
+
     [Fact]
     public void Add_level_debug_fills_the_level_at_once()
     {

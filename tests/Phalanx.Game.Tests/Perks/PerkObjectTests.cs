@@ -93,6 +93,28 @@ public sealed class PerkObjectTests : IDisposable
     }
 
     [Fact]
+    public void The_grenade_launcher_lobs_at_the_enemy_in_range_every_cooldown_with_grenades_taken_again_from_the_pool()
+    {
+        var perk = _w.Perk<PerkGrenadeSettings>("Grenade");
+        perk.SetValues(10f, 25f, 2f, 0.5f, 1f);
+        var enemy = _w.Enemy(new Vector3(0f, 0.5f, 6f), 1e6f);
+        var far = _w.Enemy(new Vector3(0f, 0.5f, -14f), 1e6f);
+        _w.Pick(perk);
+
+        var seen = new HashSet<Phalanx.Game.Squad.Weapons.Grenade>();
+        for (var frame = 0; frame < 60 * 8.2f; frame++)
+        {
+            _w.Host.Step();
+            seen.UnionWith(_w.World.FindAll<Phalanx.Game.Squad.Weapons.Grenade>());
+        }
+
+        // Thrown at 0, 1, ... 8 s, each landing half a second later; the first ones come back from the pool.
+        Assert.InRange(enemy.Hits.Count(h => h.Damage == 25f), 7, 9);
+        Assert.Empty(far.Hits);
+        Assert.InRange(seen.Count, 2, 4);
+    }
+
+    [Fact]
     public void With_three_armed_mines_no_fourth_is_laid_until_one_goes_off()
     {
         var perk = _w.Perk<PerkMinerSettings>("Miner");

@@ -42,6 +42,15 @@ public sealed class GUIExpController : Component
 
     public UiLabel? ProgressLabel => _progressLabel;
 
+    /// <summary>Gives what the game screen's template would (tests, tools).</summary>
+    internal void Configure(UiImage? progressBar, SceneObject? barObject, UiLabel? progressLabel, UiLabel? perkLevelLabel)
+    {
+        _progressBar = progressBar;
+        _barObject = barObject;
+        _progressLabel = progressLabel;
+        _perkLevelLabel = perkLevelLabel;
+    }
+
     protected override void OnBecameActive()
     {
         _expController = ExpController.Instance;
