@@ -28,6 +28,9 @@ internal sealed record LaunchOptions
 
     public int? WindowHeight { get; init; }
 
+    /// <summary>CSV file for every frame's time, written at exit.</summary>
+    public string? FrameLogPath { get; init; }
+
     /// <summary>Developer options: the cheat buttons and the debug level loader exist only with this.</summary>
     public bool Dev { get; init; }
 

@@ -16,6 +16,7 @@ internal static class LaunchOptionsParser
           --bench-frames N      after a short warm-up, measure N frames and print one line of timings
           --demo-units N        show the engine demo scene with N moving units instead of the game
           --window WxH          open the window at W x H pixels (default 540x960)
+          --frame-log PATH      write every frame's time and the world's object count to PATH (CSV) at exit
           --dev                 developer options (cheat buttons, debug level loader)
           --start-level N       with --dev: a fresh save starts at campaign level N
           --autoplay N          let the autoplay player play N levels through the screens and the stick, then exit
@@ -144,6 +145,14 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { ScreenshotPath = shot };
+                    break;
+                case "--frame-log":
+                    if (!TryValue(args, ref i, out var frameLog, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { FrameLogPath = frameLog };
                     break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dataDir, out error))

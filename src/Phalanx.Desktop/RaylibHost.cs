@@ -164,6 +164,8 @@ internal sealed class RaylibHost
         var frame = 0;
         long allocStart = 0;
         var last = Stopwatch.GetTimestamp();
+        var log = _options.FrameLogPath is null ? null : new FrameLog();
+        var logLast = last;
         var focused = true;
         var paused = false;
         var shotSaved = false;
@@ -220,6 +222,14 @@ internal sealed class RaylibHost
             }
 
             Raylib.EndDrawing();
+            if (log is not null)
+            {
+                // Frame start to frame start, presentation (and the frame limiter's wait) included.
+                var now = Stopwatch.GetTimestamp();
+                log.Add(Stopwatch.GetElapsedTime(logLast, now).TotalMilliseconds, _world.ObjectCount);
+                logLast = now;
+            }
+
             if (stats is not null)
             {
                 var now = Stopwatch.GetTimestamp();
@@ -234,6 +244,12 @@ internal sealed class RaylibHost
 
                 last = now;
             }
+        }
+
+        // Quitting is the last loss of focus: the game stamps the time it was left (time away counts from here).
+        if (focused)
+        {
+            _world.SetApplicationFocus(false);
         }
 
         if (_options.ScreenshotPath is { } shot && !shotSaved && frame > 0)
@@ -251,6 +267,7 @@ internal sealed class RaylibHost
             Console.WriteLine(stats.Format());
         }
 
+        log?.Write(_options.FrameLogPath!);
         return 0;
     }
 

@@ -9,6 +9,7 @@ using Phalanx.Game.Enemies;
 using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.Squad.Combat;
+using Phalanx.Game.UI.Texts;
 
 namespace Phalanx.Game;
 
@@ -28,6 +29,7 @@ public static class GameSetup
         EnemyLayers.Define(world);
         MapObjectLayers.Define(world);
         Saves.Initialize(world);
+        GameLanguage.Install(world);
         world.Scenes.AddSource(new ContentSceneSource(world));
         world.Scenes.AddSource(new LevelSceneSource(world));
     }

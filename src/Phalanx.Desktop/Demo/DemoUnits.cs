@@ -53,6 +53,9 @@ public sealed class DemoUnits : Component
             walker.Phase = random.Range(0f, MathF.Tau);
             walker.BaseHeight = height * UnitSize * 0.5f;
             walker.BobHeight = UnitSize * 0.15f;
+            var shadow = unit.AddComponent<BlobShadow>();
+            shadow.Radius = 0.6f;
+            shadow.Lift = 0.03f - walker.BaseHeight;
         }
     }
 }

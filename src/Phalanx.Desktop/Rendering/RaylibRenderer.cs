@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Phalanx.Desktop.Rendering;
 
 /// <summary>
-/// Draws a world's draw list: sky, instanced lit meshes, particles, then the user interface. Must be created
+/// Draws a world's draw list: sky, instanced lit meshes, blob shadows, particles, then the user interface. Must be created
 /// and used while the window is open.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
@@ -16,6 +16,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly MeshBatcher _batcher = new();
     private readonly TextureCache _textures;
     private readonly BillboardRenderer _billboards;
+    private readonly ShadowRenderer _shadows = new();
     private readonly UiRenderer _ui;
     private readonly Log _log;
     private bool _warnedModels;
@@ -56,6 +57,7 @@ internal sealed class RaylibRenderer : IDisposable
 
             var viewProjection = CameraMatrices.ForGl(list, width / (float)Math.Max(1, height));
             DrawMeshes(list, viewProjection, height);
+            _shadows.Draw(list, viewProjection);
             _billboards.Draw(list, viewProjection);
         }
 
@@ -66,6 +68,7 @@ internal sealed class RaylibRenderer : IDisposable
     {
         Font.Dispose();
         _billboards.Dispose();
+        _shadows.Dispose();
         _textures.Dispose();
         foreach (var m in _meshes)
         {

@@ -38,6 +38,9 @@ public sealed class DrawList
 
     public List<BillboardDraw> Billboards { get; } = new();
 
+    /// <summary>Blob shadows on the ground, drawn after the meshes (filled by <see cref="BlobShadowPass"/>).</summary>
+    public List<ShadowDraw> Shadows { get; } = new();
+
     public List<UiDraw> Ui { get; } = new();
 
     /// <summary>Texture and sprite content paths referenced by index from the draws; grows, never shrinks.</summary>
@@ -87,6 +90,7 @@ public sealed class DrawList
     {
         Meshes.Clear();
         Billboards.Clear();
+        Shadows.Clear();
         Ui.Clear();
         Settings = world.RenderSettings;
         Materials = world.Materials;

@@ -34,6 +34,9 @@ public sealed class UiSystem : IWorldSystem
 
     public TweenRunner Tweens { get; }
 
+    /// <summary>The text lookup of this world's interface (the designed texts until a table is chosen).</summary>
+    public TextTable Texts { get; } = new();
+
     /// <summary>
     /// The global input switch. While off, no element takes the pointer; a press or drag in progress is
     /// canceled at the next input phase (its handlers get a canceled up and drag end).

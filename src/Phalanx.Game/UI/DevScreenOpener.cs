@@ -53,6 +53,10 @@ public static class DevScreenOpener
         {
             result.Initialize(true, SAMPLE_REWARD, null);
         }
+        else if (shown is OfflineRewardScreen offline)
+        {
+            offline.Initialize(SAMPLE_REWARD * 10, 3);
+        }
 
         world.Log.Info($"--open-screen: {screen} is up.");
     }

@@ -170,18 +170,19 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
             return;
         }
 
-        if (!_isInputAvailable || IsTransactionShown || _activeScreen is not { IsDestroyed: false } screen)
+        if (AcceptsScreenCommands && _activeScreen.Exists())
         {
-            return;
+            _activeScreen.HandleEscape();
         }
-
-        if (_fadeController is { IsHighlighting: true })
-        {
-            return;
-        }
-
-        screen.HandleEscape();
     }
+
+    /// <summary>
+    /// True while the screen on top may act on a command that did not come through one of its buttons
+    /// (Escape, losing the window's focus): input is on, no scene change is under the overlay and no
+    /// highlight is up.
+    /// </summary>
+    public bool AcceptsScreenCommands =>
+        _isInputAvailable && !IsTransactionShown && _fadeController is not { IsHighlighting: true };
 
     private GUIScreen? FindScreen(ScreenTypes screenType)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Phalanx.Engine;
+using Phalanx.Engine.Ui;
 
 namespace Phalanx.Game.UI;
 
@@ -16,6 +17,8 @@ public sealed class SafeFormat
     {
         try
         {
+            // The format is the key of the text lookup; the filled text would match no table entry.
+            format = world.GetService<UiSystem>()?.Texts.Lookup(format) ?? format;
             return string.Format(CultureInfo.InvariantCulture, format, args);
         }
         catch (FormatException)

@@ -27,10 +27,9 @@ public sealed class PerkOfferFlowTests : IDisposable
         _data.Dispose();
     }
 
-    [Fact]
-    public void The_first_level_opens_three_cards_at_once_and_a_tap_picks_one_and_resumes_play()
+    private HeadlessHost StartGame()
     {
-        using var host = new HeadlessHost(new WorldOptions
+        var host = new HeadlessHost(new WorldOptions
         {
             ContentRoot = ContentStore.FindDefaultRoot(),
             DataFolder = _data.Path,
@@ -41,6 +40,33 @@ public sealed class PerkOfferFlowTests : IDisposable
         // Consent was given on an earlier start, so the start scene goes straight on to the game.
         Saves.IsGDPRAccepted.Value = 1;
         GameSetup.Start(host.World);
+        return host;
+    }
+
+    [Fact]
+    public void An_offer_covered_by_another_screen_comes_back_with_it_and_holds_the_clock_again()
+    {
+        using var host = StartGame();
+        Assert.True(host.RunUntil(() => Level.Instance is { IsActive: true }, 600) >= 0, "the first level did not start");
+        host.Step(2);
+        var offer = host.World.FindFirst<GUIPerksController>()!;
+        var shown = offer.Created.Select(c => c.PerkSettings).ToList();
+
+        GUIManager.Instance!.ShowScreen(ScreenTypes.Pause);
+        host.Step(2);
+        Assert.Empty(offer.Created);
+        host.World.Time.TimeScale = 1f;
+        GUIManager.Instance.ShowScreen(ScreenTypes.Game);
+        host.Step(2);
+
+        Assert.Equal(shown, offer.Created.Select(c => c.PerkSettings));
+        Assert.Equal(0f, host.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_first_level_opens_three_cards_at_once_and_a_tap_picks_one_and_resumes_play()
+    {
+        using var host = StartGame();
         var picks = new List<PerkSettings>();
         GameEvents.OnPerkActivated += picks.Add;
 

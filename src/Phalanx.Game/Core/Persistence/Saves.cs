@@ -66,6 +66,12 @@ public static class Saves
 
     public const string IS_SOUNDS_KEY = "IS_SOUNDS_KEY";
 
+    /// <summary>Id of the chosen text language; empty (or unknown) is the designed texts.</summary>
+    public const string LANGUAGE_KEY = "LANGUAGE_KEY";
+
+    /// <summary>Flag: the camera shakes on explosions and boss hits.</summary>
+    public const string IS_CAMERA_SHAKE_KEY = "IS_CAMERA_SHAKE_KEY";
+
     public const string IS_UPGRADE_TUTORIAL_COMPLETE_KEY = "IS_UPGRADE_TUTORIAL_COMPLETE_KEY";
     /// <summary>Written directly (no holder): whether product analytics is used.</summary>
     public const string AMPLITUDE_AVAILABLE_KEY = "amplitude_available_key";
@@ -108,6 +114,8 @@ public static class Saves
     private static PrefsDouble? _adRevenue;
     private static PrefsInt? _isVibration;
     private static PrefsInt? _isSounds;
+    private static PrefsString? _language;
+    private static PrefsInt? _isCameraShake;
     private static PrefsInt? _isUpgradeTutorialComplete;
 
     /// <summary>True once <see cref="Initialize"/> ran.</summary>
@@ -206,6 +214,12 @@ public static class Saves
     /// <summary>Flag: sounds on.</summary>
     public static PrefsInt IsSounds => Get(_isSounds);
 
+    /// <summary>Id of the chosen text language (content/Settings/Languages); empty is the designed texts.</summary>
+    public static PrefsString Language => Get(_language);
+
+    /// <summary>Flag: camera shake on explosions and boss hits.</summary>
+    public static PrefsInt IsCameraShake => Get(_isCameraShake);
+
     /// <summary>Flag: the upgrade tutorial was completed.</summary>
     public static PrefsInt IsUpgradeTutorialComplete => Get(_isUpgradeTutorialComplete);
     /// <summary>
@@ -255,6 +269,8 @@ public static class Saves
         _adRevenue = new PrefsDouble(store, AD_REVENU_KEY, 0);
         _isVibration = new PrefsInt(store, IS_VABRATION_KEY, 1);
         _isSounds = new PrefsInt(store, IS_SOUNDS_KEY, 1);
+        _language = new PrefsString(store, LANGUAGE_KEY, string.Empty);
+        _isCameraShake = new PrefsInt(store, IS_CAMERA_SHAKE_KEY, 1);
         _isUpgradeTutorialComplete = new PrefsInt(store, IS_UPGRADE_TUTORIAL_COMPLETE_KEY, 0);
     }
 

@@ -113,6 +113,7 @@ public sealed class LevelSceneSource : ISceneSource
         camera.FieldOfView = framing.FieldOfView;
         var controller = rig.AddComponent<CameraController>();
         controller.Configure(framing, cameraObject, camera);
+        cameraObject.AddComponent<CameraShake>().Configure(framing.Shake);
         if (framing.Settings.Find(s => s.Type == CameraSettingsType.Start) is { } first)
         {
             cameraObject.Transform.LocalPosition = first.TargetPosition;

@@ -10,6 +10,9 @@ public sealed class CameraFramingSettings : SettingsAsset, IContentValidation
 
     public List<CameraPositionSettings> Settings { get; set; } = new();
 
+    /// <summary>How the camera shakes on explosions and boss hits.</summary>
+    public CameraShakeSettings Shake { get; set; } = new();
+
     [Range(0, 179)]
     public float FieldOfView { get; set; } = 50f;
 

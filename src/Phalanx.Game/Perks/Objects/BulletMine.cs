@@ -11,6 +11,7 @@ namespace Phalanx.Game.Perks.Objects;
 /// <summary>
 /// A mine on the ground: the first body that enters its trigger sets it off, and every damage target
 /// within the blast radius on the target layers is hurt once per collider. It is gone two seconds later.
+/// Mines come and go all the time, so they live in the template pool and rearm when taken again.
 /// </summary>
 public sealed class BulletMine : Component
 {
@@ -62,6 +63,25 @@ public sealed class BulletMine : Component
         }
     }
 
+    protected override void OnBecameActive()
+    {
+        _isTriggered = false;
+        if (_sphere is not null)
+        {
+            _sphere.Enabled = true;
+        }
+
+        if (_body.Exists())
+        {
+            _body.SetActive(true);
+        }
+
+        if (_explodeFx.Exists())
+        {
+            _explodeFx.SetActive(false);
+        }
+    }
+
     protected override void OnTriggerEntered(Collider other)
     {
         if (_isTriggered)
@@ -71,7 +91,7 @@ public sealed class BulletMine : Component
 
         _isTriggered = true;
         Explode();
-        World.Destroy(SceneObject, DESTROY_DELAY);
+        World.Pool.Release(SceneObject, DESTROY_DELAY);
     }
 
     private void Explode()

@@ -53,14 +53,18 @@ public sealed class PerkMinerController : PerkBaseController
     {
         foreach (var mine in _mines)
         {
-            if (mine.Exists())
+            if (mine.Exists() && !mine.IsTriggered)
             {
-                World.Destroy(mine.SceneObject);
+                World.Pool.Release(mine.SceneObject);
             }
         }
 
         _mines.Clear();
     }
+
+    private static readonly Predicate<BulletMine> Spent = IsSpent;
+
+    private static bool IsSpent(BulletMine mine) => !mine.Exists() || mine.IsTriggered || !mine.IsActiveAndEnabled;
 
     private bool IsSpawnAllowed()
     {
@@ -68,7 +72,7 @@ public sealed class PerkMinerController : PerkBaseController
         var min = _settings!.MinDistanceBetweenMines;
         foreach (var mine in _mines)
         {
-            if (!mine.Exists() || mine.IsTriggered)
+            if (IsSpent(mine))
             {
                 continue;
             }
@@ -86,14 +90,14 @@ public sealed class PerkMinerController : PerkBaseController
 
     private void Lay()
     {
-        _mines.RemoveAll(static m => !m.Exists() || m.IsTriggered);
+        _mines.RemoveAll(Spent);
         if (_mineTemplate is null || _mines.Count >= _settings!.MaxMinesCount)
         {
             return;
         }
 
         var position = Transform.Position with { Y = 0f };
-        var obj = World.Instantiate(_mineTemplate, position, Quaternion.Identity, SceneObject.Transform.Parent?.SceneObject);
+        var obj = World.Pool.Get(_mineTemplate, position, Quaternion.Identity, SceneObject.Transform.Parent?.SceneObject);
         var mine = obj.GetComponent<BulletMine>()
             ?? throw new InvalidOperationException($"The mine template '{_mineTemplate.Path}' has no BulletMine.");
         var damage = _settings.BaseDamage * (_playerController!.StatsController?.GetStat(StatType.DAMAGE)?.Value ?? 1f);

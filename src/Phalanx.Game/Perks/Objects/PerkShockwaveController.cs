@@ -18,6 +18,20 @@ public sealed class PerkShockwaveController : PerkBaseController
     [Tunable]
     private Targeting? _targeting = null;
 
+    // A flat disc grown from the squad to the wave's radius, so the shock reads at a glance.
+    [Tunable]
+    private Transform? _ring = null;
+
+    [Tunable]
+    [Range(0.05, 5)]
+    private float _ringDuration = 0.35f;
+
+    [Tunable]
+    [Range(0, 1)]
+    private float _ringHeight = 0.05f;
+
+    private float _ringTime = -1f;
+
     private PerkShockwaveSettings? _settings;
     private PlayerController? _playerController;
     private bool _isReady = true;
@@ -47,6 +61,8 @@ public sealed class PerkShockwaveController : PerkBaseController
         {
             return;
         }
+
+        GrowRing();
 
         if (!_isReady)
         {
@@ -82,6 +98,13 @@ public sealed class PerkShockwaveController : PerkBaseController
             _shockwaveFx.SetActive(true);
         }
 
+        if (_ring.Exists())
+        {
+            _ringTime = 0f;
+            _ring.SceneObject.SetActive(true);
+            _ring.LocalScale = new Vector3(0.01f, _ringHeight, 0.01f);
+        }
+
         _hitList.Clear();
         foreach (var target in _targeting!.Targets)
         {
@@ -103,5 +126,23 @@ public sealed class PerkShockwaveController : PerkBaseController
         }
 
         _hitList.Clear();
+    }
+
+    private void GrowRing()
+    {
+        if (_ringTime < 0f || !_ring.Exists())
+        {
+            return;
+        }
+
+        _ringTime += Time.DeltaTime;
+        var k = Math.Clamp(_ringTime / _ringDuration, 0f, 1f);
+        var size = 2f * _settings!.Radius * k;
+        _ring.LocalScale = new Vector3(MathF.Max(size, 0.01f), _ringHeight, MathF.Max(size, 0.01f));
+        if (k >= 1f)
+        {
+            _ringTime = -1f;
+            _ring.SceneObject.SetActive(false);
+        }
     }
 }

@@ -27,6 +27,10 @@ public sealed class GameScreen : GUIScreen, IScreenRequester
 
     private bool _isTouchAvailable = true;
 
+    // Focus went while input was off (a boss entrance): the pause waits for input to come back, since a
+    // pause screen that cannot be pressed while the clock stands still would never let the level go on.
+    private bool _pauseWhenInputReturns;
+
     /// <summary>The joystick direction (x right, y up the screen, length at most 1), every frame while touch input is available.</summary>
     public static event Action<Vector2>? OnDirectionChanged;
 
@@ -75,6 +79,41 @@ public sealed class GameScreen : GUIScreen, IScreenRequester
 
     internal static void ResetEvents() => OnDirectionChanged = null;
 
+    // A level in play stops as the pause button stops it when the window loses focus or is minimised;
+    // getting focus back leaves the pause screen up for the player to continue.
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            PauseForLostFocus();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            PauseForLostFocus();
+        }
+    }
+
+    private void PauseForLostFocus()
+    {
+        if (GUIManager.Instance is not { } gui || gui.ActiveScreen != this || !gui.IsRegistered(ScreenTypes.Pause))
+        {
+            return;
+        }
+
+        if (gui.AcceptsScreenCommands)
+        {
+            PauseSurvive();
+        }
+        else
+        {
+            _pauseWhenInputReturns = true;
+        }
+    }
+
     protected override void OnBecameActive()
     {
         _floatingJoystick?.Reset();
@@ -105,12 +144,24 @@ public sealed class GameScreen : GUIScreen, IScreenRequester
         ScreenButtons.Bind(_pauseButton, PauseSurvive, false);
         ScreenButtons.Bind(_confirmWeaponBtn, ConfirmWeaponHandler, false);
         GUIManager.OnInputAvailabilityChanged -= InputAvailabilityChanged;
+        _pauseWhenInputReturns = false;
     }
 
 
     private void InputAvailabilityChanged(bool isAvailable)
     {
         _isTouchAvailable = isAvailable;
+        if (isAvailable && _pauseWhenInputReturns)
+        {
+            _pauseWhenInputReturns = false;
+            if (!World.HasFocus || World.IsPaused)
+            {
+                PauseForLostFocus();
+            }
+
+            return;
+        }
+
         if (!isAvailable)
         {
             OnDirectionChanged?.Invoke(Vector2.Zero);

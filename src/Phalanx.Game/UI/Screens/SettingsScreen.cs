@@ -6,6 +6,7 @@ using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Core.Remote;
 using Phalanx.Game.Levels.Lifecycle;
+using Phalanx.Game.UI.Texts;
 
 namespace Phalanx.Game.UI.Screens;
 
@@ -25,6 +26,12 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
 
     [Tunable]
     private UiButton? _closeButton = null;
+
+    [Tunable]
+    private UiLabel? _languageLabel = null;
+
+    [Tunable]
+    private UiButton? _languageButton = null;
 
     [Tunable]
     private UiButton? _soundButton = null;
@@ -69,6 +76,13 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
         UpdateLabels();
     }
 
+    /// <summary>Switches to the next language offered; every label follows at its next draw.</summary>
+    public void LanguageButtonHandler()
+    {
+        World.GetService<GameLanguage>()?.ChooseNext();
+        UpdateLabels();
+    }
+
     public void CloseButtonHandler()
     {
         // A remote value never read counts as off: closing must not depend on the network.
@@ -106,6 +120,7 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
         ScreenButtons.Bind(_soundButton, SoundButtonHandler, bind);
         ScreenButtons.Bind(_vibrationButton, VibrationButtonHandler, bind);
         ScreenButtons.Bind(_damageButton, DamageButtonHandler, bind);
+        ScreenButtons.Bind(_languageButton, LanguageButtonHandler, bind);
 
         // The sound switch can also change from outside the screen (the M key); the label follows it.
         if (bind && Saves.IsInitialized)
@@ -125,6 +140,11 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
         Show(_soundsLabel, _soundButton, Saves.IsSounds);
         Show(_vibrationLabel, _vibrationButton, Saves.IsVibration);
         Show(_damageLabel, _damageButton, Saves.IsShowDamage);
+
+        if (_languageLabel.Exists() && World.GetService<GameLanguage>()?.Current is { } language)
+        {
+            _languageLabel!.Text = language.Name;
+        }
     }
 
     private void Show(UiLabel? label, UiButton? button, PrefsInt flag)

@@ -54,5 +54,11 @@ public sealed class ResultVideoRoadTests : IDisposable
         Assert.Equal(reward * 3, Saves.SoftCurrency.Value, 0.5);
         Assert.Equal("reward=" + (reward * 3).ToString("0", CultureInfo.InvariantCulture), lines[0].Split(' ')[5]);
         Assert.Null(host.World.FindFirst<SimulatedAdOverlay>());
+
+        // The play is on record: the report shows the level and the watched video.
+        var report = Phalanx.Game.Services.Analytics.AnalyticsReport.Build(Path.Combine(_data.Path, "analytics.db"))
+            .Split('\n').Select(l => string.Join(' ', l.Split(' ', StringSplitOptions.RemoveEmptyEntries))).ToList();
+        Assert.Contains(report, l => l.StartsWith("1 Level 1 1 1 100%", StringComparison.Ordinal));
+        Assert.Contains("get_x3_coins 1 0 0", report);
     }
 }
