@@ -68,6 +68,9 @@ public sealed class TutorialsFadeController : Component
         onClicked?.Invoke();
     }
 
+    /// <summary>Drops the highlight without reporting a press (the highlighted screen went away).</summary>
+    public void Cancel() => EndHighlight();
+
     protected override void OnCreated()
     {
         if (_fadeRect is { IsDestroyed: false } fade)
