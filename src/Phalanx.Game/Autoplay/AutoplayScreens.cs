@@ -6,6 +6,7 @@ using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Services.Advertising;
 using Phalanx.Game.UI;
 using Phalanx.Game.UI.Screens;
+using Phalanx.Game.UI.Upgrades;
 
 namespace Phalanx.Game.Autoplay;
 
@@ -15,7 +16,7 @@ namespace Phalanx.Game.Autoplay;
 /// level and the offline reward. Policy on the chest: the claim needs a rewarded video, so the claim is
 /// pressed once per chest where videos exist, then OK once the item is taken; a chest whose video did not
 /// pay, or a game without videos, is declined. The offline reward is claimed plainly (or with its video
-/// when the player watches videos, falling back to the plain claim).
+/// when the player watches videos, falling back to the plain claim). A tutorial highlight is pressed first.
 /// </summary>
 public sealed class AutoplayScreens
 {
@@ -50,6 +51,18 @@ public sealed class AutoplayScreens
         }
 
         var gui = GUIManager.Instance;
+
+        // A tutorial highlight lets only its control be pressed: press it (through its cut-out) first.
+        if (gui?.FadeController is { IsHighlighting: true, CreatedObject: { } cutOut } fader)
+        {
+            if (_player.TapControl(state, now, cutOut.GetComponent<UiButton>()) && fader.TargetButton?.GetComponent<GUIUpgrade>() is { } highlighted)
+            {
+                Upgrades.Tapped(highlighted);
+            }
+
+            return true;
+        }
+
         switch (screen)
         {
             case ScreenTypes.Main:

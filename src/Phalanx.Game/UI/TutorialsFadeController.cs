@@ -70,6 +70,9 @@ public sealed class TutorialsFadeController : Component
         onClicked?.Invoke();
     }
 
+    /// <summary>Drops the highlight without reporting a press (the highlighted screen went away).</summary>
+    public void Cancel() => EndHighlight();
+
     protected override void OnCreated()
     {
         if (_fadeRect.Exists())

@@ -145,7 +145,7 @@ public sealed class GUIUpgrade : Component
             var requested = RewardedVideo.Show(World, UpgradesController.FREE_UPGRADE_PLACEMENT, () =>
             {
                 // The offer clears the mark when told; clearing it here too keeps a second grant from paying again.
-                if (this.Exists() && controller.TakeFree(upgrade, () => OnFreeUpgradeTaken?.Invoke()))
+                if (this.Exists() && controller.TakeFree(upgrade, RaiseFreeUpgradeTaken))
                 {
                     Bought();
                 }
@@ -171,6 +171,9 @@ public sealed class GUIUpgrade : Component
             Refuse();
         }
     }
+
+    /// <summary>Tells the free offer that its upgrade was taken.</summary>
+    internal static void RaiseFreeUpgradeTaken() => OnFreeUpgradeTaken?.Invoke();
 
     static GUIUpgrade() => StaticResets.Register(ResetEvents);
 

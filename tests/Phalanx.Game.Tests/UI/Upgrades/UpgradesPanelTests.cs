@@ -25,6 +25,9 @@ public sealed class UpgradesPanelTests : IDisposable
         _w.World.SetService<ILevelsProgress>(levels);
         _w.World.SetService<ICurrentLevel>(levels);
         Saves.IsRaidButtonUnlocked.Value = 1;
+
+        // The first-visit tutorial (its own tests) would cover every other button.
+        Saves.IsUpgradeTutorialComplete.Value = 1;
         _upgrades = _w.World.Instantiate("Settings/Upgrades/UpgradesController").GetComponent<UpgradesController>()!;
         _gui = _w.CreateGui();
         _gui.SetTransaction(false);
