@@ -13,6 +13,7 @@ public static class ColorSchemeApplier
     public const string OBSTACLE_MATERIAL = "obstacle";
     public const string ENEMY_MATERIAL = "enemy";
     public const string PLAYER_MATERIAL = "player";
+    public const string DECOR_MATERIAL = "decor";
 
     /// <summary>Recolours the active scene; an absent scheme leaves the level as authored.</summary>
     public static void Apply(World world, ColorSchemeSettings? settings)
@@ -42,6 +43,7 @@ public static class ColorSchemeApplier
         floor.Color = settings.FloorColor;
         floor.MainTexture = settings.FloorTexture;
         storage.GetMaterialById(OBSTACLE_MATERIAL).Color = settings.ObstacleColor;
+        storage.GetMaterialById(DECOR_MATERIAL).Color = settings.DecorColor ?? settings.ObstacleColor;
         storage.GetMaterialById(ENEMY_MATERIAL).Color = settings.EnemyColor;
     }
 }

@@ -22,6 +22,9 @@ public sealed class ColorSchemeSettings : SettingsAsset, IContentValidation
 
     public Color ObstacleColor { get; set; } = Color.Gray;
 
+    /// <summary>Colour of the decoration (material "decor"); without one the decoration takes the obstacles' colour.</summary>
+    public Color? DecorColor { get; set; }
+
     public Color EnemyColor { get; set; } = Color.Red;
 
     public Color PlayerColor { get; set; } = Color.Blue;

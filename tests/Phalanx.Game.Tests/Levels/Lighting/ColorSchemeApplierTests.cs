@@ -37,7 +37,21 @@ public sealed class ColorSchemeApplierTests : IDisposable
         Assert.Equal(desert.FloorTexture, floor.MainTexture);
         Assert.Equal(desert.ObstacleColor, world.Materials.Get("obstacle").Color);
         Assert.Equal(desert.EnemyColor, world.Materials.Get("enemy").Color);
+        Assert.Equal(desert.DecorColor, world.Materials.Get("decor").Color);
+        Assert.NotEqual(meadow.DecorColor, desert.DecorColor);
         Assert.Equal(playerBefore, world.Materials.Get("player").Color);
+    }
+
+    [Fact]
+    public void A_scheme_without_a_decor_colour_gives_the_decoration_its_obstacle_colour()
+    {
+        var world = _content.World;
+        world.Scenes.SetActive(world.Scenes.CreateEmpty("Level"));
+        var scheme = new ColorSchemeSettings { ObstacleColor = new Color(0.2f, 0.3f, 0.4f) };
+
+        ColorSchemeApplier.Apply(world, scheme);
+
+        Assert.Equal(scheme.ObstacleColor, world.Materials.Get("decor").Color);
     }
 
     [Fact]
