@@ -18,10 +18,18 @@ internal static class HeadlessRunner
 
         // On a manual clock (autoplay) every frame is exactly one frame long and runs as fast as it can.
         var manual = world.Time.Clock as ManualClock;
+        var driver = world.GetService<Replays.IFrameDriver>();
         while (!world.QuitRequested && (total is null || frame < total))
         {
             var start = Stopwatch.GetTimestamp();
-            manual?.Advance(frameSeconds);
+            if (driver is not null)
+            {
+                driver.BeforeStep(world);
+            }
+            else
+            {
+                manual?.Advance(frameSeconds);
+            }
             world.Step();
             frame++;
             log?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, world.ObjectCount);

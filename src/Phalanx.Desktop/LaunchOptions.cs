@@ -69,6 +69,12 @@ internal sealed record LaunchOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Write the seed, content version and input frames of this run to this file at its end.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play the run recorded in this file back instead of reading the devices.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Survive level (content/levels/NAME.json) to choose once the game has started.</summary>
     public string? Survive { get; init; }
 }

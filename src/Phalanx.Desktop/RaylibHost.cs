@@ -78,7 +78,14 @@ internal sealed class RaylibHost
             using var renderer = new RaylibRenderer(_contentRoot, _world.Log);
             _world.Log.Info($"Font {Path.GetFileName(renderer.Font.Path)}: {renderer.Font.CodepointCount} characters");
             // The autoplay player, when present, stands in for the devices.
-            _world.InputSource ??= new RaylibInput();
+            if (_world.GetService<Replays.IFrameDriver>() is Replays.ReplayRecorder recorder)
+            {
+                recorder.Inner ??= new RaylibInput();
+            }
+            else
+            {
+                _world.InputSource ??= new RaylibInput();
+            }
             _world.SetService<IRumble>(new RaylibRumble());
             _world.SetService<Phalanx.Game.UI.IUrlOpener>(new DesktopUrlOpener(_world.Log));
             return Loop(renderer);
@@ -198,6 +205,7 @@ internal sealed class RaylibHost
                 _world.Screen.Resize(width, height);
             }
 
+            _world.GetService<Replays.IFrameDriver>()?.BeforeStep(_world);
             _world.Step();
             frame++;
             if (stats is null)

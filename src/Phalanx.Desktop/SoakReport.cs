@@ -10,7 +10,7 @@ namespace Phalanx.Desktop;
 /// </summary>
 internal sealed class SoakReport
 {
-    public const int Interval = 100;
+    public const int Interval = 50;
 
     private readonly Action<string> _output;
     private readonly long _start = Stopwatch.GetTimestamp();
