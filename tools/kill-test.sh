@@ -16,16 +16,23 @@ game=(dotnet src/Phalanx.Desktop/bin/Release/net10.0/Phalanx.dll --headless --se
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
-# The clean run: coins when each level starts, and the number of file replacements.
+# The clean run: coins when each level starts, and the number of file replacements. Coins spent on upgrades
+# on a level's main screen are each one change on disk, so a kill there resumes that level with the coins
+# before or after any one of those purchases: every such balance is accepted.
 "${game[@]}" --autoplay "$levels" --data-dir "$work/clean" >"$work/clean.out"
 total="$(sed -n 's/^autoplay: file replacements=\([0-9]*\).*/\1/p' "$work/clean.out")"
 declare -A coins_at=([1]=0)
 coins=0
-while read -r _ number _ outcome _ reward; do
-  [[ "$outcome" == won ]] || { echo "kill-test: the clean run lost level $number" >&2; exit 1; }
+while read -r kind number a b c reward; do
+  if [[ "$kind" == upgrade ]]; then
+    coins=$((coins - ${c#spent=}))
+    coins_at[$number]+=" $coins"
+    continue
+  fi
+  [[ "$b" == won ]] || { echo "kill-test: the clean run lost level $number" >&2; exit 1; }
   coins=$((coins + ${reward#reward=}))
   coins_at[$((number + 1))]=$coins
-done < <(grep '^level ' "$work/clean.out")
+done < <(grep -E '^(level|upgrade) ' "$work/clean.out")
 echo "kill-test: clean run of $levels levels: $total file replacements, coins=$coins"
 
 one_kill() {
@@ -55,7 +62,7 @@ one_kill() {
     return 1
   fi
 
-  if [[ -z "${coins_at[$level]+set}" || "$held" != "${coins_at[$level]}" ]]; then
+  if [[ -z "${coins_at[$level]+set}" || " ${coins_at[$level]} " != *" $held "* ]]; then
     echo "kill $n: resumed at level $level with $held coins; the clean run had ${coins_at[$level]:-no such level}"
     return 1
   fi

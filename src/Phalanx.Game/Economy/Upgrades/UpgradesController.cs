@@ -155,9 +155,14 @@ public partial class UpgradesController : SingletonComponent<UpgradesController>
             return false;
         }
 
-        Saves.SoftCurrency.Value -= price;
-        Saves.SpenSoftCurrency.Value = price;
-        upgrade.MakeUpgrade();
+        // The coins and the new level are one change on disk: a kill leaves both or neither.
+        using (Saves.BeginBatch())
+        {
+            Saves.SoftCurrency.Value -= price;
+            Saves.SpenSoftCurrency.Value = price;
+            upgrade.MakeUpgrade();
+        }
+
         return true;
     }
 
