@@ -11,6 +11,9 @@ internal sealed record LaunchOptions
     /// <summary>PNG path for the last of <see cref="Frames"/>.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>With <see cref="ScreenshotPath"/>: also save every N-th frame beside it, numbered ("shot-000300.png").</summary>
+    public int? ScreenshotEvery { get; init; }
+
     public int? Seed { get; init; }
 
     public string? DataDir { get; init; }

@@ -10,6 +10,7 @@ internal static class LaunchOptionsParser
           --headless            run without a window (nothing is drawn)
           --frames N            exit after N frames
           --screenshot PATH     with --frames: save the last frame as PNG (user interface included)
+          --screenshot-every N  with --screenshot: also save every N-th frame beside it (PATH-000300.png)
           --seed N              seed of the world's random source
           --data-dir DIR        folder for preferences, saves and the log
           --content DIR         content folder (default: the nearest content/ above the program)
@@ -79,6 +80,14 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { Frames = frames };
+                    break;
+                case "--screenshot-every":
+                    if (!TryCount(args, ref i, 1, out var every, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { ScreenshotEvery = every };
                     break;
                 case "--bench-frames":
                     if (!TryCount(args, ref i, 1, out var bench, out error))
@@ -252,6 +261,12 @@ internal static class LaunchOptionsParser
         {
             // A still of a level needs only a few frames: the scene loads on the first.
             options = options with { Frames = PreviewFrames };
+        }
+
+        if (options.ScreenshotEvery is not null && options.ScreenshotPath is null)
+        {
+            error = "--screenshot-every needs --screenshot PATH (the numbered pictures are saved beside it)";
+            return false;
         }
 
         if (options.ScreenshotPath is not null && options.Frames is null)

@@ -222,6 +222,11 @@ internal sealed class RaylibHost
                 tour.Advance();
             }
 
+            if (_options.ScreenshotPath is { } series && _options.ScreenshotEvery is { } every && frame % every == 0 && frame != total)
+            {
+                SaveScreenshot(NumberedPath(series, frame), frame, null);
+            }
+
             // A run that ends early (the autoplay finished, the game quit) still leaves its last frame.
             if (_options.ScreenshotPath is { } path && !shotSaved && (frame == total || _world.QuitRequested))
             {
@@ -303,6 +308,14 @@ internal sealed class RaylibHost
         }
     }
 
+    // "out/shot.png" at frame 300 is "out/shot-000300.png": the series sorts by name in frame order.
+    private static string NumberedPath(string path, int frame)
+    {
+        var extension = Path.GetExtension(path);
+        var stem = path[..^extension.Length];
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{stem}-{frame:D6}{extension}");
+    }
+
     private void SaveScreenshot(string path, int frame, int? total)
     {
         var full = Path.GetFullPath(path);
@@ -322,7 +335,7 @@ internal sealed class RaylibHost
         }
 
         // Said on the console as well as in the log (the caller asked for this file), once with --verbose.
-        var message = frame == total
+        var message = total is null || frame == total
             ? $"Screenshot saved to {full}"
             : $"The run ended after {frame} of {total} frames; the screenshot of its last frame was saved to {full}";
         if (!_options.Verbose)

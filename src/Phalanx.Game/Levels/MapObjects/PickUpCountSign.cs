@@ -6,7 +6,8 @@ using Phalanx.Engine.Rendering;
 namespace Phalanx.Game.Levels.MapObjects;
 
 /// <summary>
-/// Shows how many soldiers a pick-up adds: one small soldier figure per soldier on the sign above it, in rows.
+/// Shows how many soldiers a pick-up adds: one small soldier figure per soldier on the sign above it, in rows,
+/// and the number itself ("+3") in seven-segment bars under them, readable however many soldiers it adds.
 /// Built once before the first frame, after the level has given the pick-up its count.
 /// </summary>
 public class PickUpCountSign : Component
@@ -31,7 +32,23 @@ public class PickUpCountSign : Component
     [Tunable]
     private Color? _color = null;
 
+    // Where the number "+N" goes (a child of the sign) and how tall its characters are; no root, no number.
+    [Tunable]
+    private Transform? _numberRoot = null;
+
+    [Tunable]
+    [Range(0.01, 5)]
+    private float _digitHeight = 0.3f;
+
+    [Tunable]
+    [Range(0.001, 1)]
+    private float _digitDepth = 0.04f;
+
     private readonly List<SceneObject> _marks = new();
+    private readonly List<SceneObject> _digitBars = new();
+
+    /// <summary>The bars of the number "+N" on the sign (seven-segment style).</summary>
+    public IReadOnlyList<SceneObject> DigitBars => _digitBars;
 
     /// <summary>The figures on the sign, one per soldier.</summary>
     public IReadOnlyList<SceneObject> Marks => _marks;
@@ -59,6 +76,31 @@ public class PickUpCountSign : Component
             renderer.ColorOverride = _color;
             renderer.CastShadows = false;
             _marks.Add(mark);
+        }
+
+        BuildNumber(count);
+    }
+
+    private void BuildNumber(int count)
+    {
+        if (_numberRoot is null)
+        {
+            return;
+        }
+
+        var bars = SegmentDigits.Plus(count);
+        for (var i = 0; i < bars.Count; i++)
+        {
+            var (centre, size) = bars[i];
+            var bar = World.CreateObject($"Bar{i + 1}", _numberRoot.SceneObject);
+            bar.Transform.LocalPosition = new Vector3(centre.X * _digitHeight, centre.Y * _digitHeight, 0f);
+            bar.Transform.LocalScale = new Vector3(size.X * _digitHeight, size.Y * _digitHeight, _digitDepth);
+            var renderer = bar.AddComponent<MeshRenderer>();
+            renderer.Mesh = MeshKind.Box;
+            renderer.MaterialId = _materialId;
+            renderer.ColorOverride = _color;
+            renderer.CastShadows = false;
+            _digitBars.Add(bar);
         }
     }
 }
