@@ -21,7 +21,7 @@ trap 'rm -rf "$work"' EXIT
 total="$(sed -n 's/^autoplay: file replacements=\([0-9]*\).*/\1/p' "$work/clean.out")"
 declare -A coins_at=([1]=0)
 coins=0
-while read -r _ number _ outcome _ reward; do
+while read -r _ number _ outcome _ reward _; do
   [[ "$outcome" == won ]] || { echo "kill-test: the clean run lost level $number" >&2; exit 1; }
   coins=$((coins + ${reward#reward=}))
   coins_at[$((number + 1))]=$coins

@@ -69,6 +69,9 @@ internal sealed record LaunchOptions
     /// <summary>Write the seed, content version and input frames of this run to this file at its end.</summary>
     public string? RecordPath { get; init; }
 
+    /// <summary>--balance SEEDS LEVELS OUT: autoplay every level with each seed and write the report into OUT.</summary>
+    public (int Seeds, int Levels, string OutDir)? Balance { get; init; }
+
     /// <summary>Play the run recorded in this file back instead of reading the devices.</summary>
     public string? ReplayPath { get; init; }
 

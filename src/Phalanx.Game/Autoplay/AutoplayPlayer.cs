@@ -109,10 +109,14 @@ public sealed class AutoplayPlayer : IInputSource
                 TapButton(state, world, now, AutoplayButtons.Main);
                 break;
             case ScreenTypes.Result:
-                if (_run is { } run && run.MarkResultShown(now, Level.Instance?.IsWin ?? false, Level.Instance?.LevelTime) && !run.IsWin)
+                if (_run is { } run && run.MarkResultShown(now, Level.Instance?.IsWin ?? false, Level.Instance?.LevelTime))
                 {
-                    // Read while the level is still there; printed below the level's line.
-                    run.Why = run.Trace.Explain(world, "lost", world.Time.Time);
+                    run.SquadAtEnd = world.FindFirst<PlayerController>()?.Characters.Count ?? 0;
+                    if (!run.IsWin)
+                    {
+                        // Read while the level is still there; printed below the level's line.
+                        run.Why = run.Trace.Explain(world, "lost", world.Time.Time);
+                    }
                 }
 
                 if (WatchVideos && _run is { VideoTried: false } && TapButton(state, world, now, AutoplayButtons.ResultVideo))
@@ -225,7 +229,7 @@ public sealed class AutoplayPlayer : IInputSource
 
         var time = run.LevelTime ?? ((run.ResultShownAt ?? run.StartedAt) - run.StartedAt);
         var reward = Saves.SoftCurrency.Value - run.CoinsAtStart;
-        _output(string.Create(CultureInfo.InvariantCulture, $"level {run.Number} {run.Type} {(won ? "won" : "lost")} time={time:0.0} reward={reward:0}"));
+        _output(string.Create(CultureInfo.InvariantCulture, $"level {run.Number} {run.Type} {(won ? "won" : "lost")} time={time:0.0} reward={reward:0} squad={run.SquadAtEnd}"));
         if (run.Why is { } why)
         {
             Explain(world, run, why);
@@ -305,6 +309,9 @@ public sealed class AutoplayPlayer : IInputSource
 
         /// <summary>The rewarded-video claim was pressed for this result.</summary>
         public bool VideoTried { get; set; }
+
+        /// <summary>Soldiers standing when the result showed.</summary>
+        public int SquadAtEnd { get; set; }
 
         public bool IsWin { get; private set; }
 
