@@ -32,6 +32,7 @@ internal static class LaunchOptionsParser
           --record FILE         write the seed, content version and input of this run to FILE when it ends
           --replay FILE         play FILE back (headless or in the window) and check it ends the same way
           --balance SEEDS LEVELS OUT  autoplay levels 1..LEVELS with seeds 1..SEEDS in parallel processes; write OUT/balance.csv and .png
+          --watch               reload a changed level or settings file at the next level start (a bad one is reported, the game goes on)
           --help                show this text
         """;
 
@@ -56,6 +57,9 @@ internal static class LaunchOptionsParser
                     break;
                 case "--mute":
                     options = options with { Mute = true };
+                    break;
+                case "--watch":
+                    options = options with { Watch = true };
                     break;
                 case "--dev":
                     options = options with { Dev = true };
