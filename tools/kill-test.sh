@@ -23,7 +23,7 @@ trap 'rm -rf "$work"' EXIT
 total="$(sed -n 's/^autoplay: file replacements=\([0-9]*\).*/\1/p' "$work/clean.out")"
 declare -A coins_at=([1]=0)
 coins=0
-while read -r kind number a b c reward; do
+while read -r kind number a b c reward _; do
   if [[ "$kind" == upgrade ]]; then
     coins=$((coins - ${c#spent=}))
     coins_at[$number]+=" $coins"

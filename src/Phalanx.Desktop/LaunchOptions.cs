@@ -75,6 +75,12 @@ internal sealed record LaunchOptions
     /// <summary>Write the seed, content version and input frames of this run to this file at its end.</summary>
     public string? RecordPath { get; init; }
 
+    /// <summary>--balance SEEDS LEVELS OUT: autoplay every level with each seed and write the report into OUT.</summary>
+    public (int Seeds, int Levels, string OutDir)? Balance { get; init; }
+
+    /// <summary>Reload changed level and settings files at the next level start.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Play the run recorded in this file back instead of reading the devices.</summary>
     public string? ReplayPath { get; init; }
 

@@ -33,6 +33,8 @@ internal static class LaunchOptionsParser
           --open-screen NAME    with --dev: open that screen (Pause, Settings, SelectSurviveLevel, ...) after start-up
           --record FILE         write the seed, content version and input of this run to FILE when it ends
           --replay FILE         play FILE back (headless or in the window) and check it ends the same way
+          --balance SEEDS LEVELS OUT  autoplay levels 1..LEVELS with seeds 1..SEEDS in parallel processes; write OUT/balance.csv and .png
+          --watch               reload a changed level or settings file at the next level start (a bad one is reported, the game goes on)
           --help                show this text
         """;
 
@@ -57,6 +59,9 @@ internal static class LaunchOptionsParser
                     break;
                 case "--mute":
                     options = options with { Mute = true };
+                    break;
+                case "--watch":
+                    options = options with { Watch = true };
                     break;
                 case "--dev":
                     options = options with { Dev = true };
@@ -212,6 +217,15 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { Survive = survive };
+                    break;
+                case "--balance":
+                    if (!TryCount(args, ref i, 1, out var balanceSeeds, out error) || !TryCount(args, ref i, 1, out var balanceLevels, out error) || !TryValue(args, ref i, out var balanceOut, out error))
+                    {
+                        error = "--balance needs SEEDS LEVELS OUT (two counts of at least 1 and a folder)";
+                        return false;
+                    }
+
+                    options = options with { Balance = (balanceSeeds, balanceLevels, balanceOut) };
                     break;
                 case "--record":
                     if (!TryValue(args, ref i, out var record, out error))

@@ -49,6 +49,11 @@ internal static class Program
             return CheckLevels(options.AuthorPath);
         }
 
+        if (options.Balance is not null)
+        {
+            return Balance.BalanceCommand.Run(options, Console.Out, Console.Error);
+        }
+
         if (options.AnalyticsReport)
         {
             return AnalyticsReportCommand.Run(options, Console.Out, Console.Error);

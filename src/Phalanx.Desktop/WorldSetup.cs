@@ -141,6 +141,13 @@ internal static class WorldSetup
             }
         }
 
+        if (options.Watch)
+        {
+            var watcher = new ContentWatcher(world, contentRoot);
+            world.AddSystem(watcher, WorldPhase.Input);
+            world.SetService(watcher);
+        }
+
         if (options.Mute && world.GetService<Phalanx.Engine.Audio.AudioSystem>() is { } audio)
         {
             audio.Muted = true;

@@ -56,6 +56,35 @@ public class LaunchOptionsParserTests
         Assert.Equal(message, error);
     }
 
+    [Theory]
+    [InlineData("--balance 5 30 out/b", 5, 30, "out/b")]
+    [InlineData("--balance 1 1 x", 1, 1, "x")]
+    public void The_balance_report_reads_seeds_levels_and_folder(string line, int seeds, int levels, string folder)
+    {
+        Assert.True(LaunchOptionsParser.TryParse(line.Split(' '), out var o, out _));
+        Assert.Equal(new LaunchOptions { Balance = (seeds, levels, folder) }, o);
+    }
+
+    [Theory]
+    [InlineData("--balance 5 30")]
+    [InlineData("--balance 0 30 out")]
+    [InlineData("--balance five 30 out")]
+    public void The_balance_report_needs_two_counts_and_a_folder(string line)
+    {
+        Assert.False(LaunchOptionsParser.TryParse(line.Split(' '), out _, out var error));
+        Assert.Equal("--balance needs SEEDS LEVELS OUT (two counts of at least 1 and a folder)", error);
+    }
+
+    [Theory]
+    [InlineData("--replay r.txt --seed 3")]
+    [InlineData("--replay r.txt --autoplay 2")]
+    [InlineData("--replay r.txt --record s.txt")]
+    public void A_replay_takes_its_seed_and_start_from_its_file(string line)
+    {
+        Assert.False(LaunchOptionsParser.TryParse(line.Split(' '), out _, out var error));
+        Assert.StartsWith("--replay takes the seed", error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Headless_benchmark_is_read()
     {

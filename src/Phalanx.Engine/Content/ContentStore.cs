@@ -208,6 +208,13 @@ public sealed class ContentStore
         }
     }
 
+    /// <summary>The settings object loaded for this path, if it was loaded.</summary>
+    public bool TryGetCachedSettings(string resourcePath, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out object? value) =>
+        _settings.TryGetValue(resourcePath, out value);
+
+    /// <summary>Drops one cached settings file, so the next load reads the file again (live content).</summary>
+    public void ForgetSettings(string resourcePath) => _settings.Remove(resourcePath);
+
     /// <summary>Drops cached files so edited content is read again (authoring tools).</summary>
     public void ClearCache()
     {

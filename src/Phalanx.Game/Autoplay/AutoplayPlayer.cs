@@ -141,10 +141,14 @@ public sealed class AutoplayPlayer : IInputSource
                 TapButton(state, world, now, AutoplayButtons.Main);
                 break;
             case ScreenTypes.Result:
-                if (_run is { } run && run.MarkResultShown(now, Level.Instance?.IsWin ?? false, Level.Instance?.LevelTime) && !run.IsWin)
+                if (_run is { } run && run.MarkResultShown(now, Level.Instance?.IsWin ?? false, Level.Instance?.LevelTime))
                 {
-                    // Read while the level is still there; printed below the level's line.
-                    run.Why = run.Trace.Explain(world, "lost", world.Time.Time);
+                    run.SquadAtEnd = world.FindFirst<PlayerController>()?.Characters.Count ?? 0;
+                    if (!run.IsWin)
+                    {
+                        // Read while the level is still there; printed below the level's line.
+                        run.Why = run.Trace.Explain(world, "lost", world.Time.Time);
+                    }
                 }
 
                 if (WatchVideos && _run is { VideoTried: false } && TapButton(state, world, now, AutoplayButtons.ResultVideo))
@@ -258,7 +262,7 @@ public sealed class AutoplayPlayer : IInputSource
         var time = run.LevelTime ?? ((run.ResultShownAt ?? run.StartedAt) - run.StartedAt);
         // Coins spent on upgrades between the levels are not part of what the level paid.
         var reward = Saves.SoftCurrency.Value - run.CoinsAtStart + (_screens.Upgrades.TotalSpent - run.SpentAtStart);
-        _output(string.Create(CultureInfo.InvariantCulture, $"level {run.Number} {run.Type} {(won ? "won" : "lost")} time={time:0.0} reward={reward:0}"));
+        _output(string.Create(CultureInfo.InvariantCulture, $"level {run.Number} {run.Type} {(won ? "won" : "lost")} time={time:0.0} reward={reward:0} squad={run.SquadAtEnd}"));
         if (run.Why is { } why)
         {
             Explain(world, run, why);
@@ -345,6 +349,9 @@ public sealed class AutoplayPlayer : IInputSource
 
         /// <summary>The rewarded-video claim was pressed for this result.</summary>
         public bool VideoTried { get; set; }
+
+        /// <summary>Soldiers standing when the result showed.</summary>
+        public int SquadAtEnd { get; set; }
 
         public bool IsWin { get; private set; }
 
