@@ -25,10 +25,10 @@ public sealed class PlayerControllerTests
         Assert.All(w.Squad.Characters, c => Assert.True(c.IsDefault));
         var origin = w.Squad.Transform.Position;
 
-        // Three soldiers: the centre and two slots of the first ring (radius 1.45), spread 180 degrees apart.
+        // Three soldiers: the centre and two slots of the first ring (radius 1.3), spread 180 degrees apart.
         AssertNear(origin, w.Squad.Characters[0].Transform.Position);
-        AssertNear(origin + new Vector3(0f, 0f, 1.45f), w.Squad.Characters[1].Transform.Position);
-        AssertNear(origin + new Vector3(0f, 0f, -1.45f), w.Squad.Characters[2].Transform.Position);
+        AssertNear(origin + new Vector3(0f, 0f, 1.3f), w.Squad.Characters[1].Transform.Position);
+        AssertNear(origin + new Vector3(0f, 0f, -1.3f), w.Squad.Characters[2].Transform.Position);
     }
 
     [Fact]
@@ -62,9 +62,9 @@ public sealed class PlayerControllerTests
         Assert.Empty(w.Squad.StuckCharacters);
         AssertNear(origin, w.Squad.Position, 1e-4f);
 
-        // Ring slots: four soldiers are the centre and three at 1.45 units, 120 degrees apart.
+        // Ring slots: four soldiers are the centre and three at 1.3 units, 120 degrees apart.
         var ring = w.Squad.Positions.Skip(1).Take(3).ToList();
-        Assert.All(ring, p => Assert.Equal(1.45f, p.Length(), 3));
+        Assert.All(ring, p => Assert.Equal(1.3f, p.Length(), 3));
         Assert.Equal(120f, MathF.Acos(Vector3.Dot(Vector3.Normalize(ring[0]), Vector3.Normalize(ring[1]))) * MathUtil.Rad2Deg, 1);
     }
 
