@@ -86,6 +86,11 @@ internal static class Program
             Enemies = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 500,
         };
         fight.Setup();
+        if (args.Length > 4 && args[4] == "perks")
+        {
+            PerkBenchmarks.AddPerks(fight.World);
+        }
+
         fight.Describe();
         var times = new double[frames];
         var builtBefore = fight.PoolBuilt;

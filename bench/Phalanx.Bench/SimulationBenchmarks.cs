@@ -90,6 +90,9 @@ public class SimulationBenchmarks
         }
     }
 
+    /// <summary>The world of the fight, for benchmarks that add to it.</summary>
+    internal World World => _host.World;
+
     /// <summary>Sizes of the world under test, for reading profiles.</summary>
     internal void Describe()
     {

@@ -14,15 +14,25 @@ internal static class HeadlessRunner
         var frame = 0;
         long allocStart = 0;
         var last = Stopwatch.GetTimestamp();
+        var log = options.FrameLogPath is null ? null : new FrameLog();
 
         // On a manual clock (autoplay) every frame is exactly one frame long and runs as fast as it can.
         var manual = world.Time.Clock as ManualClock;
+        var driver = world.GetService<Replays.IFrameDriver>();
         while (!world.QuitRequested && (total is null || frame < total))
         {
             var start = Stopwatch.GetTimestamp();
-            manual?.Advance(frameSeconds);
+            if (driver is not null)
+            {
+                driver.BeforeStep(world);
+            }
+            else
+            {
+                manual?.Advance(frameSeconds);
+            }
             world.Step();
             frame++;
+            log?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, world.ObjectCount);
             if (stats is not null)
             {
                 var now = Stopwatch.GetTimestamp();
@@ -58,6 +68,7 @@ internal static class HeadlessRunner
             Console.WriteLine(stats.Format());
         }
 
+        log?.Write(options.FrameLogPath!);
         return 0;
     }
 }

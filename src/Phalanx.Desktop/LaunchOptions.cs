@@ -31,6 +31,9 @@ internal sealed record LaunchOptions
 
     public int? WindowHeight { get; init; }
 
+    /// <summary>CSV file for every frame's time, written at exit.</summary>
+    public string? FrameLogPath { get; init; }
+
     /// <summary>Developer options: the cheat buttons and the debug level loader exist only with this.</summary>
     public bool Dev { get; init; }
 
@@ -68,6 +71,12 @@ internal sealed record LaunchOptions
     public Phalanx.Game.UI.ScreenTypes? OpenScreen { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Write the seed, content version and input frames of this run to this file at its end.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play the run recorded in this file back instead of reading the devices.</summary>
+    public string? ReplayPath { get; init; }
 
     /// <summary>Survive level (content/levels/NAME.json) to choose once the game has started.</summary>
     public string? Survive { get; init; }

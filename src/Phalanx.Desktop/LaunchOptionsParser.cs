@@ -17,6 +17,7 @@ internal static class LaunchOptionsParser
           --bench-frames N      after a short warm-up, measure N frames and print one line of timings
           --demo-units N        show the engine demo scene with N moving units instead of the game
           --window WxH          open the window at W x H pixels (default 540x960)
+          --frame-log PATH      write every frame's time and the world's object count to PATH (CSV) at exit
           --dev                 developer options (cheat buttons, debug level loader)
           --start-level N       with --dev: a fresh save starts at campaign level N
           --autoplay N          let the autoplay player play N levels through the screens and the stick, then exit
@@ -30,6 +31,8 @@ internal static class LaunchOptionsParser
           --mute                no sound for this run (the saved sound switch is left alone)
           --survive NAME        start the survive level NAME (content/levels/NAME.json) as the survive list would
           --open-screen NAME    with --dev: open that screen (Pause, Settings, SelectSurviveLevel, ...) after start-up
+          --record FILE         write the seed, content version and input of this run to FILE when it ends
+          --replay FILE         play FILE back (headless or in the window) and check it ends the same way
           --help                show this text
         """;
 
@@ -154,6 +157,14 @@ internal static class LaunchOptionsParser
 
                     options = options with { ScreenshotPath = shot };
                     break;
+                case "--frame-log":
+                    if (!TryValue(args, ref i, out var frameLog, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { FrameLogPath = frameLog };
+                    break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, out var dataDir, out error))
                     {
@@ -201,6 +212,22 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { Survive = survive };
+                    break;
+                case "--record":
+                    if (!TryValue(args, ref i, out var record, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { RecordPath = record };
+                    break;
+                case "--replay":
+                    if (!TryValue(args, ref i, out var replay, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { ReplayPath = replay };
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, out var scene, out error))
@@ -251,6 +278,12 @@ internal static class LaunchOptionsParser
         if (options.PreviewAll is not null && (options.Headless || options.Frames is not null || options.ScreenshotPath is not null || options.PreviewLevel is not null))
         {
             error = "--preview-all draws in a window and names its own pictures; leave out --headless, --frames, --screenshot and --preview-level";
+            return false;
+        }
+
+        if (options.ReplayPath is not null && (options.RecordPath is not null || options.Autoplay is not null || options.Seed is not null || options.Dev || options.StartLevel is not null || options.Survive is not null || options.BenchFrames is not null))
+        {
+            error = "--replay takes the seed, the start and the input from its file; leave out --record, --autoplay, --seed, --dev, --start-level, --survive and --bench-frames";
             return false;
         }
 

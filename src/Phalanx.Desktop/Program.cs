@@ -64,10 +64,19 @@ internal static class Program
         World? world = null;
         try
         {
+            // Recorded and replayed runs step a manual clock by each frame's length, so the replay sees the same times.
+            var replay = Replays.ReplaySession.Prepare(ref options);
+
             // A headless autoplay run steps a manual clock, so the same seed plays the same game.
-            IClock clock = options.Headless && options.Autoplay is not null ? new ManualClock(DateTime.UtcNow, TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow)) : new SystemClock();
+            IClock clock = replay is not null ? replay.Clock : options.Headless && options.Autoplay is not null ? new ManualClock(DateTime.UtcNow, TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow)) : new SystemClock();
             world = WorldSetup.Create(options, clock, out var contentRoot, out logFile);
+            replay?.Attach(world);
             var code = options.Headless ? HeadlessRunner.Run(options, world) : new RaylibHost(options, world, contentRoot).Run();
+            if (replay?.Finish(world) is { } replayCode)
+            {
+                return replayCode;
+            }
+
             if (world.GetService<Phalanx.Game.Autoplay.AutoplayPlayer>() is { } autoplay)
             {
                 world.Prefs.Flush();

@@ -78,7 +78,14 @@ internal sealed class RaylibHost
             using var renderer = new RaylibRenderer(_contentRoot, _world.Log);
             _world.Log.Info($"Font {Path.GetFileName(renderer.Font.Path)}: {renderer.Font.CodepointCount} characters");
             // The autoplay player, when present, stands in for the devices.
-            _world.InputSource ??= new RaylibInput();
+            if (_world.GetService<Replays.IFrameDriver>() is Replays.ReplayRecorder recorder)
+            {
+                recorder.Inner ??= new RaylibInput();
+            }
+            else
+            {
+                _world.InputSource ??= new RaylibInput();
+            }
             _world.SetService<IRumble>(new RaylibRumble());
             _world.SetService<Phalanx.Game.UI.IUrlOpener>(new DesktopUrlOpener(_world.Log));
             return Loop(renderer);
@@ -164,6 +171,8 @@ internal sealed class RaylibHost
         var frame = 0;
         long allocStart = 0;
         var last = Stopwatch.GetTimestamp();
+        var log = _options.FrameLogPath is null ? null : new FrameLog();
+        var logLast = last;
         var focused = true;
         var paused = false;
         var shotSaved = false;
@@ -196,6 +205,7 @@ internal sealed class RaylibHost
                 _world.Screen.Resize(width, height);
             }
 
+            _world.GetService<Replays.IFrameDriver>()?.BeforeStep(_world);
             _world.Step();
             frame++;
             if (stats is null)
@@ -225,6 +235,14 @@ internal sealed class RaylibHost
             }
 
             Raylib.EndDrawing();
+            if (log is not null)
+            {
+                // Frame start to frame start, presentation (and the frame limiter's wait) included.
+                var now = Stopwatch.GetTimestamp();
+                log.Add(Stopwatch.GetElapsedTime(logLast, now).TotalMilliseconds, _world.ObjectCount);
+                logLast = now;
+            }
+
             if (stats is not null)
             {
                 var now = Stopwatch.GetTimestamp();
@@ -239,6 +257,12 @@ internal sealed class RaylibHost
 
                 last = now;
             }
+        }
+
+        // Quitting is the last loss of focus: the game stamps the time it was left (time away counts from here).
+        if (focused)
+        {
+            _world.SetApplicationFocus(false);
         }
 
         if (_options.ScreenshotPath is { } shot && !shotSaved && frame > 0)
@@ -256,6 +280,7 @@ internal sealed class RaylibHost
             Console.WriteLine(stats.Format());
         }
 
+        log?.Write(_options.FrameLogPath!);
         return 0;
     }
 

@@ -135,6 +135,7 @@ internal static class WorldSetup
             if (options.Autoplay is { } levels)
             {
                 var player = new Phalanx.Game.Autoplay.AutoplayPlayer(levels, Console.WriteLine) { WatchVideos = options.AutoplayVideos };
+                player.LevelFinished = new SoakReport(Console.WriteLine).OnLevelFinished;
                 world.InputSource = player;
                 world.SetService(player);
             }

@@ -10,7 +10,7 @@ public sealed class Transform
 {
     private readonly List<Transform> _children = new();
 
-    // The children again as a chain in list order, so marking a subtree dirty touches only transforms.
+    // The children again as a chain in list order, so telling the colliders below touches only transforms.
     private Transform? _firstChild;
     private Transform? _nextSibling;
     private Vector3 _localPosition;

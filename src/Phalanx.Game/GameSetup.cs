@@ -34,6 +34,6 @@ public static class GameSetup
         world.Scenes.AddSource(new LevelSceneSource(world));
     }
 
-    /// <summary>Loads the main scene; its managers run the start-up sequence.</summary>
-    public static SceneOperation Start(World world) => world.Scenes.Load(GameInfo.MainScene, SceneLoadMode.Single);
+    /// <summary>Loads the start scene; its consent gate loads the main scene, whose managers run the start-up sequence.</summary>
+    public static SceneOperation Start(World world) => world.Scenes.Load(GameInfo.StartScene, SceneLoadMode.Single);
 }

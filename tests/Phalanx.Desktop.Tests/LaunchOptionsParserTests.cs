@@ -74,6 +74,15 @@ public class LaunchOptionsParserTests
     }
 
     [Fact]
+    public void The_frame_log_path_is_read()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--headless", "--autoplay", "2", "--frame-log", "out/frames.csv"], out var o, out _));
+        Assert.Equal(new LaunchOptions { Headless = true, Autoplay = 2, FrameLogPath = "out/frames.csv" }, o);
+        Assert.False(LaunchOptionsParser.TryParse(["--frame-log"], out _, out var error));
+        Assert.Equal("--frame-log needs a value", error);
+    }
+
+    [Fact]
     public void Level_tool_flags_are_read_and_a_level_still_needs_no_frame_count()
     {
         Assert.True(LaunchOptionsParser.TryParse(["--author", "content/levels"], out var author, out _));

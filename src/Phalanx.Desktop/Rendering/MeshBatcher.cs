@@ -6,7 +6,9 @@ namespace Phalanx.Desktop.Rendering;
 /// <summary>
 /// Sorts a frame's mesh draws into runs of one mesh (kind and detail level) and one material (a counting sort
 /// into reused arrays, so a steady frame allocates nothing). Each run becomes one instanced draw. An object
-/// whose bounds cover fewer than <see cref="CoarseBelowPixels"/> pixels on screen gets the coarse level.
+/// whose bounds cover fewer than <see cref="CoarseBelowPixels"/> pixels on screen gets the coarse level, and
+/// one whose bounding sphere lies wholly outside the camera's view is left out: a software rasteriser pays
+/// for every vertex it is given, seen or not.
 /// </summary>
 internal sealed class MeshBatcher
 {
@@ -21,6 +23,10 @@ internal sealed class MeshBatcher
     private int[] _runFill = new int[SlotCount * 8];
     private int _materialCount = 8;
     private int _liveMaterials;
+
+    // The six planes of the view (normal and offset, inside where the dot is at least zero), when culling.
+    private readonly Vector4[] _planes = new Vector4[6];
+    private bool _culling;
 
     public MeshBatcher()
     {
@@ -47,9 +53,15 @@ internal sealed class MeshBatcher
         return (_runStarts[i], _runCounts[i]);
     }
 
+    /// <summary>Draws left out of the last frame because they lay outside the view.</summary>
+    public int Culled { get; private set; }
+
     /// <param name="pixelsPerUnit">Screen pixels that one world unit covers at distance 1 from the camera.</param>
-    public void Build(List<MeshDraw> draws, int materialCount, Vector3 cameraPosition, float pixelsPerUnit)
+    /// <param name="viewProjection">The camera's view-projection in row-vector form with OpenGL's depth; null draws everything.</param>
+    public void Build(List<MeshDraw> draws, int materialCount, Vector3 cameraPosition, float pixelsPerUnit, Matrix4x4? viewProjection = null)
     {
+        SetPlanes(viewProjection);
+        Culled = 0;
         EnsureMaterials(Math.Max(1, materialCount));
         _liveMaterials = materialCount;
         Array.Clear(_kindCounts);
@@ -62,6 +74,12 @@ internal sealed class MeshBatcher
             if (!IsBatched(d))
             {
                 SkippedModels += d.Mesh == MeshKind.Model ? 1 : 0;
+                continue;
+            }
+
+            if (!IsVisible(d))
+            {
+                Culled++;
                 continue;
             }
 
@@ -90,7 +108,7 @@ internal sealed class MeshBatcher
         for (var i = 0; i < draws.Count; i++)
         {
             var d = draws[i];
-            if (!IsBatched(d))
+            if (!IsBatched(d) || !IsVisible(d))
             {
                 continue;
             }
@@ -110,6 +128,62 @@ internal sealed class MeshBatcher
         var distance = Vector3.Distance(new Vector3(m.M41, m.M42, m.M43), cameraPosition);
         var pixels = MathF.Sqrt(scaleSq) * pixelsPerUnit / MathF.Max(distance, 1e-3f);
         return Slot(d.Mesh, pixels < CoarseBelowPixels ? 1 : 0);
+    }
+
+    /// <summary>
+    /// Planes from the view-projection's columns (clip = point times matrix): left w + x, right w - x, bottom
+    /// w + y, top w - y, near w + z, far w - z, each scaled to a unit normal so distances are in world units.
+    /// </summary>
+    private void SetPlanes(Matrix4x4? viewProjection)
+    {
+        _culling = viewProjection is not null;
+        if (viewProjection is not { } m)
+        {
+            return;
+        }
+
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = w + x;
+        _planes[1] = w - x;
+        _planes[2] = w + y;
+        _planes[3] = w - y;
+        _planes[4] = w + z;
+        _planes[5] = w - z;
+        for (var i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            var length = new Vector3(p.X, p.Y, p.Z).Length();
+            _planes[i] = length > 0f ? p / length : p;
+        }
+    }
+
+    /// <summary>False when the mesh's bounding sphere lies wholly outside one plane of the view.</summary>
+    private bool IsVisible(in MeshDraw d)
+    {
+        if (!_culling)
+        {
+            return true;
+        }
+
+        var m = d.World;
+        var scaleSq = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+
+        // The built-in meshes fit a sphere of radius 1.25 about their origin (the capsule and cylinder, 1 across
+        // and 2 high, reach 1.23), scaled by the largest axis.
+        var radius = 1.25f * MathF.Sqrt(scaleSq);
+        var centre = new Vector4(m.M41, m.M42, m.M43, 1f);
+        for (var i = 0; i < 6; i++)
+        {
+            if (Vector4.Dot(_planes[i], centre) < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private bool IsBatched(in MeshDraw d) =>

@@ -82,7 +82,7 @@ internal sealed class RaylibRenderer : IDisposable
     {
         var materials = list.Materials.All;
         var pixelsPerUnit = height * 0.5f / MathF.Tan(list.FieldOfView * 0.5f * (MathF.PI / 180f));
-        _batcher.Build(list.Meshes, materials.Count, list.CameraPosition, pixelsPerUnit);
+        _batcher.Build(list.Meshes, materials.Count, list.CameraPosition, pixelsPerUnit, viewProjection);
         if (_batcher.SkippedModels > 0 && !_warnedModels)
         {
             _warnedModels = true;

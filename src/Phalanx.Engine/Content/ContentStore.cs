@@ -123,11 +123,32 @@ public sealed class ContentStore
         return value;
     }
 
+    private static bool RootIsText(string text)
+    {
+        var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            return reader.Read() && reader.TokenType == JsonTokenType.String;
+        }
+        catch (JsonException)
+        {
+            // Malformed from the first token: the deserializer reports it with its line.
+            return false;
+        }
+    }
+
     /// <summary>Parses and validates without caching (the content checker uses this).</summary>
     public object Parse(string resourcePath, Type type)
     {
         var display = Display(resourcePath);
         var text = ReadText(resourcePath);
+        if (RootIsText(text))
+        {
+            // A text where a field expects an asset names another file; as a whole file it would make the
+            // file stand for another (itself, when it names itself: endless loading), so it is refused here.
+            throw new ContentException(display, null, "holds a single text, not an object of values");
+        }
+
         object? value;
         try
         {

@@ -7,6 +7,7 @@ using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Services.Advertising.Local;
+using Phalanx.Game.Services.Consent;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.UI;
 
@@ -28,6 +29,8 @@ public sealed class AutoplayPlayer : IInputSource
     private readonly Action<string> _output;
     private readonly AutoplayPolicy _policy = new();
     private readonly AutoplayFightPlans _fights = new();
+    private readonly AutoplayPerks _perks;
+    private readonly AutoplayScreens _screens;
     private bool _releasePending;
     private double _nextTapAt;
     private LevelRun? _run;
@@ -39,6 +42,8 @@ public sealed class AutoplayPlayer : IInputSource
     {
         _levels = levels;
         _output = output;
+        _perks = new AutoplayPerks(output);
+        _screens = new AutoplayScreens(this, output);
     }
 
     /// <summary>Game seconds a level may take before the run is reported stuck.</summary>
@@ -48,13 +53,23 @@ public sealed class AutoplayPlayer : IInputSource
     public double TapDelay { get; set; } = 1.0;
 
     /// <summary>Claims each result once with the rewarded video ("x3") before falling back to continue.</summary>
-    public bool WatchVideos { get; set; }
+    public bool WatchVideos
+    {
+        get => _screens.WatchVideos;
+        set => _screens.WatchVideos = value;
+    }
+
+    /// <summary>Upgrades bought on the main screen so far.</summary>
+    public int UpgradePurchases => _screens.Upgrades.Purchases;
 
     public int Finished => _won + _lost;
 
     public int ExitCode { get; private set; }
 
     public bool IsDone { get; private set; }
+
+    /// <summary>Called with the count of finished levels after each level's line (the desktop's soak report listens).</summary>
+    public Action<int>? LevelFinished { get; set; }
 
     public void Poll(InputState state, World world)
     {
@@ -78,6 +93,13 @@ public sealed class AutoplayPlayer : IInputSource
             return;
         }
 
+        // The start scene asks for consent before anything else; a player accepts it.
+        if (world.FindFirst<GDPRScreen>() is not null)
+        {
+            TapButton(state, world, now, AutoplayButtons.Consent);
+            return;
+        }
+
         // An advertisement covers every screen until it is closed, as a player would close it.
         if (world.FindFirst<SimulatedAdOverlay>() is not null)
         {
@@ -91,9 +113,22 @@ public sealed class AutoplayPlayer : IInputSource
             return;
         }
 
-        switch (gui.ActiveScreen?.ScreenType)
+        var screen = gui.ActiveScreen?.ScreenType;
+        if (_screens.Handle(state, world, now, screen))
+        {
+            return;
+        }
+
+        switch (screen)
         {
             case ScreenTypes.Game:
+                if (_perks.ChooseTap(world, now) is { } card)
+                {
+                    state.SetPointer(card, true);
+                    _releasePending = true;
+                    break;
+                }
+
                 if (world.FindFirst<PlayerController>() is { IsActive: true } squad)
                 {
                     state.GamepadLeftStick = _fights.Steer(world, squad) is { } fight ? new Vector2(fight.X, fight.Z) : _policy.Steer(world, squad);
@@ -157,7 +192,7 @@ public sealed class AutoplayPlayer : IInputSource
                     _output($"autoplay: resumes at level {Saves.CurrentLevel.Value} ({Level.Instance?.SceneName}, location {levels.CurrentLocationIndex} index {levels.CurrentLocationLevelIndex}) coins={Saves.SoftCurrency.Value.ToString("0", CultureInfo.InvariantCulture)}");
                 }
 
-                _run = new LevelRun(Saves.CurrentLevel.Value, Level.Instance?.LevelType ?? LevelType.None, now, Saves.SoftCurrency.Value, new AutoplayLevelTrace(world.Time.Time)) { Level = Level.Instance };
+                _run = new LevelRun(Saves.CurrentLevel.Value, Level.Instance?.LevelType ?? LevelType.None, now, Saves.SoftCurrency.Value, new AutoplayLevelTrace(world.Time.Time)) { Level = Level.Instance, SpentAtStart = _screens.Upgrades.TotalSpent };
             }
 
             return;
@@ -166,7 +201,7 @@ public sealed class AutoplayPlayer : IInputSource
         // A level left for another without a result (a survive level chosen from it) is not counted.
         if (_run.ResultShownAt is null && Level.Instance is { IsActive: true } current && !ReferenceEquals(current, _run.Level))
         {
-            _run = new LevelRun(Saves.CurrentLevel.Value, current.LevelType, now, Saves.SoftCurrency.Value, new AutoplayLevelTrace(world.Time.Time)) { Level = current };
+            _run = new LevelRun(Saves.CurrentLevel.Value, current.LevelType, now, Saves.SoftCurrency.Value, new AutoplayLevelTrace(world.Time.Time)) { Level = current, SpentAtStart = _screens.Upgrades.TotalSpent };
             return;
         }
 
@@ -221,22 +256,20 @@ public sealed class AutoplayPlayer : IInputSource
         }
 
         var time = run.LevelTime ?? ((run.ResultShownAt ?? run.StartedAt) - run.StartedAt);
-        var reward = Saves.SoftCurrency.Value - run.CoinsAtStart;
+        // Coins spent on upgrades between the levels are not part of what the level paid.
+        var reward = Saves.SoftCurrency.Value - run.CoinsAtStart + (_screens.Upgrades.TotalSpent - run.SpentAtStart);
         _output(string.Create(CultureInfo.InvariantCulture, $"level {run.Number} {run.Type} {(won ? "won" : "lost")} time={time:0.0} reward={reward:0}"));
         if (run.Why is { } why)
         {
             Explain(world, run, why);
         }
+
+        LevelFinished?.Invoke(Finished);
     }
 
     /// <summary>Presses the first usable button of the list once the tap delay is over; true on the frame it pressed.</summary>
-    private bool TapButton(InputState state, World world, double now, string[] names)
+    internal bool TapButton(InputState state, World world, double now, string[] names)
     {
-        if (now < _nextTapAt)
-        {
-            return false;
-        }
-
         var ui = world.GetService<UiSystem>();
         if (ui is null)
         {
@@ -246,30 +279,39 @@ public sealed class AutoplayPlayer : IInputSource
         foreach (var name in names)
         {
             var button = ui.FindButton(name);
-            if (button is null || !button.IsActiveAndEnabled || !button.IsInteractableInHierarchy)
+            if (button is { IsActiveAndEnabled: true, IsInteractableInHierarchy: true } && button.GetComponent<UiRect>()?.ScreenRect is { Width: > 0, Height: > 0 })
             {
-                continue;
+                return TapControl(state, now, button);
             }
-
-            var rect = button.GetComponent<UiRect>()?.ScreenRect;
-            if (rect is not { } r || r.Width <= 0 || r.Height <= 0)
-            {
-                continue;
-            }
-
-            if (_nextTapAt == 0)
-            {
-                _nextTapAt = now + TapDelay;
-                return false;
-            }
-
-            state.SetPointer(r.Center, true);
-            _releasePending = true;
-            _nextTapAt = 0;
-            return true;
         }
 
         return false;
+    }
+
+    /// <summary>Presses one usable button once the tap delay is over; true on the frame it pressed.</summary>
+    internal bool TapControl(InputState state, double now, UiButton? button)
+    {
+        if (now < _nextTapAt || button is not { IsActiveAndEnabled: true, IsInteractableInHierarchy: true })
+        {
+            return false;
+        }
+
+        var rect = button.GetComponent<UiRect>()?.ScreenRect;
+        if (rect is not { } r || r.Width <= 0 || r.Height <= 0)
+        {
+            return false;
+        }
+
+        if (_nextTapAt == 0)
+        {
+            _nextTapAt = now + TapDelay;
+            return false;
+        }
+
+        state.SetPointer(r.Center, true);
+        _releasePending = true;
+        _nextTapAt = 0;
+        return true;
     }
 
     private sealed class LevelRun
@@ -292,6 +334,9 @@ public sealed class AutoplayPlayer : IInputSource
         public double StartedAt { get; }
 
         public double CoinsAtStart { get; }
+
+        /// <summary>Coins the upgrades policy had spent when the level was taken.</summary>
+        public double SpentAtStart { get; init; }
 
         /// <summary>The level object played.</summary>
         public Level? Level { get; init; }

@@ -2,6 +2,7 @@ using System.Reflection;
 using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Levels.MapObjects;
+using Phalanx.Game.Perks;
 using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Weapons.Settings;
 
@@ -70,6 +71,9 @@ public static class GameEvents
     /// <summary>The arena's boss died.</summary>
     public static event Action<MapObjectBossFight>? OnBossFightFinished;
 
+    /// <summary>The player picked a perk card; the pool, the experience and the squad's perks follow it.</summary>
+    public static event Action<PerkSettings>? OnPerkActivated;
+
     public static void RaiseHomeButtonClicked() => OnHomeButtonClicked?.Invoke();
 
     public static void RaiseGameRestarted() => OnGameRestarted?.Invoke();
@@ -105,6 +109,8 @@ public static class GameEvents
     public static void RaiseBossFightTriggered(MapObjectBossFight bossFight) => OnBossFightTriggered?.Invoke(bossFight);
 
     public static void RaiseBossFightStarted(MapObjectBossFight bossFight) => OnBossFightStarted?.Invoke(bossFight);
+
+    public static void RaisePerkActivated(PerkSettings perk) => OnPerkActivated?.Invoke(perk);
 
     public static void RaiseBossFightFinished(MapObjectBossFight bossFight) => OnBossFightFinished?.Invoke(bossFight);
 

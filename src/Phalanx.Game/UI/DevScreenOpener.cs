@@ -42,6 +42,14 @@ public static class DevScreenOpener
             yield break;
         }
 
+        if (screen == ScreenTypes.Shop)
+        {
+            // As the store button does: the preview scene replaces the level first.
+            Buttons.ShopButton.Open();
+            world.Log.Info($"--open-screen: {screen} is opening.");
+            yield break;
+        }
+
         if (screen == ScreenTypes.Pause)
         {
             // As the pause button does: the clock stops first.
@@ -52,6 +60,10 @@ public static class DevScreenOpener
         if (shown is ResultScreen result)
         {
             result.Initialize(true, SAMPLE_REWARD, null);
+        }
+        else if (shown is OfflineRewardScreen offline)
+        {
+            offline.Initialize(SAMPLE_REWARD * 10, 3);
         }
 
         world.Log.Info($"--open-screen: {screen} is up.");

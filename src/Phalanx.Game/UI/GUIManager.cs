@@ -170,9 +170,9 @@ public sealed class GUIManager : SingletonComponent<GUIManager>, ITransactionOve
             return;
         }
 
-        if (AcceptsScreenCommands && _activeScreen is { IsDestroyed: false } screen)
+        if (AcceptsScreenCommands && _activeScreen.Exists())
         {
-            screen.HandleEscape();
+            _activeScreen.HandleEscape();
         }
     }
 

@@ -44,10 +44,12 @@ public sealed class TutorialsFadeController : Component
     {
         var rect = target.GetComponent<UiRect>();
         var button = target.GetComponentInChildren<UiButton>(includeInactive: true);
-        if (rect is null || button is null || _fadeRect is not { IsDestroyed: false } fade)
+        if (rect is null || button is null || !_fadeRect.Exists())
         {
             return;
         }
+
+        var fade = _fadeRect;
 
         // One highlight at a time: a new one replaces the old one whole, so no stale cut-out or binding stays.
         EndHighlight();
@@ -68,19 +70,22 @@ public sealed class TutorialsFadeController : Component
         onClicked?.Invoke();
     }
 
+    /// <summary>Drops the highlight without reporting a press (the highlighted screen went away).</summary>
+    public void Cancel() => EndHighlight();
+
     protected override void OnCreated()
     {
-        if (_fadeRect is { IsDestroyed: false } fade)
+        if (_fadeRect.Exists())
         {
-            fade.SceneObject.SetActive(false);
+            _fadeRect.SceneObject.SetActive(false);
         }
     }
 
     private void EndHighlight()
     {
-        if (_targetButton is { IsDestroyed: false } button)
+        if (_targetButton.Exists())
         {
-            button.Clicked -= ClickHandler;
+            _targetButton.Clicked -= ClickHandler;
         }
 
         _targetButton = null;
@@ -91,9 +96,9 @@ public sealed class TutorialsFadeController : Component
         }
 
         _createdObject = null;
-        if (_fadeRect is { IsDestroyed: false } fade)
+        if (_fadeRect.Exists())
         {
-            fade.SceneObject.SetActive(false);
+            _fadeRect.SceneObject.SetActive(false);
         }
     }
 

@@ -74,4 +74,37 @@ public class MeshBatcherTests
         batcher.Build(draws, 3, Vector3.Zero, PixelsPerUnit);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 1f, true)]      // straight ahead
+    [InlineData(0f, 0f, -10f, 1f, false)]    // behind the camera
+    [InlineData(40f, 0f, 10f, 1f, false)]    // far off to the right
+    [InlineData(-40f, 0f, 10f, 1f, false)]   // far off to the left
+    [InlineData(0f, 0f, 200f, 1f, false)]    // beyond the far plane
+    [InlineData(6.5f, 0f, 10f, 1f, true)]    // just outside the right edge, but its bounds reach in
+    [InlineData(0f, 0f, 0.1f, 1f, true)]     // nearer than the near plane, bounds through it
+    [InlineData(40f, 0f, 10f, 60f, true)]    // a big ground plane's centre off screen
+    public void Draws_wholly_outside_the_view_are_left_out(float x, float y, float z, float scale, bool drawn)
+    {
+        // A camera at the origin looking along +z, 60 degrees high, square, seeing from 0.3 to 100.
+        var viewProjection = CameraMatrices.ViewProjection(Vector3.Zero, Quaternion.Identity, 60f, 0.3f, 100f, 1f) * new Matrix4x4(
+            1, 0, 0, 0,
+            0, 1, 0, 0,
+            0, 0, 2, 0,
+            0, 0, -1, 1);
+        var draw = Draw(MeshKind.Box, 0, 0f, scale);
+        draw.World = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(x, y, z);
+        var batcher = new MeshBatcher();
+
+        batcher.Build([draw], 1, Vector3.Zero, PixelsPerUnit, viewProjection);
+
+        var total = 0;
+        for (var slot = 0; slot < MeshBatcher.SlotCount; slot++)
+        {
+            total += batcher.Count(slot);
+        }
+
+        Assert.Equal(drawn ? 1 : 0, total);
+        Assert.Equal(drawn ? 0 : 1, batcher.Culled);
+    }
 }

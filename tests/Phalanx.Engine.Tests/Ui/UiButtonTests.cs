@@ -24,6 +24,24 @@ public class UiButtonTests
     }
 
     [Fact]
+    public void Press_from_code_acts_like_a_tap_only_on_a_live_interactable_button()
+    {
+        using var scene = new UiScene();
+        var log = new List<string>();
+        var button = scene.Button("Play", null, 0, 0, 400, 400, log);
+
+        Assert.True(button.Press());
+        Assert.Equal(["Play"], log);
+
+        button.Interactable = false;
+        Assert.False(button.Press());
+        button.Interactable = true;
+        button.SceneObject.SetActive(false);
+        Assert.False(button.Press());
+        Assert.Single(log);
+    }
+
+    [Fact]
     public void Click_arrives_on_release_not_on_press()
     {
         using var scene = new UiScene();

@@ -29,7 +29,7 @@ public sealed class AutoplayExplanationTests : IDisposable
     public void A_stuck_level_says_how_the_squad_grew_what_is_left_of_each_group_and_where_it_stood()
     {
         var lines = new List<string>();
-        var player = new AutoplayPlayer(1, l => { if (!l.StartsWith("autoplay: resumes", StringComparison.Ordinal)) { lines.Add(l); } }) { LevelTimeLimit = 12 };
+        var player = new AutoplayPlayer(1, l => { if (AutoplayLines.IsLevelReport(l)) { lines.Add(l); } }) { LevelTimeLimit = 12 };
         using var host = new HeadlessHost(new WorldOptions
         {
             ContentRoot = ContentStore.FindDefaultRoot(),
@@ -48,7 +48,8 @@ public sealed class AutoplayExplanationTests : IDisposable
 
         Assert.Equal(AutoplayPlayer.EXIT_STUCK, player.ExitCode);
         Assert.StartsWith("stuck: level 12 General did not finish within 12 s (heading for ", lines[0], StringComparison.Ordinal);
-        Assert.StartsWith("  stuck after 12.0 s; why:", lines[1], StringComparison.Ordinal);
+        // Play time: the seconds a perk offer held the game still do not count.
+        Assert.Matches(@"^  stuck after (1[01]\.\d|12\.0) s; why:", lines[1]);
 
         // Samples every five seconds of play, each with the squad's size.
         var sizes = Regex.Matches(lines[2], @" (\d+)s:(\d+)").Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();

@@ -28,7 +28,7 @@ public sealed class CampaignRoadTests : IDisposable
         }
     }
 
-    private HeadlessHost StartGame(IInputSource? input = null)
+    private HeadlessHost StartGame(IInputSource? input = null, string? survive = null)
     {
         GameStatics.ResetAll();
         var host = new HeadlessHost(new WorldOptions
@@ -39,6 +39,11 @@ public sealed class CampaignRoadTests : IDisposable
             ComponentAssemblies = [typeof(GameSetup).Assembly],
         });
         GameSetup.Install(host.World);
+        if (survive is not null)
+        {
+            host.World.SetService(Phalanx.Game.Core.SurviveLaunchRequest.Resolve(host.World, survive, out _)!);
+        }
+
         if (input is not null)
         {
             host.World.InputSource = input;
@@ -58,21 +63,33 @@ public sealed class CampaignRoadTests : IDisposable
         {
             Assert.True(host.RunUntil(() => player.IsDone, 60 * 60 * 10) >= 0, "autoplay did not finish five levels in ten minutes of game time");
             Assert.Equal(0, player.ExitCode);
-            Assert.Equal(7, lines.Count);
+
+            // Every level opens one perk offer when play starts, and the player picks a card in each.
+            var perks = lines.Where(l => l.StartsWith("perk ", StringComparison.Ordinal)).ToList();
+            Assert.Equal(new[] { "1", "2", "3", "4", "5" }, perks.Select(l => l.Split(' ')[1]));
+            lines.RemoveAll(l => l.StartsWith("perk ", StringComparison.Ordinal));
+            var upgrades = lines.Where(l => l.StartsWith("upgrade ", StringComparison.Ordinal)).ToList();
+            Assert.Equal(7 + upgrades.Count, lines.Count);
             Assert.Equal("autoplay: resumes at level 1 (Level_01, location 0 index 0) coins=0", lines[0]);
             Assert.Equal("autoplay: 5 levels, 5 won, 0 lost, coins=" + Saves.SoftCurrency.Value.ToString("0", System.Globalization.CultureInfo.InvariantCulture), lines[^1]);
 
             // Campaign levels 1 to 5 of the first location, in order; the fifth is the bonus level.
-            var levels = lines.Skip(1).Take(5).Select(l => l.Split(' ')).ToList();
+            var levels = lines.Where(l => l.StartsWith("level ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
             Assert.Equal(new[] { "1", "2", "3", "4", "5" }, levels.Select(l => l[1]));
             Assert.Equal(new[] { "General", "General", "General", "General", "GeneralBonus" }, levels.Select(l => l[2]));
 
-            // A won general level of the first location pays the settings' reward (income upgrade at its first level).
+            // The first level pays the settings' reward (income upgrade at its first level, nothing bought yet).
             var settings = host.World.Content.LoadSettings<RewardSettingsLevel>(RewardSettingsLevel.RESOURCE_PATH);
             var expected = settings.GetReward(new LevelResultInfo(0, 1)).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
-            Assert.All(levels.Take(4), l => Assert.Equal("reward=" + expected, l[5]));
+            Assert.Equal("reward=" + expected, levels[0][5]);
+
+            // Coins between the levels go to upgrades through the panel; what was paid less what was spent is the balance.
+            Assert.NotEmpty(upgrades);
+            Assert.All(upgrades, l => Assert.Matches(@"^upgrade [2-6] (Quantity|AttackSpeed|Income|Damage) \d+ spent=\d+$", l));
             var paid = levels.Sum(l => double.Parse(l[5]["reward=".Length..], System.Globalization.CultureInfo.InvariantCulture));
-            Assert.Equal(paid, Saves.SoftCurrency.Value, 0.5);
+            var spent = upgrades.Sum(l => double.Parse(l.Split(' ')[4]["spent=".Length..], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(paid - spent, Saves.SoftCurrency.Value, 0.5);
+            Assert.Equal(upgrades.Count, Phalanx.Game.Economy.Upgrades.UpgradesController.Instance!.TotalUpgradesCount);
 
             Assert.Equal(6, Saves.CurrentLevel.Value);
             balance = Saves.SoftCurrency.Value;
@@ -90,5 +107,22 @@ public sealed class CampaignRoadTests : IDisposable
         Assert.Equal(6, Saves.CurrentLevel.Value);
         Assert.Equal((float)balance, (float)Saves.SoftCurrency.Value);
         Assert.Equal(5, LevelsController.Instance!.CurrentLocationLevelIndex);
+    }
+
+    [Fact]
+    public void A_survive_level_asked_for_at_launch_is_played_through_its_stages_and_won_by_the_last_one()
+    {
+        var lines = new List<string>();
+        var player = new AutoplayPlayer(1, lines.Add);
+        using var host = StartGame(player, "Survive_01");
+        var waves = new List<(int Wave, int Count)>();
+        Phalanx.Game.Levels.Survive.EnemyGenerator.OnWaveCompleted += (wave, count) => waves.Add((wave, count));
+
+        Assert.True(host.RunUntil(() => player.IsDone, 60 * 60 * 10) >= 0, "autoplay did not finish the survive level in ten minutes of game time");
+
+        Assert.Equal(0, player.ExitCode);
+        Assert.StartsWith("level 1 Survive won", lines.First(AutoplayLines.IsLevelReport), StringComparison.Ordinal);
+        Assert.Equal(new[] { (2, 4), (3, 4), (4, 4) }, waves);
+        Assert.True(LevelsController.Instance!.IsSurviveComplete("Survive_01"));
     }
 }

@@ -36,12 +36,16 @@ public sealed class GameStartTests : IDisposable
             ComponentAssemblies = [typeof(GameSetup).Assembly],
         });
         GameSetup.Install(host.World);
-        var load = GameSetup.Start(host.World);
+        GameSetup.Start(host.World);
 
-        var frames = host.RunUntil(() => load.IsDone && Saves.Store.HasKey(ApplicationManager.GROUP_ID_KEY), 600);
+        // A fresh installation is asked for consent first; the player accepts on the screen.
+        Assert.True(host.RunUntil(() => host.World.Scenes.GetByName(GameInfo.StartScene) is not null, 60) >= 0, "the start scene did not load");
+        Assert.True(new Phalanx.Engine.Ui.UiTestDriver(host).Press("AcceptButton"));
+        var frames = host.RunUntil(() => host.World.Scenes.GetByName(GameInfo.MainScene) is not null && Saves.Store.HasKey(ApplicationManager.GROUP_ID_KEY), 600);
 
         Assert.True(frames >= 0, "the start-up did not reach the game within 10 seconds of game time");
-        Assert.Null(load.Error);
+        Assert.Null(host.World.Scenes.GetByName(GameInfo.StartScene));
+        Assert.Equal(1, Saves.IsGDPRAccepted.Value);
         Assert.Equal(60, ApplicationSettings.Of(host.World).TargetFrameRate);
         Assert.NotNull(ApplicationManager.Instance);
         Assert.Equal(1, Saves.CurrentLevel.Value);

@@ -41,11 +41,11 @@ public sealed class DevScreenOpenerTests : IDisposable
     [Fact]
     public void A_screen_that_is_not_built_is_reported_and_the_current_one_stays()
     {
-        DevScreenOpener.Install(_w.World, ScreenTypes.OpenChest);
+        DevScreenOpener.Install(_w.World, ScreenTypes.Gallery);
         Start();
 
         Assert.IsType<MainScreen>(GUIManager.Instance!.ActiveScreen);
-        Assert.True(_w.LogLines.Contains("OpenChest"));
+        Assert.True(_w.LogLines.Contains("Gallery"));
     }
 
     private void Start()

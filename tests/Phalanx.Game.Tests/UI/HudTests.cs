@@ -95,6 +95,29 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void A_running_bonus_timer_allocates_nothing_between_whole_seconds()
+    {
+        var bonus = new FakeBonus { CurrentTimer = 20f, Timer = 20f };
+        _w.World.SetService<IBonusLevelProgress>(bonus);
+        ShowGame();
+        for (var i = 0; i < 30; i++)
+        {
+            bonus.Tick(19.99f - (i * 0.001f));
+            _w.Host.Step();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            bonus.Tick(19.9f - (i * 0.01f));
+            _w.Host.Step();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("19", Text("SafeArea/BonusPanel/Root/Timer"));
+    }
+
+    [Fact]
     public void Ten_money_changes_within_a_tenth_of_a_second_bounce_once_and_the_label_follows_each()
     {
         var bonus = new FakeBonus { Timer = 20f, CurrentTimer = 20f };
@@ -122,6 +145,55 @@ public sealed class HudTests : IDisposable
         _w.Host.Step(15);
         bonus.Earn(1);
         Assert.Equal(2, panel.BounceCount);
+    }
+
+    [Theory]
+    [InlineData(LevelType.GeneralSurvive, true, true)]
+    [InlineData(LevelType.GeneralSurvive, false, false)]
+    [InlineData(LevelType.Survive, true, false)]
+    [InlineData(LevelType.General, true, false)]
+    public void The_wave_counter_shows_only_in_survive_wave_levels_with_a_generator(LevelType kind, bool generator, bool shown)
+    {
+        _level.LevelType = kind;
+        if (generator)
+        {
+            _w.World.SetService<IWaveProgress>(new FakeWaves { CurrentWave = 0, WavesCount = 10 });
+        }
+
+        ShowGame();
+
+        Assert.Equal(shown, Child("SafeArea/WaveCounter/Root").ActiveSelf);
+    }
+
+    [Fact]
+    public void Wave_3_of_10_completed_reads_3_of_10()
+    {
+        _level.LevelType = LevelType.GeneralSurvive;
+        var waves = new FakeWaves { CurrentWave = 2, WavesCount = 10 };
+        _w.World.SetService<IWaveProgress>(waves);
+        ShowGame();
+        Assert.Equal("2/10", Text("SafeArea/WaveCounter/Root/Value"));
+
+        waves.Complete(3);
+
+        Assert.Equal("3/10", Text("SafeArea/WaveCounter/Root/Value"));
+    }
+
+    [Fact]
+    public void The_survive_wave_generator_drives_the_counter_as_its_stages_pass()
+    {
+        _level.LevelType = LevelType.GeneralSurvive;
+        var registry = _w.Create<EnemiesController>("Enemies");
+        var generator = _w.Create<Phalanx.Game.Levels.Survive.EnemyGenerator>("Survive");
+        var stage = new Phalanx.Game.Levels.Survive.SurviveStageSettings(Array.Empty<Phalanx.Game.Levels.Survive.EnemyInfo>(), 1f, null, false);
+        generator.Configure(new[] { stage, stage, stage }, null, 6f, 10f, null, registry);
+        generator.Initialize();
+        ShowGame();
+        Assert.Equal("1/3", Text("SafeArea/WaveCounter/Root/Value"));
+
+        _w.Host.RunUntil(() => generator.CurrentWave == 2, 300);
+
+        Assert.Equal("2/3", Text("SafeArea/WaveCounter/Root/Value"));
     }
 
     [Theory]
@@ -194,7 +266,7 @@ public sealed class HudTests : IDisposable
         boss.Initialize(null, 1000f, null);
 
         Assert.True(root.ActiveSelf);
-        Assert.Equal(boss.SceneObject.Name, Text("SafeArea/BossPanel/Root/Name"));
+        Assert.Equal("Brute King", Text("SafeArea/BossPanel/Root/Name"));
         Assert.Equal(string.Empty, Text("SafeArea/BossPanel/Root/Hp"));
 
         boss.ApplyDamage(new DamageInfo(250.5f, Vector3.Zero, 0f, 0f, false));
@@ -310,6 +382,21 @@ public sealed class HudTests : IDisposable
         _gui.Screens.First(s => s.ScreenType == ScreenTypes.Game).SceneObject.Transform.Find(path)!.SceneObject;
 
     private string Text(string path) => Child(path).GetComponent<UiLabel>()!.Text;
+
+    private sealed class FakeWaves : IWaveProgress
+    {
+        public int CurrentWave { get; set; }
+
+        public int WavesCount { get; set; }
+
+        public event Action<int, int>? OnWaveCompleted;
+
+        public void Complete(int wave)
+        {
+            CurrentWave = wave;
+            OnWaveCompleted?.Invoke(wave, WavesCount);
+        }
+    }
 
     private sealed class FakeBonus : IBonusLevelProgress
     {

@@ -46,6 +46,19 @@ public sealed class PauseScreenTests : IDisposable
     }
 
     [Fact]
+    public void Continue_leaves_the_clock_stopped_when_the_returning_game_screen_holds_it_for_a_waiting_offer()
+    {
+        var holder = _gui.Screens.First(s => s.ScreenType == ScreenTypes.Game).SceneObject.AddComponent<OfferHolder>();
+        OpenPause();
+        holder.IsWaiting = true;
+
+        Assert.True(_w.Driver.Press("ContinueButton"));
+
+        Assert.IsType<GameScreen>(_gui.ActiveScreen);
+        Assert.Equal(0f, _w.World.Time.TimeScale);
+    }
+
+    [Fact]
     public void Home_raises_restart_then_home_and_only_then_restores_the_clock()
     {
         OpenPause();
@@ -174,6 +187,20 @@ public sealed class PauseScreenTests : IDisposable
 
     private Phalanx.Engine.SceneObject Child(string path) =>
         Pause.SceneObject.Transform.Find(path)!.SceneObject;
+
+    // Stands for the game screen's perk offer: shown again on return, it stops the clock until the pick.
+    private sealed class OfferHolder : Phalanx.Engine.Component
+    {
+        public bool IsWaiting { get; set; }
+
+        protected override void OnBecameActive()
+        {
+            if (IsWaiting)
+            {
+                World.Time.TimeScale = 0f;
+            }
+        }
+    }
 
     private sealed class FakePerks(params string[] names) : IPlayerPerksView
     {

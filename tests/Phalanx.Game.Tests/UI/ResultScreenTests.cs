@@ -83,7 +83,7 @@ public sealed class ResultScreenTests : IDisposable
         _w.Host.RunSeconds(0.45f);
         Assert.Single(Screen.GuiRewards);
         _w.Host.RunSeconds(0.1f);
-        Assert.Equal(new[] { "drone", "mine" }, Screen.GuiRewards.Select(w => w.Item!.Id));
+        Assert.Equal(new[] { "drone", "mine" }, Screen.GuiRewards.Select(w => w.PerkSettings!.Description));
         Screen.ContinueButtonHandler();
 
         Assert.True(store.IsItemUnlocked(StoreCategoryType.Perk, "drone"));
@@ -99,7 +99,7 @@ public sealed class ResultScreenTests : IDisposable
         _w.Host.Step(2);
 
         Assert.Empty(Screen.GuiRewards);
-        Assert.Empty(_w.World.FindAll<ResultScreenItem>());
+        Assert.Empty(_w.World.FindAll<Phalanx.Game.Perks.Ui.GUIPerk>());
         Assert.False(Screen.IsClaimed);
     }
 
@@ -198,9 +198,6 @@ public sealed class ResultScreenTests : IDisposable
     {
         var ads = new ProbeAds();
         _w.World.SetService<IRewardedAds>(ads);
-        var chest = _w.World.CreateObject("ChestScreen").AddComponent<Fixtures.ProbeScreen>();
-        chest.ScreenType = ScreenTypes.OpenChest;
-        _w.Gui.Configure(_w.Gui.Screens.Append(chest).ToList(), _w.Gui.TransactionImage, _w.Gui.RootCanvas);
         _w.Levels.CreateLevel(_w.Set.AllLevels.First(l => l.Type == LevelType.GeneralBoss));
         Assert.True(_w.Levels.IsRewardAfterLevel);
         Show(true, 10);
@@ -209,7 +206,7 @@ public sealed class ResultScreenTests : IDisposable
 
         Assert.Equal(new[] { "claimed" }, _events);
         Assert.Empty(ads.Interstitials);
-        Assert.Same(chest, _w.Gui.ActiveScreen);
+        Assert.IsType<ChestOpenScreen>(_w.Gui.ActiveScreen);
     }
 
     [Fact]
@@ -217,6 +214,7 @@ public sealed class ResultScreenTests : IDisposable
     {
         var ads = new ProbeAds();
         _w.World.SetService<IRewardedAds>(ads);
+        _w.Gui.Configure(_w.Gui.Screens.Where(s => s.ScreenType != ScreenTypes.OpenChest).ToList(), _w.Gui.TransactionImage, _w.Gui.RootCanvas);
         _w.Levels.CreateLevel(_w.Set.AllLevels.First(l => l.Type == LevelType.GeneralBoss));
         Show(true, 10);
 

@@ -1,6 +1,7 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
+using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Tests.Core;
@@ -39,8 +40,11 @@ public sealed class ScreenReachabilityTests : IDisposable
         var world = host.World;
         GameSetup.Install(world);
         world.SetService(new DevOptions { Enabled = true });
+
+        // Consent was given on an earlier start, so the start scene goes straight on to the main scene.
+        Saves.IsGDPRAccepted.Value = 1;
         GameSetup.Start(world);
-        host.Step();
+        host.RunUntil(() => GUIManager.Instance is not null, 60);
         var gui = GUIManager.Instance!;
         var asked = new Dictionary<ScreenTypes, string>();
 

@@ -75,6 +75,21 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void Damage_numbers_start_off_and_the_third_switch_turns_them_on_with_its_colour()
+    {
+        OpenSettings();
+        Assert.Equal("Off", Label("SafeArea/DamageRow/DamageButton/Label"));
+        var image = _gui.ActiveScreen!.SceneObject.Transform.Find("SafeArea/DamageRow/DamageButton")!.SceneObject.GetComponent<UiImage>()!;
+        var offColor = image.Color;
+
+        Assert.True(_w.Driver.Press("DamageButton"));
+
+        Assert.Equal(1, Saves.IsShowDamage.Value);
+        Assert.Equal("On", Label("SafeArea/DamageRow/DamageButton/Label"));
+        Assert.NotEqual(offColor, image.Color);
+    }
+
+    [Fact]
     public void Switches_survive_a_restart()
     {
         OpenSettings();
@@ -136,6 +151,17 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(_w.Driver.Press("VibrationButton"));
         Assert.Single(_rumble.Rumbles);
         Assert.Equal(1, Saves.IsVibration.Value);
+    }
+
+    [Fact]
+    public void In_play_a_lost_squad_rumbles_the_pad_only_while_vibration_is_on()
+    {
+        Phalanx.Game.Core.GameEvents.RaisePlayerKilled();
+        Assert.Single(_rumble.Rumbles);
+
+        Saves.IsVibration.Value = 0;
+        Phalanx.Game.Core.GameEvents.RaisePlayerKilled();
+        Assert.Single(_rumble.Rumbles);
     }
 
     private void OpenSettings()

@@ -51,6 +51,9 @@ public sealed class StartupScreensTests : IDisposable
     public void From_the_second_level_the_main_screen_waits_for_the_tap_and_play_steers_every_frame()
     {
         Saves.CurrentLevel.Value = 2;
+
+        // A new player's first visit is the upgrade tutorial, which lets only the squad-size button be pressed.
+        Saves.IsUpgradeTutorialComplete.Value = 1;
         LoadGeneral();
         Assert.True(GUIManager.Instance!.IsTransactionShown);
 

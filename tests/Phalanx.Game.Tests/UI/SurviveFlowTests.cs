@@ -86,6 +86,20 @@ public sealed class SurviveFlowTests : IDisposable
         Assert.True(host.RunUntil(() => Level.Instance is LevelSurvive { IsActive: true } && gui.ActiveScreen is GameScreen, 600) >= 0, "the survive level did not start");
         Assert.Equal("Survive_01", world.Scenes.ActiveScene?.Name);
 
+        // The power label over the squad reads the squad's power stat.
+        host.Step(2);
+        var power = Level.Instance!.PlayerController!.GetStat(Phalanx.Game.Squad.Stats.StatType.POWER)!;
+        var powerLabel = gui.ActiveScreen!.SceneObject.Transform.Find("WorldLabels/PlayerPower/Value")!.SceneObject.GetComponent<UiLabel>()!;
+        Assert.Equal(power.Value.ToString("G7", System.Globalization.CultureInfo.InvariantCulture), powerLabel.Text);
+        var squad = Level.Instance.PlayerController;
+        var onScreen = squad.CameraController!.Camera!.WorldToScreen(squad.Position);
+        var pill = powerLabel.SceneObject.Transform.Parent!.SceneObject.GetComponent<UiRect>()!.ScreenRect.Center;
+        var scale = gui.RootCanvas!.ScaleFactor;
+        Assert.InRange(pill.X, onScreen.X - 2, onScreen.X + 2);
+        Assert.InRange(pill.Y, onScreen.Y - (170 * scale) - 2, onScreen.Y - (170 * scale) + 2);
+        power.Value += 5;
+        Assert.Equal(power.Value.ToString("G7", System.Globalization.CultureInfo.InvariantCulture), powerLabel.Text);
+
         // Paused and continued through the buttons.
         Assert.True(ui.Press("PauseButton"));
         Assert.IsType<PauseScreen>(gui.ActiveScreen);

@@ -9,6 +9,7 @@ public sealed class StoreItemSettingsJsonConverter : ContentKindConverter<StoreI
     {
         ["skinHead"] = typeof(StoreItemSkinHeadSettings),
         ["currency"] = typeof(StoreItemCurrencySettings),
+        ["perk"] = typeof(StoreItemPerkSettings),
     };
 
     protected override IReadOnlyDictionary<string, Type> Kinds => KindTable;

@@ -14,7 +14,7 @@ namespace Phalanx.Game.Enemies.Bosses;
 /// until then) and then runs a priority scheduler over the behaviours on its object: the highest-priority
 /// ready behaviour takes over from a lower one.
 /// </summary>
-public class EnemyBoss : EnemyNavMeshMoving
+public class EnemyBoss : EnemyNavMeshMoving, IDisplayName
 {
     public const float APPEAR_DURATION = 1f;
 
@@ -28,6 +28,8 @@ public class EnemyBoss : EnemyNavMeshMoving
 
     /// <summary>The display name (the boss health bar shows it).</summary>
     public new string Name => _name;
+
+    string IDisplayName.DisplayName => _name.Length > 0 ? _name : SceneObject.Name;
 
     public bool IsAppeared => _isAppeared;
 

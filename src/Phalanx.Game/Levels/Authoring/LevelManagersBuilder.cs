@@ -11,12 +11,13 @@ using Phalanx.Game.Squad.Controller;
 namespace Phalanx.Game.Levels.Authoring;
 
 /// <summary>
-/// The per-level managers of a level scene built from a level file: the game controller, the score, and for
+/// The per-level managers of a level scene built from a level file: the game controller, the score, the perks, and for
 /// survive kinds the enemy generator with its stages and the pick-up spawner.
 /// </summary>
 internal static class LevelManagersBuilder
 {
     public const string SURVIVE_ROOT = "Survive";
+    public const string PERKS_TEMPLATE = "Perks/LevelPerks";
 
     /// <summary>The squad template of a level kind: survive levels have their own controllers.</summary>
     public static string SquadTemplate(LevelType type) => type switch
@@ -40,6 +41,13 @@ internal static class LevelManagersBuilder
         }
 
         world.CreateObject("ScoreController").AddComponent<ScoreController>();
+
+        // Experience, the perk pool and the picked perks of this level.
+        if (world.Content.Exists(PERKS_TEMPLATE))
+        {
+            world.Instantiate(PERKS_TEMPLATE);
+        }
+
         if (isSurvive && level.Survive is { } survive)
         {
             BuildSurvive(world, survive, squad, registry);

@@ -119,9 +119,17 @@ public sealed class JsonPositionIndex
             return;
         }
 
+        var start = _index;
         while (_index < _text.Length && !IsDelimiter(_text[_index]))
         {
             Advance();
+        }
+
+        // A delimiter where a value belongs ("[}", a lone "/"): without this the loops above would ask for
+        // the next value at the same place forever, recording a new path each time.
+        if (_index == start)
+        {
+            throw new FormatException();
         }
     }
 

@@ -286,7 +286,7 @@ public static class LevelFileValidator
         {
             if (kind is not null && !kinds.Kinds.ContainsKey(kind))
             {
-                error(field, $"'{field}' names the enemy kind '{kind}', which {LevelEnemyKinds.RESOURCE_PATH} does not have (it has {string.Join(", ", kinds.Kinds.Keys)})");
+                error(field, $"'{field}': enemy kind '{kind}' is not in {LevelEnemyKinds.RESOURCE_PATH} ({string.Join(", ", kinds.Kinds.Keys.Order(StringComparer.Ordinal))})");
             }
         }
 
@@ -327,6 +327,15 @@ public static class LevelFileValidator
         for (var e = 0; e < start.Count; e++)
         {
             Check(start[e].Enemy, $"survive.startStage[{e}].enemy");
+        }
+
+        if (level.Boss is { Enemy.Length: > 0 } boss)
+        {
+            Check(boss.Enemy, "boss.enemy");
+            if (kinds.Kinds.TryGetValue(boss.Enemy, out var template) && template is not null && !template.HasComponent<Phalanx.Game.Enemies.Bosses.EnemyBoss>())
+            {
+                error("boss.enemy", $"'boss.enemy': enemy kind '{boss.Enemy}' ({template.Path}) is not a boss");
+            }
         }
     }
 

@@ -86,6 +86,9 @@ public abstract class Level : SingletonComponent<Level>, IScreenRequester
     public static bool IsRateUsLevel(int levelNumber) =>
         levelNumber == FIRST_RATE_US_LEVEL || (levelNumber >= 12 && levelNumber % 10 == 0);
 
+    /// <summary>Whether kills pay the perk experience here; otherwise every sub-level start is one level-up.</summary>
+    public virtual bool GrantsExpForKills => false;
+
     /// <summary>The main screen before play, the game screen in play, the rating question and the result.</summary>
     public virtual void GetRequestedScreens(ICollection<ScreenTypes> screens)
     {

@@ -37,6 +37,9 @@ public class LevelSurvive : Level
 
     public override LevelType LevelType => LevelType.Survive;
 
+    /// <summary>Survive kills fill the perk experience.</summary>
+    public override bool GrantsExpForKills => true;
+
     public double FirstWinReward => _firstWinReward;
 
     public double CurrencyReward => _currencyReward;

@@ -13,7 +13,7 @@ namespace Phalanx.Game.Levels.Survive;
 /// along its spawn curve; it ends when its time is up (and, if it waits, when no enemy is left), or at once
 /// when everything it had is out and dead. After the last stage the level is won as soon as no enemy is left.
 /// </summary>
-public sealed class EnemyGenerator : SingletonComponent<EnemyGenerator>, IEnemyGenerator
+public sealed class EnemyGenerator : SingletonComponent<EnemyGenerator>, IEnemyGenerator, IWaveProgress
 {
     [Tunable]
     private List<SurviveStageSettings> _stagesSettings = new();
@@ -50,6 +50,13 @@ public sealed class EnemyGenerator : SingletonComponent<EnemyGenerator>, IEnemyG
 
     /// <summary>Raised when a new stage begins: the stage number (from 1) and the number of stages.</summary>
     public static event Action<int, int>? OnWaveCompleted;
+
+    // The wave counter listens through the interface; the class-wide event carries it.
+    event Action<int, int>? IWaveProgress.OnWaveCompleted
+    {
+        add => OnWaveCompleted += value;
+        remove => OnWaveCompleted -= value;
+    }
 
     public float MaxPossibleExp => _maxPossibleExp;
 

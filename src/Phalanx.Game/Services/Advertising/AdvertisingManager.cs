@@ -1,3 +1,4 @@
+using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
@@ -207,7 +208,7 @@ public sealed class AdvertisingManager : SingletonComponent<AdvertisingManager>,
 
     protected override void OnBecameActive()
     {
-        _mediator = ChooseMediator();
+        _mediator = ChooseMediator(SceneObject, _settings);
         if (_mediator is null)
         {
             return;
@@ -250,11 +251,11 @@ public sealed class AdvertisingManager : SingletonComponent<AdvertisingManager>,
     private static double Cooldown(RemoteConfigInt? value) =>
         value?.Value ?? (value?.DefaultValue is int fallback ? fallback : 0);
 
-    /// <summary>The adapter on this object that the settings name, else the first one.</summary>
-    private IAdMediator? ChooseMediator()
+    /// <summary>The adapter on the object that the settings name, else the first one (the adapters use the same choice to stay idle).</summary>
+    internal static IAdMediator? ChooseMediator(SceneObject obj, AdSettings? settings)
     {
-        var mediators = SceneObject.GetComponents<IAdMediator>();
-        var wanted = _settings?.Mediator;
+        var mediators = obj.GetComponents<IAdMediator>();
+        var wanted = settings?.Mediator;
         foreach (var mediator in mediators)
         {
             if (string.Equals(mediator.GetType().Name, wanted, StringComparison.Ordinal))

@@ -56,9 +56,9 @@ public sealed class LocalAdMediator : Component, IAdMediator
 
     public event Action<float>? OnRewardedPrepared;
 
-    public bool IsInterstitialReady => GetAdUnit(_interstitialUnitId).Status == AdsUnitStatus.Ready;
+    public bool IsInterstitialReady => FindAdUnit(_interstitialUnitId)?.Status == AdsUnitStatus.Ready;
 
-    public bool IsRewardedReady => GetAdUnit(_rewardedUnitId).Status == AdsUnitStatus.Ready;
+    public bool IsRewardedReady => FindAdUnit(_rewardedUnitId)?.Status == AdsUnitStatus.Ready;
 
     public bool IsRewardedInterstitialAvailable => IsInterstitialReady;
 
@@ -83,6 +83,19 @@ public sealed class LocalAdMediator : Component, IAdMediator
     /// <summary>The unit record with this id, created with status <see cref="AdsUnitStatus.None"/> on first use.</summary>
     public AdsUnitInfo GetAdUnit(string unitId)
     {
+        if (FindAdUnit(unitId) is { } unit)
+        {
+            return unit;
+        }
+
+        var created = new AdsUnitInfo(unitId);
+        _adsUnits.Add(created);
+        return created;
+    }
+
+    // The readiness getters only look; they never add a record.
+    private AdsUnitInfo? FindAdUnit(string unitId)
+    {
         foreach (var unit in _adsUnits)
         {
             if (string.Equals(unit.UnitId, unitId, StringComparison.Ordinal))
@@ -91,9 +104,7 @@ public sealed class LocalAdMediator : Component, IAdMediator
             }
         }
 
-        var created = new AdsUnitInfo(unitId);
-        _adsUnits.Add(created);
-        return created;
+        return null;
     }
 
     public void ShowInterstitial()
@@ -161,7 +172,7 @@ public sealed class LocalAdMediator : Component, IAdMediator
 
     protected override void OnBecameActive()
     {
-        if (_settings is not null && !string.Equals(_settings.Mediator, nameof(LocalAdMediator), StringComparison.Ordinal))
+        if (!ReferenceEquals(AdvertisingManager.ChooseMediator(SceneObject, _settings), this))
         {
             // Another adapter serves; this one stays idle.
             return;

@@ -1,4 +1,5 @@
 using Phalanx.Engine;
+using Phalanx.Game.Core;
 using Phalanx.Game.Levels.Lifecycle;
 
 namespace Phalanx.Game.Services.Advertising;
@@ -12,9 +13,8 @@ namespace Phalanx.Game.Services.Advertising;
 /// </summary>
 public static class RewardedVideo
 {
-    /// <summary>The advertising the game uses: a world service first, else the advertising manager, else any in the scenes.</summary>
-    public static IRewardedAds? Find(World world) =>
-        world.GetService<IRewardedAds>() ?? AdvertisingManager.Instance ?? world.FindFirst<IRewardedAds>(includeInactive: true);
+    /// <summary>The advertising the game uses (a world service first, else the advertising manager in the scenes).</summary>
+    public static IRewardedAds? Find(World world) => world.FindService<IRewardedAds>();
 
     /// <summary>Whether rewarded videos exist at all (a screen hides its video button otherwise).</summary>
     public static bool IsAvailable(World world) => Find(world) is not null;

@@ -23,12 +23,12 @@ public static class AnalyticsReport
         text.Append(CultureInfo.InvariantCulture, $"Analytics report: {databasePath} ({events} events)\n");
 
         text.Append("\nCampaign levels\n");
-        text.Append("level  mode        starts  finishes  wins  win rate  mean time (s)\n");
+        text.Append("level  mode          starts  finishes  wins  win rate  mean time (s)\n");
         var rows = 0;
         foreach (var row in Rows(connection, FunnelSql("level_num", "Level_start", "Level_finish", "AND json_extract(params, '$.mode') IS NOT NULL", CAMPAIGN_WINS)))
         {
             rows++;
-            text.Append(CultureInfo.InvariantCulture, $"{row.Id,5}  {row.Mode,-10}  {row.Starts,6}  {row.Finishes,8}  {row.Wins,4}  {Rate(row),8}  {Mean(row),13}\n");
+            text.Append(CultureInfo.InvariantCulture, $"{row.Id,5}  {row.Mode,-12}  {row.Starts,6}  {row.Finishes,8}  {row.Wins,4}  {Rate(row),8}  {Mean(row),13}\n");
         }
 
         if (rows == 0)

@@ -237,7 +237,7 @@ public sealed class AnalyticsStore : IDisposable
             _connection = connection;
             return true;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             error = e.Message;
             return false;
@@ -273,7 +273,7 @@ public sealed class AnalyticsStore : IDisposable
                 }
             }
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Disable($"the analytics database '{_path}' failed ({reason}) and could not be set aside ({e.Message})");
             return;

@@ -67,6 +67,7 @@ public class PlayerCharacter : Component, IDamageTarget, IMoving
     private WeaponSettings? _weaponSettings;
     private Vector3 _refVelocity;
     private Routine? _deathRoutine;
+    private Routine? _timedMove;
     private bool _isInitialized;
     private readonly List<IPlayerCharacterComponent> _subComponents = new();
 
@@ -178,6 +179,12 @@ public class PlayerCharacter : Component, IDamageTarget, IMoving
 
     public void SetWeapon(WeaponSettings weaponSettings)
     {
+        // A soldier in its death delay keeps what it died with: a weapon change must not re-arm the body.
+        if (!_isAlive)
+        {
+            return;
+        }
+
         _weaponSettings = weaponSettings;
         if (_weapon.Exists())
         {
@@ -260,8 +267,23 @@ public class PlayerCharacter : Component, IDamageTarget, IMoving
         OnMoveOffsetChanged?.Invoke(offset);
     }
 
-    // Nothing in the game moves a soldier over a duration.
-    public void Move(Vector3 offset, float duration) => throw new NotSupportedException("A soldier does not support timed moves.");
+    /// <summary>Moves by <paramref name="offset"/> spread evenly over <paramref name="duration"/> seconds of game clock (at once for 0 or less).</summary>
+    public void Move(Vector3 offset, float duration)
+    {
+        if (duration <= 0f || !IsAttached)
+        {
+            Move(offset);
+            return;
+        }
+
+        if (!_isAlive)
+        {
+            return;
+        }
+
+        StopRoutine(_timedMove);
+        _timedMove = StartRoutine(TimedMove(offset, duration));
+    }
 
     public void MoveToPosition(Vector3 position)
     {
@@ -373,8 +395,25 @@ public class PlayerCharacter : Component, IDamageTarget, IMoving
         GetComponentInChildren<PlayerAnimationsController>()?.Shoot();
     }
 
+    private IEnumerator TimedMove(Vector3 offset, float duration)
+    {
+        var t = 0f;
+        while (t < duration && _isAlive)
+        {
+            var step = MathF.Min(Time.DeltaTime, duration - t);
+            t += step;
+            if (step > 0f && _agent is not null && _agent.IsActiveAndEnabled)
+            {
+                _agent.Move(offset * (step / duration));
+            }
+
+            yield return Wait.NextFrame;
+        }
+    }
+
     private IEnumerator DeathRoutine()
     {
+        StopRoutine(_timedMove);
         _attacking?.Deinitialize();
         var rotator = GetComponentInChildren<RotatorToTarget>();
         if (rotator is not null)

@@ -89,6 +89,27 @@ public class Grenade : Component
         StartRoutine(Flight());
     }
 
+    // A grenade taken again from the pool starts shut, unlanded and without its blast.
+    protected override void OnBecameActive()
+    {
+        if (!_isActive)
+        {
+            return;
+        }
+
+        _isActive = false;
+        _isLanded = false;
+        if (_damageCollider is not null)
+        {
+            _damageCollider.Enabled = false;
+        }
+
+        if (_explodeFx.Exists())
+        {
+            _explodeFx.SetActive(false);
+        }
+    }
+
     protected override void OnCreated()
     {
         // The sphere stays shut until the grenade lands.
@@ -135,6 +156,8 @@ public class Grenade : Component
         }
 
         yield return Wait.Seconds(LINGER);
-        World.Destroy(SceneObject);
+
+        // Back to the pool it came from (the grenade perk throws one every few seconds); destroyed otherwise.
+        World.Pool.Release(SceneObject);
     }
 }

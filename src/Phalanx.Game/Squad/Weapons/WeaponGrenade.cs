@@ -48,7 +48,7 @@ public class WeaponGrenade : WeaponBase, IContentValidation
         }
 
         base.Shoot(target);
-        var obj = World.Instantiate(_grenadeTemplate, Transform.Position, Transform.Rotation);
+        var obj = World.Pool.Get(_grenadeTemplate, Transform.Position, Transform.Rotation);
         var grenade = obj.GetComponent<Grenade>()
             ?? throw new InvalidOperationException($"The grenade template '{_grenadeTemplate.Path}' has no Grenade component.");
         if (_isInitialized)

@@ -9,7 +9,10 @@ public sealed class ShopButton : PressForwarder, IScreenRequester
 
     public void GetRequestedScreens(ICollection<ScreenTypes> screens) => screens.Add(ScreenTypes.Shop);
 
-    public void OpenShop()
+    public void OpenShop() => Open();
+
+    /// <summary>What the button does, for other ways in (the developer screen opener).</summary>
+    public static void Open()
     {
         var loader = SceneManagerController.Instance;
 

@@ -36,6 +36,7 @@ public sealed class GUIBonusLevelController : Component
 
     private IBonusLevelProgress? _levelBonus;
     private double _lastBounceTime;
+    private int _shownSeconds = int.MinValue;
 
     public int BounceCount { get; private set; }
 
@@ -59,6 +60,7 @@ public sealed class GUIBonusLevelController : Component
             return;
         }
 
+        _shownSeconds = int.MinValue;
         _levelBonus.OnMoneyChanged += OnMoneyChanged;
         _levelBonus.OnTimerChanged += UpdateTimer;
         ShowMoney();
@@ -77,9 +79,12 @@ public sealed class GUIBonusLevelController : Component
 
     private void UpdateTimer(float current, float total)
     {
-        if (_timerLabel.Exists())
+        // The timer ticks every frame; the text changes once a second, so only then is a new one made.
+        var seconds = (int)current;
+        if (_timerLabel.Exists() && seconds != _shownSeconds)
         {
-            _timerLabel!.Text = ((int)current).ToString(CultureInfo.InvariantCulture);
+            _shownSeconds = seconds;
+            _timerLabel!.Text = seconds.ToString(CultureInfo.InvariantCulture);
         }
 
         _progressBar?.FillAmount(total > 0f ? current / total : 0f);

@@ -165,6 +165,10 @@ public sealed class GUISurviveLevelItem : Component
 
             var icon = World.Instantiate(_rewardTemplate, _rewardsParent);
             icon.GetComponent<ResultScreenItem>()?.Initialize(item);
+            if (item is StoreItemPerkSettings perk)
+            {
+                icon.GetComponent<Perks.Ui.GUIRewardItem>()?.Initialize(perk);
+            }
         }
 
         _rewardsParent!.GetComponent<UiLayoutGroup>()?.Arrange();

@@ -47,8 +47,10 @@ public sealed class PauseScreen : GUIScreen
 
     public void ContinueButtonHandler()
     {
-        GUIManager.Instance?.Back();
+        // The clock runs again before the game screen comes back, so what that screen holds up when it
+        // returns (a perk offer still waiting for its pick) can stop it again.
         World.Time.TimeScale = 1f;
+        GUIManager.Instance?.Back();
     }
 
     public void HomeButtonHandler()

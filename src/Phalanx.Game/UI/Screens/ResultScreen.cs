@@ -9,6 +9,7 @@ using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Economy.Store;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
+using Phalanx.Game.Perks.Ui;
 
 namespace Phalanx.Game.UI.Screens;
 
@@ -55,7 +56,7 @@ public sealed class ResultScreen : GUIScreen
     [Tunable]
     private SceneObject? _itemsParent = null;
 
-    private readonly List<ResultScreenItem> _guiRewards = new();
+    private readonly List<GUIPerk> _guiRewards = new();
     private List<StoreItemSettings> _storeRewards = new();
     private double _reward;
     private bool _isClaimed;
@@ -74,7 +75,7 @@ public sealed class ResultScreen : GUIScreen
 
     public double AdsRewardMultiplier => _adsRewardMultiplier;
 
-    public IReadOnlyList<ResultScreenItem> GuiRewards => _guiRewards;
+    public IReadOnlyList<GUIPerk> GuiRewards => _guiRewards;
 
     public IReadOnlyList<StoreItemSettings> StoreRewards => _storeRewards;
 
@@ -95,7 +96,19 @@ public sealed class ResultScreen : GUIScreen
         }
 
         _guiRewards.Clear();
-        _storeRewards = rewards is null ? new List<StoreItemSettings>() : new List<StoreItemSettings>(rewards);
+        _storeRewards = new List<StoreItemSettings>();
+        foreach (var item in rewards ?? Enumerable.Empty<StoreItemSettings>())
+        {
+            // Only perk items are won with a level; anything else is refused rather than unlocked unseen.
+            if (item is StoreItemPerkSettings { PerkSettings: not null })
+            {
+                _storeRewards.Add(item);
+            }
+            else
+            {
+                World.Log.Warning($"Result: {item} is not a perk item and is not won.");
+            }
+        }
         SetShown(_loseLayouter, !isWin);
         SetShown(_winLayouter, isWin);
         _reward = Math.Max(reward, 1);
@@ -234,10 +247,10 @@ public sealed class ResultScreen : GUIScreen
             if (_perkTemplate is not null)
             {
                 var parent = _itemsParent.Exists() ? _itemsParent : SceneObject;
-                var widget = World.Instantiate(_perkTemplate, parent).GetComponent<ResultScreenItem>();
-                if (widget is not null)
+                var widget = World.Instantiate(_perkTemplate, parent).GetComponent<GUIPerk>();
+                if (widget is not null && item is StoreItemPerkSettings { PerkSettings: { } perk })
                 {
-                    widget.Initialize(item);
+                    widget.Initialize(perk);
                     _guiRewards.Add(widget);
                 }
             }

@@ -1,5 +1,6 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
+using Phalanx.Engine.Rendering;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
@@ -38,6 +39,19 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
     [Tunable]
     private UiButton? _vibrationButton = null;
 
+    // The damage numbers of the HUD ("IS_SHOW_DAMAGE_KEY", off by default); a screen without them leaves it alone.
+    [Tunable]
+    private UiButton? _damageButton = null;
+
+    [Tunable]
+    private UiLabel? _damageLabel = null;
+
+    [Tunable]
+    private Color _onColor = new(0.18f, 0.75f, 0.44f);
+
+    [Tunable]
+    private Color _offColor = new(0.34f, 0.38f, 0.5f);
+
     private bool _isBound;
     private PrefsInt? _boundSounds;
     private Action<int>? _onSoundsChanged;
@@ -53,6 +67,12 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
     public void VibrationButtonHandler()
     {
         SettingsSwitch.ToggleVibration(World);
+        UpdateLabels();
+    }
+
+    public void DamageButtonHandler()
+    {
+        SettingsSwitch.Toggle(Saves.IsShowDamage);
         UpdateLabels();
     }
 
@@ -99,6 +119,7 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
         ScreenButtons.Bind(_closeButton, CloseButtonHandler, bind);
         ScreenButtons.Bind(_soundButton, SoundButtonHandler, bind);
         ScreenButtons.Bind(_vibrationButton, VibrationButtonHandler, bind);
+        ScreenButtons.Bind(_damageButton, DamageButtonHandler, bind);
         ScreenButtons.Bind(_languageButton, LanguageButtonHandler, bind);
 
         // The sound switch can also change from outside the screen (the M key); the label follows it.
@@ -116,19 +137,26 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
 
     private void UpdateLabels()
     {
-        if (_soundsLabel.Exists())
-        {
-            _soundsLabel!.Text = SettingsSwitch.Text(Saves.IsSounds);
-        }
-
-        if (_vibrationLabel.Exists())
-        {
-            _vibrationLabel!.Text = SettingsSwitch.Text(Saves.IsVibration);
-        }
+        Show(_soundsLabel, _soundButton, Saves.IsSounds);
+        Show(_vibrationLabel, _vibrationButton, Saves.IsVibration);
+        Show(_damageLabel, _damageButton, Saves.IsShowDamage);
 
         if (_languageLabel.Exists() && World.GetService<GameLanguage>()?.Current is { } language)
         {
             _languageLabel!.Text = language.Name;
+        }
+    }
+
+    private void Show(UiLabel? label, UiButton? button, PrefsInt flag)
+    {
+        if (label.Exists())
+        {
+            label!.Text = SettingsSwitch.Text(flag);
+        }
+
+        if (button.Exists() && button!.TargetGraphic is UiImage image)
+        {
+            image.Color = SettingsSwitch.IsOn(flag) ? _onColor : _offColor;
         }
     }
 }

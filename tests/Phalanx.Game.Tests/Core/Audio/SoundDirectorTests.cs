@@ -49,6 +49,8 @@ public sealed class SoundDirectorTests : IDisposable
 
     private void StartFirstLevel()
     {
+        // Consent was given on an earlier start, so the start scene goes straight on to the game.
+        Saves.IsGDPRAccepted.Value = 1;
         GameSetup.Start(_host.World);
         Assert.True(_host.RunUntil(() => Level.Instance is { IsActive: true }, 600) >= 0, "the first level did not start");
     }

@@ -98,6 +98,8 @@ public sealed class BadPreferencesTests : IDisposable
             LogSinks = sink is null ? [] : [sink],
         });
         GameSetup.Install(host.World);
+        // Consent was given on an earlier start, so the start scene goes straight on to the game.
+        Saves.IsGDPRAccepted.Value = 1;
         GameSetup.Start(host.World);
         return host;
     }

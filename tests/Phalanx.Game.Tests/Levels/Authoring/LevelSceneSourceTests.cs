@@ -111,4 +111,44 @@ public sealed class LevelSceneSourceTests : IDisposable
         _world.LoadNow(first.SceneName);
         Assert.Equal("Level_01", Single<LevelSceneData>().Level!.SceneName);
     }
+
+    [Theory]
+    [InlineData("Level_01", typeof(Phalanx.Game.Core.GameController), typeof(Phalanx.Game.Squad.Controller.PlayerController), false)]
+    [InlineData("Level_08", typeof(Phalanx.Game.Core.GameControllerSurvive), typeof(Phalanx.Game.Squad.Controller.PlayerControllerSurvive), true)]
+    [InlineData("Survive_01", typeof(Phalanx.Game.Core.GameControllerSurvive), typeof(Phalanx.Game.Squad.Controller.PlayerControllerSurviveMerge), true)]
+    public void Every_level_scene_has_its_managers_and_survive_kinds_their_generator(string level, Type controller, Type squad, bool survive)
+    {
+        var scene = _world.LoadNow(level);
+        _world.Host.Step();
+
+        var game = Phalanx.Game.Core.GameController.Instance!;
+        Assert.IsType(controller, game);
+        Assert.Equal(scene, game.SceneObject.Scene);
+        Assert.IsType(squad, game.PlayerController);
+        Assert.Equal(scene, game.PlayerController!.SceneObject.Scene);
+        Assert.NotNull(Phalanx.Game.Core.Utils.ScoreController.Instance);
+        var generator = Phalanx.Game.Levels.Survive.EnemyGenerator.Instance;
+        Assert.Equal(survive, generator is not null);
+        if (generator is not null)
+        {
+            var stages = _world.World.Content.LoadSettings<LevelFile>("levels/" + level).Survive!.Stages;
+            Assert.Equal(stages.Count, generator.WavesCount);
+            Assert.Equal(stages.Select(s => s.Enemies.Sum(e => e.Count)), generator.Stages.Select(s => s.TotalCount));
+        }
+    }
+
+    [Fact]
+    public void A_bunker_gets_the_level_waves_and_an_arena_the_level_boss()
+    {
+        _world.LoadNow("Level_14");
+        var spawner = Single<Phalanx.Game.Levels.Bunker.BunkerSpawner>();
+        var waves = _world.World.Content.LoadSettings<LevelFile>("levels/Level_14").Bunker!.Waves;
+        Assert.Equal(waves.Select(w => w.Delay), spawner.Waves.Select(w => w.Delay));
+        Assert.Equal(waves.Select(w => w.Enemies.Sum(e => e.Count)), spawner.Waves.Select(w => w.Enemies.Sum(e => e.Count)));
+        Assert.NotNull(spawner.SpawnPoint);
+
+        _world.LoadNow("Level_20");
+        var arena = Single<Phalanx.Game.Levels.MapObjects.MapObjectBossFight>();
+        Assert.Equal("Enemies/Boss_2", arena.BossTemplate!.Path);
+    }
 }

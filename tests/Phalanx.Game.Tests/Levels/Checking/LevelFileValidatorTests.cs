@@ -60,6 +60,19 @@ public sealed class LevelFileValidatorTests : IDisposable
         Assert.StartsWith("content/levels/Test.json:", error.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("\"bunker\": { \"waves\": [ { \"delay\": 1, \"enemies\": [ { \"enemy\": \"Meele\", \"count\": 2 } ] } ] },", "enemy kind 'Meele' is not in")]
+    [InlineData("\"survive\": { \"stages\": [ { \"duration\": 5, \"enemies\": [ { \"enemy\": \"Ghost\", \"count\": 2 } ] } ] },", "enemy kind 'Ghost' is not in")]
+    [InlineData("\"objects\": { \"T\": { \"enemy\": \"Dragon\" } },", "enemy kind 'Dragon' is not in")]
+    [InlineData("\"boss\": { \"enemy\": \"Melee\" },", "enemy kind 'Melee' (Enemies/Melee_1) is not a boss")]
+    public void Enemy_kinds_a_level_names_must_be_in_the_kind_table(string data, string message)
+    {
+        var errors = Check(Good.Replace("\"lighting\"", data + "\n  \"lighting\"", StringComparison.Ordinal));
+
+        var error = Assert.Single(errors);
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Every_shipped_level_and_the_campaign_data_validate()
     {

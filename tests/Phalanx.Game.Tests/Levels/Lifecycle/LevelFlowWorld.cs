@@ -130,11 +130,14 @@ public sealed class LevelFlowWorld : IDisposable
         return store;
     }
 
-    /// <summary>A store item of the perk category (the perk item kind stands in as a plain item).</summary>
+    /// <summary>A perk item of the perk category, its perk a placeholder named after the id.</summary>
     public static StoreItemSettings PerkItem(string id)
     {
-        var item = new StoreItemSkinHeadSettings();
+        var perk = new Phalanx.Game.Perks.SquadPerks.PerkPlaceholderSettings();
+        perk.Configure(1f, description: id, icon: "UI/Icons/Perks/" + id);
+        var item = new StoreItemPerkSettings();
         item.Configure(StoreCategoryType.Perk, id);
+        item.SetPerkSettings(perk);
         return item;
     }
 

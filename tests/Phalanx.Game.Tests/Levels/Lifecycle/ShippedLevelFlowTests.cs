@@ -38,6 +38,9 @@ public sealed class ShippedLevelFlowTests : IDisposable
             ComponentAssemblies = [typeof(GameSetup).Assembly],
         });
         GameSetup.Install(host.World);
+
+        // Consent given on an earlier start: the start scene goes straight on to the main scene.
+        Saves.IsGDPRAccepted.Value = 1;
         GameSetup.Start(host.World);
 
         Assert.True(host.RunUntil(() => Level.Instance is { IsActive: true }, 600) >= 0, "the first level did not start");

@@ -7,6 +7,7 @@ using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Economy.Rewards;
 using Phalanx.Game.Services.Advertising;
 using Phalanx.Game.Services.Advertising.Local;
+using Phalanx.Game.Tests.Autoplay;
 using Phalanx.Game.Tests.Core;
 using Phalanx.Game.Tests.Core.Fixtures;
 
@@ -30,7 +31,7 @@ public sealed class ResultVideoRoadTests : IDisposable
     public void Watching_the_result_video_to_the_end_pays_the_reward_three_times()
     {
         var lines = new List<string>();
-        var player = new AutoplayPlayer(1, l => { if (!l.StartsWith("autoplay: resumes", StringComparison.Ordinal)) { lines.Add(l); } }) { WatchVideos = true };
+        var player = new AutoplayPlayer(1, l => { if (AutoplayLines.IsLevelReport(l)) { lines.Add(l); } }) { WatchVideos = true };
         using var host = new HeadlessHost(new WorldOptions
         {
             ContentRoot = ContentStore.FindDefaultRoot(),
@@ -53,5 +54,11 @@ public sealed class ResultVideoRoadTests : IDisposable
         Assert.Equal(reward * 3, Saves.SoftCurrency.Value, 0.5);
         Assert.Equal("reward=" + (reward * 3).ToString("0", CultureInfo.InvariantCulture), lines[0].Split(' ')[5]);
         Assert.Null(host.World.FindFirst<SimulatedAdOverlay>());
+
+        // The play is on record: the report shows the level and the watched video.
+        var report = Phalanx.Game.Services.Analytics.AnalyticsReport.Build(Path.Combine(_data.Path, "analytics.db"))
+            .Split('\n').Select(l => string.Join(' ', l.Split(' ', StringSplitOptions.RemoveEmptyEntries))).ToList();
+        Assert.Contains(report, l => l.StartsWith("1 Level 1 1 1 100%", StringComparison.Ordinal));
+        Assert.Contains("get_x3_coins 1 0 0", report);
     }
 }

@@ -1,6 +1,8 @@
 using Phalanx.Engine;
 using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
+using Phalanx.Game.Economy.Store;
+using Phalanx.Game.Economy.Upgrades;
 using Phalanx.Game.Services.Advertising;
 using Phalanx.Game.Services.Analytics;
 using Phalanx.Game.Tests.Core;
@@ -82,6 +84,44 @@ public sealed class AnalyticsEventTests : IDisposable
         Assert.Equal(new[] { platform }, _w.Events(AnalyticsSink.PRODUCT));
         Assert.Equal(new[] { marketing }, _w.Events(AnalyticsSink.MARKETING));
         Assert.Contains(logLine, _w.Ads.LogLines.Lines.Select(l => l.Message));
+    }
+
+    [Fact]
+    public void Only_a_skin_head_that_is_not_a_default_reports_a_shop_level_start_when_unlocked()
+    {
+        var head = new StoreItemSkinHeadSettings();
+        head.Configure(StoreCategoryType.SkinHead, "cap");
+        var defaultHead = new StoreItemSkinHeadSettings();
+        defaultHead.Configure(StoreCategoryType.SkinHead, "bare", isDefault: true);
+        var coins = new StoreItemCurrencySettings();
+        coins.Configure(StoreCategoryType.Perk, "coins");
+        var obj = _w.Ads.World.CreateObject("Store");
+        obj.SetActive(false);
+        var store = obj.AddComponent<IngameStoreController>();
+        store.Configure([new StoreCategory { Category = StoreCategoryType.SkinHead, Settings = [head, defaultHead] }, new StoreCategory { Category = StoreCategoryType.Perk, Settings = [coins] }]);
+        obj.SetActive(true);
+        Saves.CurrentAnalyticsLevel.Value = 4;
+        Clear();
+
+        store.UnlockItem(defaultHead);
+        store.UnlockItem(coins);
+        store.UnlockItem(head);
+
+        Assert.Equal(new[] { "Level_start {\"placement\":\"Shop\",\"type\":\"cap\",\"level_num\":4}" }, _w.Events(AnalyticsSink.PLATFORM));
+    }
+
+    [Fact]
+    public void An_upgrade_reports_its_new_level_name_and_the_price_paid()
+    {
+        Saves.CurrentAnalyticsLevel.Value = 4;
+        Saves.SpenSoftCurrency.Value = 150;
+        Clear();
+        var upgrade = new UpgradeAttackSpeed { Type = UpgradeType.AttackSpeed };
+
+        upgrade.MakeUpgrade();
+
+        Assert.Equal(new[] { "Upgrade_skill {\"level_num\":4,\"skill_lvl\":2,\"skill_name\":\"AttackSpeed\",\"spend\":150}" }, _w.Events(AnalyticsSink.PLATFORM));
+        Assert.Equal(new[] { "Upgrade_skill {\"level_num\":\"4\",\"skill_lvl\":\"2\",\"skill_name\":\"AttackSpeed\",\"spend\":\"150\"}" }, _w.Events(AnalyticsSink.MARKETING));
     }
 
     [Fact]

@@ -93,6 +93,22 @@ public sealed class AnalyticsStoreFailureTests : IDisposable
         Assert.Equal(1, Count(store));
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_hold_the_database_gives_one_error_and_the_game_goes_on_without_it()
+    {
+        // A file stands where the database's folder should be.
+        var blocked = _folder.File("blocked");
+        File.WriteAllText(blocked, "not a folder");
+
+        using var store = new AnalyticsStore(Path.Combine(blocked, "analytics.db"), _clock, _log);
+        store.WriteEvent(AnalyticsSink.PLATFORM, "probe", null);
+        store.WriteEvent(AnalyticsSink.PLATFORM, "probe", null);
+
+        Assert.False(store.IsWorking);
+        Assert.Equal(1, Errors);
+        Assert.Equal(-1, Count(store));
+    }
+
     private static long Count(AnalyticsStore store)
     {
         long count = -1;

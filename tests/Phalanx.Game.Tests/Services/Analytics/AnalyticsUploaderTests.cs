@@ -35,7 +35,11 @@ public sealed class AnalyticsUploaderTests
         var uploader = w.Controller.Uploader!;
         for (var frame = 0; frame < 2000 && Unsent(w) > 0; frame++)
         {
-            uploader.Pending?.Wait(TimeSpan.FromSeconds(10));
+            if (uploader.Pending is { } pending)
+            {
+                ((IAsyncResult)pending).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+            }
+
             w.Ads.Host.Step();
         }
 

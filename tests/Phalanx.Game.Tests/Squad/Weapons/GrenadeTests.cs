@@ -68,7 +68,7 @@ public sealed class GrenadeTests : IDisposable
         Assert.Single(late.Hits);
 
         Scene.Step(60);
-        Assert.True(grenade.IsDestroyed);
+        Assert.True(_rig.IsGone(grenade));
         tooLate.Transform.Position = new Vector3(6f, 0f, 0f);
         Scene.Step(2);
         Assert.Empty(tooLate.Hits);

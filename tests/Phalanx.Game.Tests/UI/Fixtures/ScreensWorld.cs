@@ -66,5 +66,4 @@ public sealed class ScreensWorld : IDisposable
         GameStatics.ResetAll();
         Saves.Dispose();
     }
-
 }

@@ -11,4 +11,12 @@ public class SimleBulletWeaponInfo : WeaponInfo
 
     /// <summary>Units per second before the BULLET_SPEED stat.</summary>
     public float BulletSpeed => _bulletSpeed;
+
+    /// <summary>A row made in code: no push and no critical hits (turrets and drones fire with it).</summary>
+    public static SimleBulletWeaponInfo Create(float bulletSpeed, float damage, float cooldown, float distance, int tier = 1)
+    {
+        var info = new SimleBulletWeaponInfo { _bulletSpeed = bulletSpeed };
+        info.SetNumbers(tier, distance, cooldown, damage);
+        return info;
+    }
 }

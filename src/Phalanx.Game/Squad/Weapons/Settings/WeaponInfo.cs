@@ -60,4 +60,13 @@ public class WeaponInfo
     public float CritChance => _critChance;
 
     public float CritDamageMultiplier => _critDamageMultiplier;
+
+    /// <summary>Sets the numbers a row made in code carries (perk objects' weapons); the others stay 0.</summary>
+    protected void SetNumbers(int tier, float distance, float cooldown, float damage)
+    {
+        _tier = tier;
+        _distance = distance;
+        _cooldown = cooldown;
+        _damage = damage;
+    }
 }

@@ -1,11 +1,14 @@
+using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Effects;
 using Phalanx.Engine.Hosting;
 
-namespace Phalanx.Engine.Tests.Effects;
+namespace Phalanx.Game.Tests.Effects;
 
-/// <summary>The shipped effect templates.</summary>
-public class EffectTemplateTests
+/// <summary>
+/// The shipped effect templates, with the game's components known (an explosion also shakes the camera).
+/// </summary>
+public class ShippedEffectTemplateTests
 {
     public static TheoryData<string> Templates()
     {
@@ -29,7 +32,7 @@ public class EffectTemplateTests
     [MemberData(nameof(Templates))]
     public void Effect_template_validates_plays_draws_and_finishes(string path)
     {
-        using var host = new HeadlessHost(new WorldOptions { Seed = 5, ContentRoot = ContentStore.FindDefaultRoot() }, 0.05f);
+        using var host = new HeadlessHost(new WorldOptions { Seed = 5, ContentRoot = ContentStore.FindDefaultRoot(), ComponentAssemblies = [typeof(GameSetup).Assembly] }, 0.05f);
         var obj = host.World.Instantiate(path);
         var effects = obj.GetComponentsInChildren<ParticleEffect>();
         Assert.NotEmpty(effects);
@@ -66,7 +69,7 @@ public class EffectTemplateTests
     [Fact]
     public void Stepping_live_effects_allocates_nothing()
     {
-        using var host = new HeadlessHost(new WorldOptions { Seed = 5, ContentRoot = ContentStore.FindDefaultRoot() }, 0.05f);
+        using var host = new HeadlessHost(new WorldOptions { Seed = 5, ContentRoot = ContentStore.FindDefaultRoot(), ComponentAssemblies = [typeof(GameSetup).Assembly] }, 0.05f);
         var obj = host.World.Instantiate("FX/Explosion_FX");
         foreach (var e in obj.GetComponentsInChildren<ParticleEffect>())
         {
