@@ -3,7 +3,7 @@
 
 Plays the first campaign level with the autoplay player in a window under xvfb-run (a fresh data folder, a
 fixed seed), saves every N-th frame with --screenshot-every, then picks a few evenly spaced pictures of the
-level and, last, the result screen (the run's one dark screen), and joins them into docs/gameplay-strip.png.
+level and, last, the result screen (the run's last dark picture), and joins them into docs/gameplay-strip.png.
 Needs xvfb-run, the .NET SDK and Pillow (Debian: python3-pil). Usage:
 
     tools/gameplay-strip.py [--pictures 6] [--every 30] [--seed 7] [--language en] [--out docs/gameplay-strip.png]
@@ -71,8 +71,9 @@ def main():
 
 
 def result_index(pictures):
-    """The last picture of the result screen. It is the one dark screen of a run (it dims the level under a
-    deep blue panel), while the level, the loading overlay and the main screen are bright."""
+    """The last picture of the result screen: the last dark picture of the run (the result dims the level under
+    a deep blue panel; the level, the loading overlay and the main screen are bright, and the consent screen of
+    a fresh data folder, dark too, comes first)."""
     for index in range(len(pictures) - 1, 0, -1):
         if is_dark(pictures[index]):
             return index

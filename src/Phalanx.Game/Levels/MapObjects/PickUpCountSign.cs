@@ -44,10 +44,16 @@ public class PickUpCountSign : Component
     [Range(0.001, 1)]
     private float _digitDepth = 0.04f;
 
+    // The sign turns, so the number is on both faces: a second copy this far behind the number root (the
+    // board's back face), laid out to read from that side.
+    [Tunable]
+    [Range(0, 5)]
+    private float _backOffset = 0.1f;
+
     private readonly List<SceneObject> _marks = new();
     private readonly List<SceneObject> _digitBars = new();
 
-    /// <summary>The bars of the number "+N" on the sign (seven-segment style).</summary>
+    /// <summary>The bars of the number "+N" on both faces of the sign (seven-segment style).</summary>
     public IReadOnlyList<SceneObject> DigitBars => _digitBars;
 
     /// <summary>The figures on the sign, one per soldier.</summary>
@@ -89,11 +95,16 @@ public class PickUpCountSign : Component
         }
 
         var bars = SegmentDigits.Plus(count);
-        for (var i = 0; i < bars.Count; i++)
+
+        // Seen from the front face (+z, towards the viewer in front of it) local +x runs to the viewer's left,
+        // so the front copy is mirrored to read left to right; the back copy is not.
+        for (var i = 0; i < bars.Count * 2; i++)
         {
-            var (centre, size) = bars[i];
+            var back = i >= bars.Count;
+            var (centre, size) = bars[i % bars.Count];
+            var x = back ? centre.X : -centre.X;
             var bar = World.CreateObject($"Bar{i + 1}", _numberRoot.SceneObject);
-            bar.Transform.LocalPosition = new Vector3(centre.X * _digitHeight, centre.Y * _digitHeight, 0f);
+            bar.Transform.LocalPosition = new Vector3(x * _digitHeight, centre.Y * _digitHeight, back ? -_backOffset : 0f);
             bar.Transform.LocalScale = new Vector3(size.X * _digitHeight, size.Y * _digitHeight, _digitDepth);
             var renderer = bar.AddComponent<MeshRenderer>();
             renderer.Mesh = MeshKind.Box;

@@ -34,7 +34,7 @@ public sealed class PickUpTests
             Assert.True(Vector3.Distance(PickUpSpot, c.Transform.Position) < 0.05f, $"created at {c.Transform.Position}");
         });
         Assert.Equal(count, sign.Marks.Count);
-        Assert.Equal(SegmentDigits.Plus(count).Count, sign.DigitBars.Count);
+        Assert.Equal(SegmentDigits.Plus(count).Count * 2, sign.DigitBars.Count); // both faces of the turning sign
 
         // Hidden at once, removed at the end of the frame.
         Assert.False(pickUp.SceneObject.ActiveSelf);
