@@ -214,6 +214,43 @@ public sealed class MainScreenTests : IDisposable
 
     private GUILocationMap Map => _w.World.FindFirst<GUILocationMap>()!;
 
+    [Fact]
+    public void The_coin_counter_shows_the_balance_and_follows_every_change_while_the_screen_is_up()
+    {
+        Saves.SoftCurrency.Value = 1234.5;
+
+        ShowMain();
+        _w.Host.Step();
+        Assert.Equal("1234", Coins());
+
+        Saves.SoftCurrency.Value = 1234.5 - 50;
+        _w.Host.Step();
+        Assert.Equal("1184", Coins());
+    }
+
+    [Theory]
+    [InlineData("LocationCard")]
+    [InlineData("UpgradesPanel")]
+    [InlineData("UpgradesHint")]
+    [InlineData("RaidButton")]
+    [InlineData("TapHint")]
+    [InlineData("LevelBadge")]
+    [InlineData("ShopButton")]
+    [InlineData("SettingsButton")]
+    public void The_coin_counter_covers_no_other_part_of_the_screen(string other)
+    {
+        ShowMain();
+        _w.Host.Step();
+
+        var counter = Object("MoneyCounter").GetComponent<UiRect>()!.ScreenRect;
+        var rect = Object(other).GetComponent<UiRect>()!.ScreenRect;
+        Assert.False(counter.IsEmpty);
+        Assert.False(rect.IsEmpty);
+        Assert.True(counter.Intersect(rect).IsEmpty, $"{other} {rect} overlaps the counter {counter}");
+    }
+
+    private string Coins() => Object("MoneyCounter").Transform.Find("Value")!.SceneObject.GetComponent<UiLabel>()!.Text;
+
     private MainScreen ShowMain() => (MainScreen)_gui.ShowScreen(ScreenTypes.Main)!;
 
     private string Label(string name) => _w.Ui.Find<UiLabel>(name)!.Text;

@@ -44,6 +44,12 @@ public abstract class StoreItemSettings : SettingsAsset
     /// <summary>The chest number at which this item is always the chest's reward; -1 for none.</summary>
     public int RewardNumberInChest => _rewardNumberInChest;
 
+    /// <summary>
+    /// True when the player picks one item of the category to use (a head skin); false when every unlocked
+    /// item counts at once (perks join the pool), so the store shows no selected frame and a tap picks nothing.
+    /// </summary>
+    public virtual bool IsSelectable => false;
+
     public bool IsUnlocked => _isDefault || (IngameStoreController.Instance?.IsItemUnlocked(_category, _id) ?? false);
 
     public int VideCountWatched

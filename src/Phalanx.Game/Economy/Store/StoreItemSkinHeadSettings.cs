@@ -9,4 +9,6 @@ public sealed class StoreItemSkinHeadSettings : StoreItemSettings
     private Template? _skin = null;
 
     public Template? Skin => _skin;
+
+    public override bool IsSelectable => true;
 }

@@ -64,7 +64,7 @@ public sealed class GUIStoreItem : Component
     {
         _settings = settings;
         var store = IngameStoreController.Instance;
-        _isSelected = ReferenceEquals(store?.GetSelected(settings.Category), settings);
+        _isSelected = settings.IsSelectable && ReferenceEquals(store?.GetSelected(settings.Category), settings);
         if (_iconImage.Exists())
         {
             _iconImage.Sprite = settings.Icon;
@@ -104,10 +104,14 @@ public sealed class GUIStoreItem : Component
             return;
         }
 
-        if (_isUnlocked && !_isSelected)
+        if (_isUnlocked)
         {
-            store.SetSelected(settings);
-            _isSelected = true;
+            if (settings.IsSelectable && !_isSelected)
+            {
+                store.SetSelected(settings);
+                _isSelected = true;
+            }
+
             return;
         }
 
@@ -173,7 +177,7 @@ public sealed class GUIStoreItem : Component
 
     private void HandleSelectedChanged(StoreItemSettings item)
     {
-        if (_settings is null || item.Category != _settings.Category)
+        if (_settings is null || !_settings.IsSelectable || item.Category != _settings.Category)
         {
             return;
         }
