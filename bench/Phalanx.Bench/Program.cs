@@ -93,14 +93,23 @@ internal static class Program
 
         fight.Describe();
         var times = new double[frames];
+
+        // Frames that allocated at all, and the bytes of the second half: one-off growth (a pool building one
+        // more effect, a list reaching a new high-water mark) shows apart from a steady per-frame cost.
+        var allocatingFrames = 0;
+        var secondHalf = 0L;
         var builtBefore = fight.PoolBuilt;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         for (var i = 0; i < frames; i++)
         {
+            var frameAllocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             fight.Frame();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            frameAllocated = GC.GetAllocatedBytesForCurrentThread() - frameAllocated;
+            allocatingFrames += frameAllocated > 0 ? 1 : 0;
+            secondHalf += i >= frames / 2 ? frameAllocated : 0;
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -113,6 +122,7 @@ internal static class Program
         Array.Sort(times);
         Console.WriteLine(
             $"frames={frames} median_ms={times[frames / 2]:F3} mean_ms={times.Average():F3} " +
-            $"p99_ms={times[(int)(frames * 0.99)]:F3} max_ms={times[^1]:F3} alloc_bytes_per_frame={allocated / frames} cpu_ms_per_frame={cpu:F3}");
+            $"p99_ms={times[(int)(frames * 0.99)]:F3} max_ms={times[^1]:F3} alloc_bytes_per_frame={allocated / frames} " +
+            $"alloc_frames={allocatingFrames} second_half_alloc_bytes_per_frame={secondHalf / Math.Max(1, frames - (frames / 2))} cpu_ms_per_frame={cpu:F3}");
     }
 }

@@ -12,6 +12,7 @@ public sealed class ContentStore
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _settings = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missingTemplates = new(StringComparer.Ordinal);
     private JsonSerializerOptions? _options;
 
     internal World? World => _world;
@@ -208,6 +209,31 @@ public sealed class ContentStore
         }
     }
 
+    /// <summary>
+    /// The template at the path, or null when there is no such file. Both answers are kept until
+    /// <see cref="ClearCache"/>, so gameplay code may ask mid-fight without touching the disk or building strings.
+    /// </summary>
+    public Template? TryLoadTemplate(string resourcePath)
+    {
+        if (_templates.TryGetValue(resourcePath, out var cached))
+        {
+            return cached;
+        }
+
+        if (_missingTemplates.Contains(resourcePath))
+        {
+            return null;
+        }
+
+        if (!Exists(resourcePath))
+        {
+            _missingTemplates.Add(resourcePath);
+            return null;
+        }
+
+        return LoadTemplate(resourcePath);
+    }
+
     /// <summary>The settings object loaded for this path, if it was loaded.</summary>
     public bool TryGetCachedSettings(string resourcePath, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out object? value) =>
         _settings.TryGetValue(resourcePath, out value);
@@ -219,6 +245,7 @@ public sealed class ContentStore
     public void ClearCache()
     {
         _templates.Clear();
+        _missingTemplates.Clear();
         _settings.Clear();
     }
 

@@ -380,7 +380,7 @@ public abstract class EnemyBase : Component, IDamageTarget
         if (!_isCritFxLooked)
         {
             _isCritFxLooked = true;
-            _critFx = World.Content.Exists(CRIT_FX_PATH) ? World.Content.LoadTemplate(CRIT_FX_PATH) : null;
+            _critFx = World.Content.TryLoadTemplate(CRIT_FX_PATH);
         }
 
         if (_critFx is null)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Physics;
+using Phalanx.Game.Squad.Weapons;
 
 namespace Phalanx.Game.Squad.Combat;
 
@@ -27,7 +28,6 @@ public class Targeting : Component
     private bool _isActive;
     private readonly List<IDamageTarget> _targets = new();
     private readonly List<Collider> _targetsColliders = new();
-    private readonly List<Collider> _hits = new();
     private readonly List<(IDamageTarget Target, Collider Collider, float DistanceSquared, long Id)> _sorted = new();
     private float _sphereRadius = -1f;
     private int _targetMask;
@@ -170,11 +170,14 @@ public class Targeting : Component
 
     private IDamageTarget? NearestIn(PhysicsWorld physics, Vector3 center, float radius, int mask, out float bestDistanceSquared)
     {
-        physics.OverlapSphereUnsorted(center, radius, mask, _hits);
+        // A rented list rather than one per component: a hundred shooters each growing their own list to the
+        // crowd around them kept allocating for minutes; the shared one stops growing after a few frames.
+        var hits = ColliderLists.Rent();
+        physics.OverlapSphereUnsorted(center, radius, mask, hits);
         IDamageTarget? best = null;
         var bestId = long.MaxValue;
         bestDistanceSquared = float.PositiveInfinity;
-        foreach (var collider in _hits)
+        foreach (var collider in hits)
         {
             var target = collider.FindDamageTarget();
             if (!target.IsAlive())
@@ -193,7 +196,7 @@ public class Targeting : Component
             }
         }
 
-        _hits.Clear();
+        ColliderLists.Return(hits);
         return best;
     }
 
@@ -215,8 +218,9 @@ public class Targeting : Component
         }
 
         var center = Transform.Position;
-        physics.OverlapSphere(center, range, TargetMask, _hits);
-        foreach (var collider in _hits)
+        var hits = ColliderLists.Rent();
+        physics.OverlapSphere(center, range, TargetMask, hits);
+        foreach (var collider in hits)
         {
             var target = collider.FindDamageTarget();
             if (target.IsAlive())
@@ -226,7 +230,7 @@ public class Targeting : Component
             }
         }
 
-        _hits.Clear();
+        ColliderLists.Return(hits);
         _sorted.Sort(ByDistanceThenId);
         foreach (var entry in _sorted)
         {

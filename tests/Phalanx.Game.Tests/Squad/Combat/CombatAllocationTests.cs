@@ -54,4 +54,49 @@ public sealed class CombatAllocationTests
         Assert.True(counted > 0);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_crowd_walking_from_shooter_to_shooter_allocates_nothing_after_the_first_visit()
+    {
+        // Each shooter meeting the crowd for the first time must not grow a query buffer of its own.
+        using var scene = new CombatScene();
+        var shooters = new List<Targeting>();
+        for (var i = 0; i < 12; i++)
+        {
+            shooters.Add(scene.Targeting(new Vector3(i * 100f, 0f, 0f), 6f));
+        }
+
+        var crowd = new List<FakeTarget>();
+        for (var i = 0; i < 120; i++)
+        {
+            crowd.Add(scene.Target(new Vector3((i % 12) * 0.3f, 0f, 1f + ((i / 12) * 0.3f)), hp: 1e9f));
+        }
+
+        void VisitWith(int shooter)
+        {
+            for (var i = 0; i < crowd.Count; i++)
+            {
+                crowd[i].Transform.Position = new Vector3((shooter * 100f) + ((i % 12) * 0.3f), 0f, 1f + ((i / 12) * 0.3f));
+            }
+
+            scene.Step();
+        }
+
+        // Warm-up round: the first shooter searches the whole crowd.
+        VisitWith(0);
+        _ = shooters[0].GetTarget();
+        VisitWith(0);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var found = 0;
+        for (var shooter = 1; shooter < shooters.Count; shooter++)
+        {
+            VisitWith(shooter);
+            found += shooters[shooter].GetTarget() is null ? 0 : 1;
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(shooters.Count - 1, found);
+        Assert.Equal(0, allocated);
+    }
 }
