@@ -90,6 +90,45 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void Camera_shake_starts_on_and_the_fourth_switch_turns_it_off_with_its_colour()
+    {
+        OpenSettings();
+        Assert.Equal("On", Label("SafeArea/CameraShakeRow/CameraShakeButton/Label"));
+        var image = _gui.ActiveScreen!.SceneObject.Transform.Find("SafeArea/CameraShakeRow/CameraShakeButton")!.SceneObject.GetComponent<UiImage>()!;
+        var onColor = image.Color;
+
+        Assert.True(_w.Driver.Press("CameraShakeButton"));
+
+        Assert.Equal(0, Saves.IsCameraShake.Value);
+        Assert.Equal("Off", Label("SafeArea/CameraShakeRow/CameraShakeButton/Label"));
+        Assert.NotEqual(onColor, image.Color);
+
+        Assert.True(_w.Driver.Press("CameraShakeButton"));
+        Assert.Equal(1, Saves.IsCameraShake.Value);
+        Assert.Equal(onColor, image.Color);
+    }
+
+    [Fact]
+    public void The_rows_the_title_and_the_close_button_do_not_overlap()
+    {
+        OpenSettings();
+        var safeArea = _gui.ActiveScreen!.SceneObject.Transform.Find("SafeArea")!;
+        string[] names = ["Title", "SoundsRow", "VibrationRow", "DamageRow", "CameraShakeRow", "LanguageRow", "CloseButton"];
+        var rects = names.Select(n => safeArea.Find(n)!.SceneObject.GetComponent<UiRect>()!.ScreenRect).ToArray();
+        var area = safeArea.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+
+        for (var i = 0; i < rects.Length; i++)
+        {
+            Assert.False(rects[i].IsEmpty, names[i]);
+            Assert.Equal(rects[i], rects[i].Intersect(area));
+            for (var j = i + 1; j < rects.Length; j++)
+            {
+                Assert.True(rects[i].Intersect(rects[j]).IsEmpty, $"{names[i]} overlaps {names[j]}");
+            }
+        }
+    }
+
+    [Fact]
     public void Switches_survive_a_restart()
     {
         OpenSettings();

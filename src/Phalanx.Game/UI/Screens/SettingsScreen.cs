@@ -10,7 +10,10 @@ using Phalanx.Game.UI.Texts;
 
 namespace Phalanx.Game.UI.Screens;
 
-/// <summary>The sound and vibration switches, shown as "On"/"Off"; closing returns to the main screen.</summary>
+/// <summary>
+/// The sound, vibration, damage-number and camera-shake switches, shown as "On"/"Off", and the language
+/// choice; closing returns to the main screen.
+/// </summary>
 public sealed class SettingsScreen : GUIScreen, IScreenRequester
 {
     public const string CLOSE_INTERSTITIAL_PLACEMENT = "Interstitial_setting_close";
@@ -46,6 +49,13 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
     [Tunable]
     private UiLabel? _damageLabel = null;
 
+    // The camera shake on explosions and boss hits ("IS_CAMERA_SHAKE_KEY", on by default).
+    [Tunable]
+    private UiButton? _cameraShakeButton = null;
+
+    [Tunable]
+    private UiLabel? _cameraShakeLabel = null;
+
     [Tunable]
     private Color _onColor = new(0.18f, 0.75f, 0.44f);
 
@@ -73,6 +83,12 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
     public void DamageButtonHandler()
     {
         SettingsSwitch.Toggle(Saves.IsShowDamage);
+        UpdateLabels();
+    }
+
+    public void CameraShakeButtonHandler()
+    {
+        SettingsSwitch.Toggle(Saves.IsCameraShake);
         UpdateLabels();
     }
 
@@ -120,6 +136,7 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
         ScreenButtons.Bind(_soundButton, SoundButtonHandler, bind);
         ScreenButtons.Bind(_vibrationButton, VibrationButtonHandler, bind);
         ScreenButtons.Bind(_damageButton, DamageButtonHandler, bind);
+        ScreenButtons.Bind(_cameraShakeButton, CameraShakeButtonHandler, bind);
         ScreenButtons.Bind(_languageButton, LanguageButtonHandler, bind);
 
         // The sound switch can also change from outside the screen (the M key); the label follows it.
@@ -140,6 +157,7 @@ public sealed class SettingsScreen : GUIScreen, IScreenRequester
         Show(_soundsLabel, _soundButton, Saves.IsSounds);
         Show(_vibrationLabel, _vibrationButton, Saves.IsVibration);
         Show(_damageLabel, _damageButton, Saves.IsShowDamage);
+        Show(_cameraShakeLabel, _cameraShakeButton, Saves.IsCameraShake);
 
         if (_languageLabel.Exists() && World.GetService<GameLanguage>()?.Current is { } language)
         {
