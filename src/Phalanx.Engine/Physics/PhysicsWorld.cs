@@ -289,6 +289,7 @@ public sealed class PhysicsWorld : IWorldSystem
     {
         var count = _colliders.Count;
         _hits.EnsureCapacity(count);
+        _triggers.Reserve(count);
         if (_sortKeys.Length < count)
         {
             _sortKeys = new ulong[Math.Max(count, _sortKeys.Length * 2)];

@@ -33,4 +33,29 @@ public sealed class QueryScratchTests
 
         Assert.Equal(0, fewest);
     }
+
+    // A blast trigger switched on in the middle of the crowd: the step that pairs it with every collider and
+    // delivers the entered notices must not grow the pair sets or the notice list.
+    [Fact]
+    public void Trigger_reaching_the_whole_crowd_at_once_allocates_nothing()
+    {
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            using var scene = new PhysicsScene();
+            RandomScene.Build(scene, new Random(21 + round), 500);
+            var blast = scene.Sphere("Blast", new Vector3(5000f, 0f, 0f), 400f, trigger: true, logged: false);
+            scene.Physics.Step(scene.World);
+            scene.Physics.Step(scene.World);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            blast.Transform.Position = Vector3.Zero;
+            scene.Physics.Step(scene.World);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            Assert.True(scene.Physics.TriggerPairCount >= 400, $"the blast touched {scene.Physics.TriggerPairCount} colliders");
+        }
+
+        Assert.Equal(0, fewest);
+    }
 }
