@@ -277,9 +277,24 @@ public sealed class PhysicsWorld : IWorldSystem
         collider.Physics = this;
         collider.PhysicsIndex = _colliders.Count;
         _colliders.Add(collider);
+        ReserveQueryScratch();
         collider.Refresh();
         UpdateCells(collider);
         Hash.Add(collider);
+    }
+
+    // A query finds each collider at most once, so scratch sized to the colliders there are never grows inside
+    // a query: a crowd gathering round one spot mid-fight used to regrow it (and the sort keys) a few times.
+    private void ReserveQueryScratch()
+    {
+        var count = _colliders.Count;
+        _hits.EnsureCapacity(count);
+        _triggers.Reserve(count);
+        if (_sortKeys.Length < count)
+        {
+            _sortKeys = new ulong[Math.Max(count, _sortKeys.Length * 2)];
+            _sortIndex = new int[_sortKeys.Length];
+        }
     }
 
     internal void RemoveCollider(Collider collider)

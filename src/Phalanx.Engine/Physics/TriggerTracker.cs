@@ -10,6 +10,7 @@ internal sealed class TriggerTracker
     private readonly List<TriggerNotice> _notices = new();
     private HashSet<ColliderPair> _previous = new();
     private HashSet<ColliderPair> _current = new();
+    private int _reserved;
 
     /// <summary>Pairs found by the last step.</summary>
     public int PairCount => _previous.Count;
@@ -21,6 +22,24 @@ internal sealed class TriggerTracker
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         Deliver();
+    }
+
+    /// <summary>
+    /// Sizes the pair sets and the notices for about one pair per collider, doubling as colliders are added:
+    /// a blast trigger touching a gathered crowd used to grow them (3-8 KB) on the frame it went off. The
+    /// notices are sorted before delivery, so capacity never changes what is heard or in which order.
+    /// </summary>
+    public void Reserve(int colliders)
+    {
+        if (colliders <= _reserved)
+        {
+            return;
+        }
+
+        _reserved = Math.Max(colliders, _reserved * 2);
+        _previous.EnsureCapacity(_reserved);
+        _current.EnsureCapacity(_reserved);
+        _notices.EnsureCapacity(_reserved * 2);
     }
 
     /// <summary>True when the last step saw the two colliders overlapping (at least one a trigger).</summary>

@@ -51,6 +51,7 @@ public sealed class PerkShockwaveController : PerkBaseController
             ?? throw new ArgumentException($"The shock-wave perk needs shock-wave settings, not {perkSettings.GetType().Name}.", nameof(perkSettings));
         _playerController = FindPlayerController();
         _targeting?.Initialize(_settings.Radius);
+        _hitList.EnsureCapacity(_targeting?.Capacity ?? 0);
     }
 
     public override void Reload() => _playerController = FindPlayerController();

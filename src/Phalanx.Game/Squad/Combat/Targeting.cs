@@ -25,10 +25,20 @@ public class Targeting : Component
     [Tunable]
     private string[] _targetLayers = Array.Empty<string>();
 
+    // How many targets the range is expected to hold at the worst: the lists are sized to it up front, so a
+    // crowd gathering around a turret or the shock wave does not regrow them a few frames apart mid-fight.
+    [Tunable]
+    [Range(0, 4096)]
+    private int _capacity = 0;
+
     private bool _isActive;
     private readonly List<IDamageTarget> _targets = new();
     private readonly List<Collider> _targetsColliders = new();
-    private readonly List<(IDamageTarget Target, Collider Collider, float DistanceSquared, long Id)> _sorted = new();
+
+    // One sorting scratch list for every targeting component: it is filled and emptied inside a single refresh
+    // that calls out to nothing that could refresh another, and one list grown once beats one grown per object.
+    [ThreadStatic]
+    private static List<(IDamageTarget Target, Collider Collider, float DistanceSquared, long Id)>? _sorted;
     private float _sphereRadius = -1f;
     private int _targetMask;
     private bool _maskResolved;
@@ -43,6 +53,9 @@ public class Targeting : Component
     public float SphereRadius => _sphereRadius >= 0f ? _sphereRadius : _radius;
 
     public bool IsActive => _isActive;
+
+    /// <summary>The designer-set number of targets the lists are sized for up front.</summary>
+    public int Capacity => _capacity;
 
     /// <summary>Layers whose colliders can be targeted; set from the template's layer names on first use.</summary>
     public int TargetMask
@@ -161,6 +174,12 @@ public class Targeting : Component
         }
     }
 
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        ReserveCapacity();
+    }
+
     protected override void OnDestroyed()
     {
         _nearest = null;
@@ -217,8 +236,11 @@ public class Targeting : Component
             return;
         }
 
+        ReserveCapacity();
+        var sorted = _sorted!;
         var center = Transform.Position;
         var hits = ColliderLists.Rent();
+        hits.EnsureCapacity(_capacity);
         physics.OverlapSphere(center, range, TargetMask, hits);
         foreach (var collider in hits)
         {
@@ -226,19 +248,26 @@ public class Targeting : Component
             if (target.IsAlive())
             {
                 var transform = target!.Transform;
-                _sorted.Add((target, collider, Vector3.DistanceSquared(center, transform.Position), transform.SceneObject.Id));
+                sorted.Add((target, collider, Vector3.DistanceSquared(center, transform.Position), transform.SceneObject.Id));
             }
         }
 
         ColliderLists.Return(hits);
-        _sorted.Sort(ByDistanceThenId);
-        foreach (var entry in _sorted)
+        sorted.Sort(ByDistanceThenId);
+        foreach (var entry in sorted)
         {
             _targets.Add(entry.Target);
             _targetsColliders.Add(entry.Collider);
         }
 
-        _sorted.Clear();
+        sorted.Clear();
+    }
+
+    private void ReserveCapacity()
+    {
+        _targets.EnsureCapacity(_capacity);
+        _targetsColliders.EnsureCapacity(_capacity);
+        (_sorted ??= new(_capacity)).EnsureCapacity(_capacity);
     }
 
     private void Invalidate()
