@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Engine;
 using Phalanx.Engine.Navigation;
+using Phalanx.Game.Levels.Bunker;
 using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.Levels.Survive;
 using Phalanx.Game.Squad.Controller;
@@ -40,7 +41,9 @@ internal sealed class AutoplayFightPlans
             return Fight(navigation, from, world, pickUpReach: 25f);
         }
 
-        if (RunningFight(world) is { } fight)
+        // Once a bunker's waves are all out, what is left is ordinary clean-up (sleeping groups elsewhere on the
+        // map included): the general policy steers that, waking groups from range and stepping off corners.
+        if (RunningFight(world) is { } fight && fight.GetComponent<BunkerSpawner>() is not { IsSpawnComplete: true })
         {
             Goal = fight.SceneObject.Name;
             return Fight(navigation, from, world, pickUpReach: 0f);
