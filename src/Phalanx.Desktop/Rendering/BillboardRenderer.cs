@@ -13,10 +13,7 @@ internal sealed class BillboardRenderer : IDisposable
     public BillboardRenderer(TextureCache textures)
     {
         _textures = textures;
-        var image = Raylib.GenImageGradientRadial(64, 64, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
-        _softDot = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(_softDot, TextureFilter.Bilinear);
+        _softDot = TransparentPass.SoftDisc(0f);
     }
 
     public void Draw(DrawList list, Matrix4x4 viewProjectionGl)
@@ -27,14 +24,7 @@ internal sealed class BillboardRenderer : IDisposable
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjectionGl));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        var pass = TransparentPass.Begin(viewProjectionGl);
 
         var right = Vector3.Transform(Vector3.UnitX, list.CameraRotation);
         var up = Vector3.Transform(Vector3.UnitY, list.CameraRotation);
@@ -69,12 +59,7 @@ internal sealed class BillboardRenderer : IDisposable
 
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
+        pass.End();
     }
 
     public void Dispose() => Raylib.UnloadTexture(_softDot);

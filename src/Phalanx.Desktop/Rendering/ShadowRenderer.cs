@@ -16,10 +16,7 @@ internal sealed class ShadowRenderer : IDisposable
     public ShadowRenderer()
     {
         // Full strength to about half the radius, then a smooth fall to the edge: reads as a contact shadow.
-        var image = Raylib.GenImageGradientRadial(64, 64, 0.45f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
-        _disc = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(_disc, TextureFilter.Bilinear);
+        _disc = TransparentPass.SoftDisc(0.45f);
         _ring = MakeRing(64);
     }
 
@@ -31,23 +28,11 @@ internal sealed class ShadowRenderer : IDisposable
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjectionGl));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        var pass = TransparentPass.Begin(viewProjectionGl);
         // Discs first, then rings over them: two runs of one texture each.
         DrawRun(shadows, _disc, ring: false);
         DrawRun(shadows, _ring, ring: true);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
+        pass.End();
     }
 
     public void Dispose()
