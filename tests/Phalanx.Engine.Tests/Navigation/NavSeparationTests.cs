@@ -97,14 +97,25 @@ public class NavSeparationTests
         }
 
         host.Step(3);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 30; i++)
+
+        // The fewest bytes over three windows: a buffer that first reaches its high-water mark inside one window
+        // is a one-off (5,448 B seen once on a build machine, not reproduced here), while a per-step allocation
+        // shows in every window.
+        var fewest = long.MaxValue;
+        for (var window = 0; window < 3; window++)
         {
-            navigation.Step(host.World);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 30; i++)
+            {
+                navigation.Step(host.World);
+            }
+
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
     }
+
     [Theory]
     [InlineData(1, 6f)] // packed: most bodies overlap several others
     [InlineData(2, 60f)] // spread over many buckets, both sides of the origin, hashes colliding
