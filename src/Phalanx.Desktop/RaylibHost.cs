@@ -172,6 +172,7 @@ internal sealed class RaylibHost
         long allocStart = 0;
         var last = Stopwatch.GetTimestamp();
         var log = _options.FrameLogPath is null ? null : new FrameLog();
+        using var phases = log is null ? null : new FramePhases();
         var logLast = last;
         var focused = true;
         var paused = false;
@@ -239,7 +240,7 @@ internal sealed class RaylibHost
             {
                 // Frame start to frame start, presentation (and the frame limiter's wait) included.
                 var now = Stopwatch.GetTimestamp();
-                log.Add(Stopwatch.GetElapsedTime(logLast, now).TotalMilliseconds, _world.ObjectCount);
+                log.Add(Stopwatch.GetElapsedTime(logLast, now).TotalMilliseconds, _world.ObjectCount, phases!.Current);
                 logLast = now;
             }
 

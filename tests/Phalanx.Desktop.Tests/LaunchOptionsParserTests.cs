@@ -75,6 +75,26 @@ public class LaunchOptionsParserTests
         Assert.Equal("--balance needs SEEDS LEVELS OUT (two counts of at least 1 and a folder)", error);
     }
 
+    [Fact]
+    public void The_perk_objects_and_survive_stage_are_developer_options()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--dev", "--survive", "Survive_05", "--survive-stage", "6", "--perk-objects"], out var o, out _));
+        Assert.Equal(new LaunchOptions { Dev = true, Survive = "Survive_05", SurviveStage = 6, PerkObjects = true }, o);
+        Assert.False(LaunchOptionsParser.TryParse(["--perk-objects"], out _, out var error));
+        Assert.Equal("--perk-objects and --survive-stage are developer options; add --dev", error);
+        Assert.False(LaunchOptionsParser.TryParse(["--dev", "--survive-stage", "0"], out _, out _));
+    }
+
+    [Fact]
+    public void The_autoplay_stop_and_give_up_counts_are_read_and_need_autoplay()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--autoplay", "90", "--autoplay-through", "30", "--autoplay-tries", "3"], out var o, out _));
+        Assert.Equal(new LaunchOptions { Autoplay = 90, AutoplayThrough = 30, AutoplayTries = 3 }, o);
+        Assert.False(LaunchOptionsParser.TryParse(["--autoplay-through", "30"], out _, out var error));
+        Assert.Equal("--autoplay-through and --autoplay-tries steer the autoplay player; add --autoplay N", error);
+        Assert.False(LaunchOptionsParser.TryParse(["--autoplay", "9", "--autoplay-tries", "0"], out _, out _));
+    }
+
     [Theory]
     [InlineData("--replay r.txt --seed 3")]
     [InlineData("--replay r.txt --autoplay 2")]
