@@ -6,9 +6,9 @@ namespace Phalanx.Desktop;
 
 /// <summary>
 /// What the game is doing, for the frame log's phase column, so a stretch of play can be measured apart from
-/// loading and screens: "start" until a level's play starts, then "play", "boss" while a boss fight runs,
-/// "stage N" from a survive level's stage N on (N from 2, or the developer's start stage), and "over" once the
-/// level is won or lost, until the next level's play starts.
+/// loading and screens: "start" until a level's play starts, then "play", "boss" from a boss fight's start to
+/// the boss's death, "stage N" from a survive level's stage N on (N from 2, or the developer's start stage),
+/// and "over" once the level is won or lost, until the next level's play starts.
 /// </summary>
 internal sealed class FramePhases : IDisposable
 {
@@ -38,7 +38,8 @@ internal sealed class FramePhases : IDisposable
 
     private void OnBossFightStarted(Phalanx.Game.Levels.MapObjects.MapObjectBossFight arena) => Current = "boss";
 
-    private void OnBossFightFinished(Phalanx.Game.Levels.MapObjects.MapObjectBossFight arena) => Current = "play";
+    // The boss's death ends its level.
+    private void OnBossFightFinished(Phalanx.Game.Levels.MapObjects.MapObjectBossFight arena) => Current = "over";
 
     private void OnLevelOver(bool won) => Current = "over";
 

@@ -15,15 +15,15 @@ public class FrameLogTests
         seen.Add(phases.Current);
         Phalanx.Game.Core.GameEvents.RaiseBossFightFinished(null!);
         seen.Add(phases.Current);
-        Phalanx.Game.Core.GameEvents.RaiseLeveleForceComplete();
-        seen.Add(phases.Current);
         Phalanx.Game.Core.GameEvents.RaiseLevelStarted(null!);
         seen.Add(phases.Current);
+        Phalanx.Game.Core.GameEvents.RaiseLeveleForceComplete();
+        seen.Add(phases.Current);
         phases.Dispose();
-        Phalanx.Game.Core.GameEvents.RaisePlayerKilled();
+        Phalanx.Game.Core.GameEvents.RaiseLevelStarted(null!);
 
-        Assert.Equal(["start", "play", "boss", "play", "over", "play"], seen);
-        Assert.Equal("play", phases.Current);
+        Assert.Equal(["start", "play", "boss", "over", "play", "over"], seen);
+        Assert.Equal("over", phases.Current);
     }
 
     [Fact]
