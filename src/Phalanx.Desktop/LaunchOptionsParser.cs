@@ -26,7 +26,7 @@ internal static class LaunchOptionsParser
           --autoplay N          let the autoplay player play N levels through the screens and the stick, then exit
           --autoplay-videos     with --autoplay: claim each result with the rewarded video ("x3") first
           --autoplay-through N  with --autoplay: stop once campaign level N is won
-          --autoplay-tries K    with --autoplay: stop (exit 7) once one level is lost K times in a row
+          --autoplay-tries K    with --autoplay: stop (exit 8) once one level is lost K times in a row
           --analytics-report    print the level funnel and advertising counts of the data folder's analytics and exit
           --author PATH         check a level file (or every level file in a folder) and exit
           --preview-level NAME  show the level NAME (content/levels/NAME.json) from above, with a legend

@@ -26,7 +26,7 @@ public sealed class AutoplayPlayer : IInputSource
     public const int EXIT_LEVEL_FAILED = 6;
 
     /// <summary>One level was lost <see cref="GiveUpAfterLosses"/> times in a row, so the run stopped there.</summary>
-    public const int EXIT_GAVE_UP = 7;
+    public const int EXIT_GAVE_UP = 8;
 
     private readonly int _levels;
     private readonly Action<string> _output;
