@@ -124,6 +124,13 @@ public sealed class NavAgent : Component
         return Plan(grid, position);
     }
 
+    /// <summary>
+    /// <see cref="SetDestination"/> to where the agent stands: how an agent is told to stop. The same as passing
+    /// its transform's position, read without rebuilding a root object's matrix, which the navigation step is
+    /// about to move again anyway.
+    /// </summary>
+    public bool SetDestinationHere() => SetDestination(ReadPosition());
+
     /// <summary>Puts the agent at the walkable point nearest to the target at once and drops its path.</summary>
     public bool Warp(Vector3 position)
     {

@@ -281,4 +281,25 @@ public class NavAgentTests
 
         Assert.True(agent.HasArrived);
     }
+
+    [Fact]
+    public void Stopping_here_asks_for_the_transforms_own_position_root_or_child()
+    {
+        var grid = Maze();
+        var (host, _) = NavMaps.Host(grid);
+        var root = NavMaps.Agent(host.World, new Vector3(2f, 0f, 1f));
+        var holder = host.World.CreateObject("Holder");
+        holder.Transform.Position = new Vector3(1f, 0f, 0.5f);
+        var child = NavMaps.Agent(host.World, new Vector3(3f, 0f, 2f));
+        child.Transform.SetParent(holder.Transform, worldPositionStays: true);
+        host.Step();
+
+        foreach (var agent in new[] { root, child })
+        {
+            agent.Move(new Vector3(0.3f, 0f, 0.2f));
+            Assert.True(agent.SetDestinationHere());
+            Assert.Equal(agent.Transform.Position, agent.Destination);
+            Assert.True(agent.HasPath);
+        }
+    }
 }
