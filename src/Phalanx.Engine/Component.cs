@@ -89,6 +89,13 @@ public abstract class Component
     /// <summary>Starts a routine owned by this component; it runs at once up to its first yield.</summary>
     public Routine StartRoutine(IEnumerator body) => World.Routines.Start(body, this);
 
+    /// <summary>
+    /// Starts a routine in the record of an earlier one of this component (stopping it if it still runs), or a
+    /// new one when there is none: a routine started every few seconds allocates no record each time.
+    /// </summary>
+    public Routine RestartRoutine(Routine? previous, IEnumerator body) =>
+        previous is not null && previous.Owner == this ? World.Routines.Restart(previous, body) : World.Routines.Start(body, this);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAll(this);
