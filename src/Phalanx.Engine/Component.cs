@@ -102,6 +102,15 @@ public abstract class Component
 
     public override string ToString() => _sceneObject is null ? GetType().Name : $"{_sceneObject.Name}.{GetType().Name}";
 
+    /// <summary>
+    /// Once, when the world's pool builds the object ahead of use (<see cref="Pooling.TemplatePool.Warm"/>), before
+    /// any other callback and while the object is inactive: the place to make what the first use would make
+    /// (buffers, tables), so taking the object in a fight allocates nothing. Most components need nothing here.
+    /// </summary>
+    protected internal virtual void OnWarm()
+    {
+    }
+
     /// <summary>Once, the first time the object is active in the hierarchy.</summary>
     protected internal virtual void OnCreated()
     {

@@ -361,6 +361,12 @@ public sealed class Transform
     /// <summary>Colliders on this object; told when the placement changes so physics re-syncs only what moved.</summary>
     internal List<Physics.Collider>? Colliders { get; private set; }
 
+    /// <summary>Room for <paramref name="count"/> children (a pool's holder, sized by the instances built).</summary>
+    internal void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
+    /// <summary>Room for <paramref name="count"/> colliders on this object before the first joins (a pool warm-up).</summary>
+    internal void ReserveColliders(int count) => (Colliders ??= new List<Physics.Collider>(count)).EnsureCapacity(count);
+
     internal void AddCollider(Physics.Collider collider)
     {
         (Colliders ??= new List<Physics.Collider>(1)).Add(collider);

@@ -28,6 +28,11 @@ public sealed class World : IDisposable
     private readonly Dictionary<Type, object> _services = new();
     private long _nextObjectId = 1;
     private long _nextSequence = 1;
+
+    // Numbers of objects and components the pool builds ahead, counting down from -1: they take no number of
+    // the two counters above until first used, so warming changes no number any later object draws.
+    private long _nextUnnumbered = -1;
+    private int _unnumberedDepth;
     private int _constructionDepth;
     private bool _componentsDirty;
 
@@ -334,9 +339,16 @@ public sealed class World : IDisposable
         Prefs.Flush();
     }
 
-    internal long NextSequence() => _nextSequence++;
+    internal long NextSequence() => _unnumberedDepth > 0 ? _nextUnnumbered-- : _nextSequence++;
 
-    internal long NextObjectId() => _nextObjectId++;
+    internal long NextObjectId() => _unnumberedDepth > 0 ? _nextUnnumbered-- : _nextObjectId++;
+
+    /// <summary>Objects and components made until <see cref="EndUnnumbered"/> get placeholder numbers (pool warm-ups).</summary>
+    internal void BeginUnnumbered() => _unnumberedDepth++;
+
+    internal void EndUnnumbered() => _unnumberedDepth--;
+
+    internal bool IsUnnumbered => _unnumberedDepth > 0;
 
     internal void RegisterComponent(Component component)
     {

@@ -254,6 +254,15 @@ public sealed class Animator : Component
 
     protected internal override void OnBecameActive() => AnimationSystem.Of(World).Register(this);
 
+    // A pooled object built ahead binds now when it keeps its binding while parked; others bind on each use.
+    protected internal override void OnWarm()
+    {
+        if (KeepStateOnDisable)
+        {
+            EnsureBound();
+        }
+    }
+
     protected internal override void OnBecameInactive()
     {
         AnimationSystem.Of(World).Unregister(this);
@@ -355,6 +364,9 @@ public sealed class Animator : Component
         {
             layer.Start();
         }
+
+        // The event receivers are gathered per event; room for all components now, not at the first event.
+        _receivers.EnsureCapacity(SceneObject.Components.Count);
     }
 
     private void Unbind()

@@ -27,6 +27,11 @@ namespace Phalanx.Engine.Pooling;
 /// objects die with their scene: unloading it destroys the holder, and the pool then forgets them. Release
 /// pooled objects through the pool only: a destroy asked for in one life would otherwise hit the next.
 /// </para>
+/// <para>
+/// <see cref="Warm"/> builds parked instances ahead of use (while a level loads, when a perk is picked), so the
+/// busiest moment of a fight takes them instead of building. The pool's own lists are sized by the instances
+/// it built, so parking and releasing never grow them once building stops.
+/// </para>
 /// </summary>
 public sealed class TemplatePool
 {
@@ -38,10 +43,17 @@ public sealed class TemplatePool
     private readonly List<DelayedRelease> _delayed = new();
     private readonly List<Scene> _gone = new();
 
+    // Instances built per template: a scene's queue of parked ones never needs more room than that.
+    private readonly Dictionary<Template, int> _builtOf = new();
+    private readonly List<Component> _warmScratch = new();
+
     internal TemplatePool(World world) => _world = world;
 
     /// <summary>Objects built by the pool so far (a steady fight stops building).</summary>
     public int BuiltCount { get; private set; }
+
+    /// <summary>Objects of the template built by the pool so far, warmed ones included.</summary>
+    public int BuiltCountOf(Template template) => _builtOf.GetValueOrDefault(template);
 
     /// <summary>An instance of the template under <paramref name="parent"/> (a scene root when null), as <see cref="World.Instantiate(Template, SceneObject?)"/> gives.</summary>
     public SceneObject Get(Template template, SceneObject? parent = null) => Take(template, parent, null, null);
@@ -84,6 +96,72 @@ public sealed class TemplatePool
             entry.IsReleaseRequested = true;
             _due.Add(entry);
         }
+    }
+
+    /// <summary>
+    /// Builds instances of the template and parks them in <paramref name="scene"/> (the active scene when null)
+    /// until at least <paramref name="count"/> are parked there; returns how many it built. A warmed instance is
+    /// built under the inactive holder and runs no callbacks until it is first taken (<c>OnCreated</c> then, as
+    /// for a new object), so warming changes nothing in play but the numbers later objects draw. Every component
+    /// of it, active or not, gets <c>OnWarm</c> instead, to make now what its first use would make.
+    /// </summary>
+    public int Warm(Template template, int count, Scene? scene = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+
+        // Where the world puts objects created with no parent and no scene yet: the objects taken will go there.
+        // A scene still being built (a level warming its pool as it loads) counts as loaded.
+        scene ??= _world.Scenes.ActiveScene ?? _world.Scenes.CreateEmpty("Default");
+        if (count <= 0 || !_world.Scenes.LoadedScenes.Contains(scene))
+        {
+            return 0;
+        }
+
+        // Built unnumbered: a warmed object takes its numbers when first handed out (as a new one would then),
+        // and a holder made here takes its number at the first release (when it would have been made).
+        var built = 0;
+        _world.BeginUnnumbered();
+        try
+        {
+            var park = ParkOf(scene);
+            while (park.ParkedCount(template) < count)
+            {
+                var fresh = new PooledInstance(template);
+                var obj = TemplateInstantiator.Instantiate(_world, template, park.Holder, null, null, fresh);
+                obj.SetActive(false);
+
+                // The shape is taken again once the object has been activated (OnCreated may add to it).
+                fresh.CaptureShape();
+                fresh.IsShapePending = true;
+                CountBuilt(template);
+                WarmComponents(obj);
+                park.Add(fresh, _builtOf[template], BuiltCount);
+                fresh.IsParked = true;
+                built++;
+            }
+        }
+        finally
+        {
+            _world.EndUnnumbered();
+        }
+
+        return built;
+    }
+
+    /// <summary>Warms every entry of <paramref name="settings"/> into the scene (the active one when null); returns how many it built.</summary>
+    public int Warm(PoolWarmupSettings settings, Scene? scene = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var built = 0;
+        foreach (var entry in settings.Entries)
+        {
+            if (entry.Template is { } template)
+            {
+                built += Warm(template, entry.Count, scene);
+            }
+        }
+
+        return built;
     }
 
     /// <summary>True for an object the pool handed out (and will park on release).</summary>
@@ -151,8 +229,36 @@ public sealed class TemplatePool
         var fresh = new PooledInstance(template);
         var obj = TemplateInstantiator.Instantiate(_world, template, parent, position, rotation, fresh);
         fresh.CaptureShape();
-        BuiltCount++;
+        CountBuilt(template);
+
+        // Room in the scene's parking now, while building costs anyway, not at the release of the busiest moment.
+        if (scene is not null && _parks.TryGetValue(scene, out var parking))
+        {
+            parking.Reserve(template, _builtOf[template], BuiltCount);
+        }
+
         return obj;
+    }
+
+    // Room for every instance built: all of them may be released in one frame or parked at once.
+    private void CountBuilt(Template template)
+    {
+        BuiltCount++;
+        _builtOf[template] = _builtOf.GetValueOrDefault(template) + 1;
+        _due.EnsureCapacity(BuiltCount);
+        _delayed.EnsureCapacity(BuiltCount);
+    }
+
+    private void WarmComponents(SceneObject obj)
+    {
+        _warmScratch.Clear();
+        obj.GetComponentsInChildren(_warmScratch, includeInactive: true);
+        foreach (var component in _warmScratch)
+        {
+            _world.Invoke(component, static c => c.OnWarm());
+        }
+
+        _warmScratch.Clear();
     }
 
     private static void Reuse(PooledInstance entry, SceneObject? parent, Vector3? position, Quaternion? rotation)
@@ -178,6 +284,11 @@ public sealed class TemplatePool
         // notices, query results and effect seeds, and its first update on the next frame.
         obj.RenewIdentity();
         obj.SetActive(entry.WasActive);
+        if (entry.IsShapePending)
+        {
+            entry.IsShapePending = false;
+            entry.CaptureShape();
+        }
     }
 
     private void Park(PooledInstance entry)
@@ -204,7 +315,7 @@ public sealed class TemplatePool
 
         var park = ParkOf(scene);
         obj.Transform.SetParent(park.Holder.Transform, worldPositionStays: false);
-        park.Add(entry);
+        park.Add(entry, _builtOf.GetValueOrDefault(entry.Template), BuiltCount);
         entry.IsParked = true;
     }
 
@@ -212,6 +323,12 @@ public sealed class TemplatePool
     {
         if (_parks.TryGetValue(scene, out var park) && !park.Holder.IsDestroyed)
         {
+            if (!park.IsNumbered && !_world.IsUnnumbered)
+            {
+                park.IsNumbered = true;
+                park.Holder.TakeNumber();
+            }
+
             return park;
         }
 
@@ -223,7 +340,7 @@ public sealed class TemplatePool
             scene.AddRoot(holder);
         }
 
-        park = new SceneParking(holder);
+        park = new SceneParking(holder) { IsNumbered = !_world.IsUnnumbered };
         _parks[scene] = park;
         return park;
     }
@@ -255,17 +372,44 @@ public sealed class TemplatePool
 
         public SceneObject Holder { get; }
 
+        /// <summary>False while the holder, made by a warm-up, has a placeholder number.</summary>
+        public bool IsNumbered { get; set; }
+
         public Dictionary<Template, Queue<PooledInstance>> Parked { get; } = new();
 
-        public void Add(PooledInstance entry)
+        /// <summary>
+        /// Parks the entry; the queue makes room for every instance of the template built so far, the holder for
+        /// every instance the pool built.
+        /// </summary>
+        public void Add(PooledInstance entry, int built, int allBuilt) => Reserve(entry.Template, built, allBuilt).Enqueue(entry);
+
+        /// <summary>The template's queue, with room for <paramref name="built"/>; the holder with room for <paramref name="allBuilt"/>.</summary>
+        public Queue<PooledInstance> Reserve(Template template, int built, int allBuilt)
         {
-            if (!Parked.TryGetValue(entry.Template, out var queue))
+            Holder.Transform.ReserveChildren(allBuilt);
+            if (!Parked.TryGetValue(template, out var queue))
             {
-                queue = new Queue<PooledInstance>();
-                Parked[entry.Template] = queue;
+                queue = new Queue<PooledInstance>(Math.Max(built, 1));
+                Parked[template] = queue;
             }
 
-            queue.Enqueue(entry);
+            queue.EnsureCapacity(built);
+            return queue;
+        }
+
+        /// <summary>Parked instances of the template that can still be handed out.</summary>
+        public int ParkedCount(Template template)
+        {
+            var count = 0;
+            if (Parked.TryGetValue(template, out var queue))
+            {
+                foreach (var entry in queue)
+                {
+                    count += entry.Root.IsDestroyed || entry.Root.IsDestroyRequested ? 0 : 1;
+                }
+            }
+
+            return count;
         }
 
         /// <summary>

@@ -11,6 +11,9 @@ namespace Phalanx.Engine.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
+    // The body of a reserved record until its first run; never advanced.
+    private static readonly IEnumerator NoBody = Array.Empty<object>().GetEnumerator();
+
     private readonly World _world;
     private readonly List<Entry> _routines = new();
     private readonly List<Entry> _endOfFrame = new();
@@ -31,6 +34,18 @@ public sealed class RoutineScheduler
         var routine = new Routine(this, body, owner);
         Begin(routine);
         return routine;
+    }
+
+    /// <summary>
+    /// A routine record for <paramref name="owner"/> that has not run (neither running nor stopped), for a first
+    /// <see cref="Restart"/>. Made ahead, when a pooled object is warmed, so even its first run allocates nothing;
+    /// the owner's list of routines gets room for it too.
+    /// </summary>
+    public Routine Reserve(Component owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        owner.OwnedRoutines.EnsureCapacity(1);
+        return new Routine(this, NoBody, owner) { IsRunning = false };
     }
 
     /// <summary>
