@@ -96,6 +96,9 @@ public class Grenade : Component
 
     internal float FlightDuration => _duration;
 
+    // Built ahead by the pool: the flight's routine record is made now, not at the first throw.
+    protected override void OnWarm() => _flightRoutine ??= World.Routines.Reserve(this);
+
     // A grenade taken again from the pool starts shut, unlanded and without its blast.
     protected override void OnBecameActive()
     {
