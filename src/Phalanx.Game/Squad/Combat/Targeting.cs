@@ -192,6 +192,9 @@ public class Targeting : Component
         // A rented list rather than one per component: a hundred shooters each growing their own list to the
         // crowd around them kept allocating for minutes; the shared one stops growing after a few frames.
         var hits = ColliderLists.Rent();
+
+        // Room for every collider there is: a query cannot find more, so the list never grows mid-fight.
+        hits.EnsureCapacity(physics.Colliders.Count);
         physics.OverlapSphereUnsorted(center, radius, mask, hits);
         IDamageTarget? best = null;
         var bestId = long.MaxValue;
