@@ -30,7 +30,7 @@ namespace Phalanx.Engine.Pooling;
 /// <para>
 /// <see cref="Warm"/> builds parked instances ahead of use (while a level loads, when a perk is picked), so the
 /// busiest moment of a fight takes them instead of building. The pool's own lists are sized by the instances
-/// it built, so parking and releasing never grow them once building stops.
+/// it built for the scenes still loaded, so parking and releasing never grow them once building stops.
 /// </para>
 /// </summary>
 public sealed class TemplatePool
@@ -43,9 +43,11 @@ public sealed class TemplatePool
     private readonly List<DelayedRelease> _delayed = new();
     private readonly List<Scene> _gone = new();
 
-    // Instances built per template: a scene's queue of parked ones never needs more room than that.
     private readonly Dictionary<Template, int> _builtOf = new();
     private readonly List<Component> _warmScratch = new();
+
+    // Instances built for the scenes still loaded: all of them may be released in one frame.
+    private int _liveBuilt;
 
     internal TemplatePool(World world) => _world = world;
 
@@ -102,8 +104,9 @@ public sealed class TemplatePool
     /// Builds instances of the template and parks them in <paramref name="scene"/> (the active scene when null)
     /// until at least <paramref name="count"/> are parked there; returns how many it built. A warmed instance is
     /// built under the inactive holder and runs no callbacks until it is first taken (<c>OnCreated</c> then, as
-    /// for a new object), so warming changes nothing in play but the numbers later objects draw. Every component
-    /// of it, active or not, gets <c>OnWarm</c> instead, to make now what its first use would make.
+    /// for a new object), and draws placeholder numbers until then, so warming changes nothing in play: every
+    /// object and component gets the numbers it would have had without it. Every component of a warmed instance,
+    /// active or not, gets <c>OnWarm</c> instead, to make now what its first use would make.
     /// </summary>
     public int Warm(Template template, int count, Scene? scene = null)
     {
@@ -123,19 +126,20 @@ public sealed class TemplatePool
         _world.BeginUnnumbered();
         try
         {
-            var park = ParkOf(scene);
+            var park = ParkingOf(scene);
+            var holder = HolderOf(park, scene);
             while (park.ParkedCount(template) < count)
             {
                 var fresh = new PooledInstance(template);
-                var obj = TemplateInstantiator.Instantiate(_world, template, park.Holder, null, null, fresh);
+                var obj = TemplateInstantiator.Instantiate(_world, template, holder, null, null, fresh);
                 obj.SetActive(false);
 
                 // The shape is taken again once the object has been activated (OnCreated may add to it).
                 fresh.CaptureShape();
                 fresh.IsShapePending = true;
-                CountBuilt(template);
+                CountBuilt(park, template);
                 WarmComponents(obj);
-                park.Add(fresh, _builtOf[template], BuiltCount);
+                park.Add(fresh);
                 fresh.IsParked = true;
                 built++;
             }
@@ -229,24 +233,24 @@ public sealed class TemplatePool
         var fresh = new PooledInstance(template);
         var obj = TemplateInstantiator.Instantiate(_world, template, parent, position, rotation, fresh);
         fresh.CaptureShape();
-        CountBuilt(template);
-
-        // Room in the scene's parking now, while building costs anyway, not at the release of the busiest moment.
-        if (scene is not null && _parks.TryGetValue(scene, out var parking))
+        if (obj.Scene is { } home)
         {
-            parking.Reserve(template, _builtOf[template], BuiltCount);
+            CountBuilt(ParkingOf(home), template);
         }
 
         return obj;
     }
 
-    // Room for every instance built: all of them may be released in one frame or parked at once.
-    private void CountBuilt(Template template)
+    // Room, while building costs anyway, for every instance built for a scene still loaded: all may come back in
+    // one frame and be parked at once. Then the release at a fight's busiest moment grows nothing.
+    private void CountBuilt(SceneParking park, Template template)
     {
         BuiltCount++;
         _builtOf[template] = _builtOf.GetValueOrDefault(template) + 1;
-        _due.EnsureCapacity(BuiltCount);
-        _delayed.EnsureCapacity(BuiltCount);
+        _liveBuilt++;
+        _due.EnsureCapacity(_liveBuilt);
+        _delayed.EnsureCapacity(_liveBuilt);
+        park.CountBuilt(template);
     }
 
     private void WarmComponents(SceneObject obj)
@@ -313,23 +317,39 @@ public sealed class TemplatePool
             return;
         }
 
-        var park = ParkOf(scene);
-        obj.Transform.SetParent(park.Holder.Transform, worldPositionStays: false);
-        park.Add(entry, _builtOf.GetValueOrDefault(entry.Template), BuiltCount);
+        var park = ParkingOf(scene);
+        obj.Transform.SetParent(HolderOf(park, scene).Transform, worldPositionStays: false);
+        park.Add(entry);
         entry.IsParked = true;
     }
 
-    private SceneParking ParkOf(Scene scene)
+    /// <summary>What the pool keeps for a scene: counts from its first built instance, a holder from its first parked one.</summary>
+    private SceneParking ParkingOf(Scene scene)
     {
-        if (_parks.TryGetValue(scene, out var park) && !park.Holder.IsDestroyed)
+        if (!_parks.TryGetValue(scene, out var park))
+        {
+            park = new SceneParking();
+            _parks[scene] = park;
+        }
+
+        return park;
+    }
+
+    /// <summary>
+    /// The scene's holder, made at the first release into it (or by a warm-up, with a placeholder number that
+    /// becomes a real one at that first release, where the holder would otherwise have been made).
+    /// </summary>
+    private SceneObject HolderOf(SceneParking park, Scene scene)
+    {
+        if (park.Holder is { IsDestroyed: false } existing)
         {
             if (!park.IsNumbered && !_world.IsUnnumbered)
             {
                 park.IsNumbered = true;
-                park.Holder.TakeNumber();
+                existing.TakeNumber();
             }
 
-            return park;
+            return existing;
         }
 
         var holder = _world.CreateObject(HolderName);
@@ -340,16 +360,17 @@ public sealed class TemplatePool
             scene.AddRoot(holder);
         }
 
-        park = new SceneParking(holder) { IsNumbered = !_world.IsUnnumbered };
-        _parks[scene] = park;
-        return park;
+        park.Holder = holder;
+        park.IsNumbered = !_world.IsUnnumbered;
+        holder.Transform.ReserveChildren(park.Built);
+        return holder;
     }
 
     private void ForgetUnloadedScenes()
     {
         foreach (var (scene, park) in _parks)
         {
-            if (!scene.IsLoaded || park.Holder.IsDestroyed)
+            if (!scene.IsLoaded || park.Holder is { IsDestroyed: true })
             {
                 _gone.Add(scene);
             }
@@ -357,6 +378,7 @@ public sealed class TemplatePool
 
         foreach (var scene in _gone)
         {
+            _liveBuilt -= _parks[scene].Built;
             _parks.Remove(scene);
         }
 
@@ -365,36 +387,47 @@ public sealed class TemplatePool
 
     private readonly record struct DelayedRelease(PooledInstance Entry, int Generation, double At);
 
-    /// <summary>The parked objects of one scene, under their holder.</summary>
+    /// <summary>The parked objects of one scene, under their holder, and how many the pool built for the scene.</summary>
     private sealed class SceneParking
     {
-        public SceneParking(SceneObject holder) => Holder = holder;
+        private readonly Dictionary<Template, int> _builtOf = new();
 
-        public SceneObject Holder { get; }
+        public SceneObject? Holder { get; set; }
 
         /// <summary>False while the holder, made by a warm-up, has a placeholder number.</summary>
         public bool IsNumbered { get; set; }
 
+        /// <summary>Instances built for this scene, every template.</summary>
+        public int Built { get; private set; }
+
         public Dictionary<Template, Queue<PooledInstance>> Parked { get; } = new();
 
-        /// <summary>
-        /// Parks the entry; the queue makes room for every instance of the template built so far, the holder for
-        /// every instance the pool built.
-        /// </summary>
-        public void Add(PooledInstance entry, int built, int allBuilt) => Reserve(entry.Template, built, allBuilt).Enqueue(entry);
-
-        /// <summary>The template's queue, with room for <paramref name="built"/>; the holder with room for <paramref name="allBuilt"/>.</summary>
-        public Queue<PooledInstance> Reserve(Template template, int built, int allBuilt)
+        /// <summary>One more instance of the template for this scene: its queue and the holder get room for it.</summary>
+        public void CountBuilt(Template template)
         {
-            Holder.Transform.ReserveChildren(allBuilt);
+            Built++;
+            var built = _builtOf.GetValueOrDefault(template) + 1;
+            _builtOf[template] = built;
             if (!Parked.TryGetValue(template, out var queue))
             {
-                queue = new Queue<PooledInstance>(Math.Max(built, 1));
+                queue = new Queue<PooledInstance>(built);
                 Parked[template] = queue;
             }
 
             queue.EnsureCapacity(built);
-            return queue;
+            Holder?.Transform.ReserveChildren(Built);
+        }
+
+        public void Add(PooledInstance entry)
+        {
+            if (!Parked.TryGetValue(entry.Template, out var queue))
+            {
+                // Built for another scene and moved here: no room was made for it.
+                queue = new Queue<PooledInstance>();
+                Parked[entry.Template] = queue;
+            }
+
+            queue.Enqueue(entry);
         }
 
         /// <summary>Parked instances of the template that can still be handed out.</summary>
@@ -423,7 +456,7 @@ public sealed class TemplatePool
                 while (queue.TryDequeue(out entry!))
                 {
                     var root = entry.Root;
-                    if (!root.IsDestroyed && !root.IsDestroyRequested && root.Transform.Parent == Holder.Transform)
+                    if (!root.IsDestroyed && !root.IsDestroyRequested && root.Transform.Parent == Holder?.Transform)
                     {
                         if (entry.IsIntact())
                         {

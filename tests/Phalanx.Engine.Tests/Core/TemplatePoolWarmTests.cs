@@ -160,6 +160,32 @@ public sealed class TemplatePoolWarmTests : IDisposable
         Assert.Equal(0, world.Pool.ParkedCount(spark));
     }
 
+    // Room is made for the instances of scenes still loaded, not for every instance ever built: level after
+    // level, the same warm-up costs the same.
+    [Fact]
+    public void The_pools_room_follows_the_loaded_scenes_not_every_level_played()
+    {
+        using var content = new TempContent().With("Spark", """{ "name": "Spark" }""");
+        using var host = content.Host();
+        var world = host.World;
+        var spark = world.Content.LoadTemplate("Spark");
+        world.Scenes.CreateEmpty("Main");
+        var costs = new List<long>();
+        for (var level = 0; level < 8; level++)
+        {
+            var scene = world.Scenes.CreateEmpty("Level");
+            host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Pool.Warm(spark, 40, scene);
+            costs.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            world.Scenes.Unload(scene);
+            host.Step();
+        }
+
+        Assert.Equal(320, world.Pool.BuiltCount);
+        Assert.All(costs.Skip(2), c => Assert.Equal(costs[1], c));
+    }
+
     [Fact]
     public void A_scene_warmed_while_it_builds_hands_out_its_parked_instances_once_active()
     {
