@@ -17,6 +17,11 @@ internal sealed class PoseBinding
     private readonly List<Quaternion> _restRotation = new();
     private readonly List<Vector3> _restScale = new();
     private readonly List<byte> _channels = new();
+
+    // Each part's slot in the world's transform store, kept so writing the pose goes straight to the nodes
+    // (checked against the store's owner of the slot, and looked up again when the part moved out or in).
+    private readonly List<int> _slots = new();
+    private TransformStore? _store;
     private readonly Dictionary<AnimationClip, int[]> _trackParts = new();
 
     // Most frames sample the clip sampled last; this skips the dictionary for it.
@@ -37,6 +42,7 @@ internal sealed class PoseBinding
     /// <summary>Binds the parts the clips name below <paramref name="root"/>; parts already bound keep their rest pose.</summary>
     public void Bind(Transform root, IEnumerable<AnimationClip?> clips, Log log, string owner)
     {
+        _store = root.Store;
         foreach (var clip in clips)
         {
             if (clip is null || _trackParts.ContainsKey(clip))
@@ -65,6 +71,7 @@ internal sealed class PoseBinding
                     _restRotation.Add(part.LocalRotation);
                     _restScale.Add(part.LocalScale);
                     _channels.Add(0);
+                    _slots.Add(part.Slot);
                 }
 
                 if (!track.IsBuilt)
@@ -131,6 +138,7 @@ internal sealed class PoseBinding
         _restRotation.Clear();
         _restScale.Clear();
         _channels.Clear();
+        _slots.Clear();
         _trackParts.Clear();
         _lastClip = null;
         _lastMap = null;
@@ -250,24 +258,92 @@ internal sealed class PoseBinding
     /// <summary>Writes the pose (relative to rest) to the parts' animated channels.</summary>
     public void Write()
     {
+        var store = _store;
+        if (store is null)
+        {
+            return;
+        }
+
+        // The same steps as the transform's setters (skip a value already held, normalise rotations, mark the
+        // node dirty, bump the epoch, tell colliders), done on the node so the part objects are not visited.
+        var nodes = store.Nodes;
+        var owners = store.Owners;
         for (var i = 0; i < _parts.Count; i++)
         {
             var p = _parts[i];
             var bits = _channels[i];
+            var slot = _slots[i];
+            if (slot < 0 || owners[slot] != p)
+            {
+                slot = p.Slot;
+                _slots[i] = slot;
+            }
+
+            if (slot < 0)
+            {
+                WriteThroughSetters(i, p, bits);
+                continue;
+            }
+
+            ref var node = ref nodes[slot];
+            var moved = false;
             if ((bits & PositionBit) != 0)
             {
-                p.LocalPosition = _restPosition[i] + _pos[i];
+                var value = _restPosition[i] + _pos[i];
+                if (value != node.LocalPosition)
+                {
+                    node.LocalPosition = value;
+                    moved = true;
+                }
             }
 
             if ((bits & RotationBit) != 0)
             {
-                p.LocalRotation = _restRotation[i] * _rot[i];
+                var value = Quaternion.Normalize(_restRotation[i] * _rot[i]);
+                if (value != node.LocalRotation)
+                {
+                    node.LocalRotation = value;
+                    moved = true;
+                }
             }
 
             if ((bits & ScaleBit) != 0)
             {
-                p.LocalScale = _restScale[i] * _scale[i];
+                var value = _restScale[i] * _scale[i];
+                if (value != node.LocalScale)
+                {
+                    node.LocalScale = value;
+                    moved = true;
+                }
             }
+
+            if (moved)
+            {
+                node.Dirty = true;
+                store.Epoch++;
+                if (node.HasColliders)
+                {
+                    p.NotifyMovedInStore();
+                }
+            }
+        }
+    }
+
+    private void WriteThroughSetters(int i, Transform p, byte bits)
+    {
+        if ((bits & PositionBit) != 0)
+        {
+            p.LocalPosition = _restPosition[i] + _pos[i];
+        }
+
+        if ((bits & RotationBit) != 0)
+        {
+            p.LocalRotation = _restRotation[i] * _rot[i];
+        }
+
+        if ((bits & ScaleBit) != 0)
+        {
+            p.LocalScale = _restScale[i] * _scale[i];
         }
     }
 }

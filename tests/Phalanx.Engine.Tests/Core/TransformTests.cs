@@ -221,6 +221,56 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void A_destroyed_tree_keeps_its_placement_and_follows_its_own_parent_while_new_objects_reuse_its_room()
+    {
+        // Destroyed transforms leave the world's store and their slots go to new objects; anyone still holding
+        // one reads its own values, never the new owner's.
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        var world = host.World;
+        var (root, child, grandchild) = Chain(world);
+        _ = child.Position;
+        world.DestroyImmediate(root.SceneObject);
+        var newcomers = Enumerable.Range(0, 3).Select(i => world.CreateObject($"New{i}").Transform).ToList();
+        for (var i = 0; i < newcomers.Count; i++)
+        {
+            newcomers[i].Position = Away + new Vector3(0, 0, i);
+        }
+
+        Assert.Equal(Home + Offset, child.Position);
+        Assert.Equal(Home + (2 * Offset), grandchild.Position);
+        root.Position = Away;
+        Assert.Equal(Away + (2 * Offset), grandchild.Position);
+        for (var i = 0; i < newcomers.Count; i++)
+        {
+            Assert.Equal(Away + new Vector3(0, 0, i), newcomers[i].Position);
+        }
+    }
+
+    [Fact]
+    public void A_subtree_hung_below_a_destroyed_object_and_brought_back_follows_its_new_parent_and_draws_there()
+    {
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        var world = host.World;
+        var dead = world.CreateObject("Dead").Transform;
+        var live = world.CreateObject("Live").Transform;
+        var holder = world.CreateObject("Holder").Transform;
+        var part = world.CreateObject("Part", holder.SceneObject);
+        part.Transform.LocalPosition = Offset;
+        part.AddComponent<Phalanx.Engine.Rendering.MeshRenderer>();
+        world.DestroyImmediate(dead.SceneObject);
+
+        holder.SetParent(dead, worldPositionStays: false);
+        dead.Position = Home;
+        Assert.Equal(Home + Offset, part.Transform.Position);
+
+        holder.SetParent(live, worldPositionStays: false);
+        live.Position = Away;
+        host.Step();
+        Assert.Equal(Away + Offset, part.Transform.Position);
+        Assert.Equal(Away + Offset, Assert.Single(world.DrawList.Meshes).World.Translation);
+    }
+
+    [Fact]
     public void The_world_matrix_is_scale_then_rotation_then_translation_under_the_parent()
     {
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
