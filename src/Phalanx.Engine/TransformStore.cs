@@ -70,6 +70,51 @@ internal sealed class TransformStore
         }
     }
 
+    /// <summary>
+    /// Brings every node up to date in one pass in slot order. Parents are mostly created before their
+    /// children, so a parent is usually done by the time its child is reached and the pass reads memory in
+    /// order; a node whose parent comes later (a reparent) is brought up to date through its parents instead.
+    /// The values are the ones reading each transform would give.
+    /// </summary>
+    public void EnsureAll()
+    {
+        var nodes = _nodes;
+        var owners = _owners;
+        var epoch = Epoch;
+        for (var i = 0; i < _used; i++)
+        {
+            ref var node = ref nodes[i];
+            if (node.Checked == epoch || owners[i] is null)
+            {
+                continue;
+            }
+
+            var parent = node.Parent;
+            if (parent < 0)
+            {
+                if (node.Dirty)
+                {
+                    node.RebuildRoot();
+                }
+            }
+            else if (parent < i && nodes[parent].Checked == epoch)
+            {
+                ref var p = ref nodes[parent];
+                if (node.Dirty || p.Stamp != node.ParentStamp)
+                {
+                    node.Rebuild(in p);
+                }
+            }
+            else
+            {
+                Revalidate(i);
+                continue;
+            }
+
+            node.Checked = epoch;
+        }
+    }
+
     private void Revalidate(int slot)
     {
         var nodes = _nodes;

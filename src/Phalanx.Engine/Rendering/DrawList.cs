@@ -126,6 +126,7 @@ public sealed class DrawList
         // Filled in place: one write per field instead of building each draw and copying it in.
         var renderers = world.Renderers.Live();
         var store = world.Transforms;
+        store.EnsureAll();
         CollectionsMarshal.SetCount(Meshes, renderers.Length);
         var draws = CollectionsMarshal.AsSpan(Meshes);
         var n = 0;
