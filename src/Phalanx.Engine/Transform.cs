@@ -357,8 +357,7 @@ public sealed class Transform
     {
         if (Parent is not null)
         {
-            Parent._children.Remove(this);
-            Parent.RelinkChildren();
+            Parent.UnlinkChild(this);
             Parent.AddCollidersBelow(-_collidersBelow);
         }
 
@@ -543,6 +542,30 @@ public sealed class Transform
                 c.NotifyCollidersBelow();
                 remaining -= below;
             }
+        }
+    }
+
+    /// <summary>
+    /// Takes a child out of the list and mends the chain around it only: a pool's holder of hundreds of parked
+    /// shots hands one out per shot, and relinking every sibling each time was most of that cost.
+    /// </summary>
+    private void UnlinkChild(Transform child)
+    {
+        var i = _children.IndexOf(child);
+        if (i < 0)
+        {
+            return;
+        }
+
+        _children.RemoveAt(i);
+        var next = i < _children.Count ? _children[i] : null;
+        if (i == 0)
+        {
+            _firstChild = next;
+        }
+        else
+        {
+            _children[i - 1]._nextSibling = next;
         }
     }
 

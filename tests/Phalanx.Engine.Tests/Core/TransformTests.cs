@@ -140,6 +140,43 @@ public sealed class TransformTests
         Assert.Same(sphere, results[0]);
     }
 
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 2 })]
+    [InlineData(new[] { 4 })]
+    [InlineData(new[] { 0, 3, 1 })]
+    public void Colliders_on_the_children_left_after_some_leave_follow_their_parent(int[] leaving)
+    {
+        // Taking a child out mends the sibling chain around it; moves reach the colliders below through it.
+        using var scene = new PhysicsScene();
+        var parent = scene.Place("Parent", Home, logged: false);
+        var other = scene.Place("Other", Away, logged: false);
+        var kids = Enumerable.Range(0, 5).Select(i =>
+        {
+            var kid = scene.World.CreateObject($"K{i}", parent);
+            kid.Transform.LocalPosition = new Vector3(0, 0, 2 * i);
+            kid.AddComponent<SphereCollider>().Radius = 0.5f;
+            return kid;
+        }).ToList();
+        var results = new List<Collider>();
+        scene.Step();
+
+        foreach (var i in leaving)
+        {
+            kids[i].Transform.SetParent(other.Transform, worldPositionStays: false);
+        }
+
+        var moved = new Vector3(0, 10, 0);
+        parent.Transform.Position = moved;
+        other.Transform.Position = Away + moved;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            var expected = (leaving.Contains(i) ? Away : Vector3.Zero) + moved + new Vector3(0, 0, 2 * i);
+            Assert.Equal(1, scene.Physics.OverlapSphere(expected, 0.1f, PhysicsWorld.AllLayers, results));
+            Assert.Same(kids[i].GetComponent<SphereCollider>(), results[0]);
+        }
+    }
+
     [Fact]
     public void A_collider_moved_to_another_parent_follows_the_new_parent_only()
     {
