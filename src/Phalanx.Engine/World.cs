@@ -121,8 +121,8 @@ public sealed class World : IDisposable
     /// <summary>Mesh renderers that are live; kept by the renderers themselves.</summary>
     internal RendererRegistry Renderers { get; } = new();
 
-    /// <summary>Counts placement changes of this world's transforms (see <see cref="Transform"/>).</summary>
-    internal TransformClock TransformClock { get; } = new();
+    /// <summary>The placement data of this world's live transforms (see <see cref="Transform"/>).</summary>
+    internal TransformStore Transforms { get; } = new();
 
     /// <summary>Cameras that are live, in activation order.</summary>
     internal List<CameraComponent> Cameras { get; } = new();
@@ -598,6 +598,7 @@ public sealed class World : IDisposable
     private void MarkTreeDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        obj.Transform.LeaveStore();
         ObjectCount--;
         foreach (var child in obj.Transform.Children)
         {
