@@ -177,6 +177,20 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal(0f, _w.World.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData("", "榴弹：向附近的敌人投掷手雷", "榴弹")]
+    [InlineData("en", "榴弹：向附近的敌人投掷手雷", "Grenades")]
+    [InlineData("", "攻击速度 +25%", "攻击速度 +25%")]
+    [InlineData("en", "攻击速度 +25%", "Attack speed +25%")]
+    [InlineData("en", "no entry: kept", "no entry")]
+    public void A_perk_tile_shows_the_perk_name_in_the_language_in_use(string language, string perkText, string shown)
+    {
+        Saves.Language.Value = language;
+        Phalanx.Game.UI.Texts.GameLanguage.Install(_w.World);
+
+        Assert.Equal(shown, PauseScreen.TileName(_w.World, perkText));
+    }
+
     private void TapEscape()
     {
         _w.Host.Input.HoldKey(Key.Escape);

@@ -148,7 +148,7 @@ public sealed class PauseScreen : GUIScreen
                 widget.Transform.LocalPosition = System.Numerics.Vector3.Zero;
                 if (widget.GetComponentInChildren<UiLabel>(includeInactive: true) is { } label)
                 {
-                    label.Text = perk.Name;
+                    label.Text = TileName(World, perk.Name);
                 }
 
                 if (perk.Icon is not null && widget.Transform.Find("Icon")?.SceneObject.GetComponent<UiImage>() is { } icon)
@@ -166,5 +166,17 @@ public sealed class PauseScreen : GUIScreen
         {
             _noPerksObject!.SetActive(_createdPerks.Count == 0);
         }
+    }
+
+    /// <summary>
+    /// What a perk tile shows: the perk's text in the language in use, cut before its first colon. A perk
+    /// text names the perk, then after a colon says what it does ("榴弹：向附近的敌人投掷手雷"); the small
+    /// tile has room for the name only. A text without a colon ("攻击速度 +25%") is shown whole.
+    /// </summary>
+    public static string TileName(World world, string perkText)
+    {
+        var shown = SafeFormat.Text(world, perkText);
+        var colon = shown.IndexOfAny(['：', ':']);
+        return colon > 0 ? shown[..colon].Trim() : shown;
     }
 }
