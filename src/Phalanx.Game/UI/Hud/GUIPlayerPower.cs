@@ -13,7 +13,7 @@ namespace Phalanx.Game.UI.Hud;
 
 /// <summary>
 /// The squad's power, hung at a fixed offset from where the squad is on screen when play starts, and again
-/// when a boss fight starts (the camera frames the arena then, so the squad stands elsewhere on screen).
+/// once the camera has framed a bunker or boss fight (the squad then stands elsewhere on screen).
 /// </summary>
 public sealed class GUIPlayerPower : Component
 {
@@ -30,17 +30,33 @@ public sealed class GUIPlayerPower : Component
     protected override void OnBecameActive()
     {
         GameEvents.OnBossFightStarted += OnBossFightStarted;
+        GameEvents.OnBunkerFightStarted += OnBunkerFightStarted;
         StartRoutine(Setup());
     }
 
     protected override void OnBecameInactive()
     {
         GameEvents.OnBossFightStarted -= OnBossFightStarted;
+        GameEvents.OnBunkerFightStarted -= OnBunkerFightStarted;
         Unsubscribe();
     }
 
+    // A boss appears once the camera has framed its arena: the pill moves at once.
     private void OnBossFightStarted(MapObjectBossFight fight)
     {
+        if (SquadLookup.Squad(World) is { } squad)
+        {
+            PlaceOver(squad.Position);
+        }
+    }
+
+    private void OnBunkerFightStarted(MapObjectBunker bunker) => StartRoutine(PlaceAfterFraming());
+
+    // A bunker fight moves the squad and blends the camera to its framing first; the pill follows once it rests.
+    private IEnumerator PlaceAfterFraming()
+    {
+        yield return Wait.NextFrame;
+        yield return Wait.Until(() => SquadLookup.Squad(World)?.CameraController is not { IsMoving: true });
         if (SquadLookup.Squad(World) is { } squad)
         {
             PlaceOver(squad.Position);
