@@ -64,9 +64,10 @@ public sealed class PowerPillPlacementTests : IDisposable
         Assert.True(host.RunUntil(() => !camera.IsMoving, 300) >= 0, "the bunker framing did not end");
         host.Step(3);
 
+        // The pill's offset is 160 canvas units up, 80 pixels in a 540x960 window; the rig still settles a little.
         var onScreen = camera.Camera!.WorldToScreen(squad.Position);
         var rect = pill.ScreenRect;
-        Assert.True(rect.YMax < onScreen.Y && onScreen.Y - rect.YMax < 80f && Math.Abs(rect.Center.X - onScreen.X) < 20f,
-            $"the pill {rect} does not hang over the squad at ({onScreen.X:F0}, {onScreen.Y:F0})");
+        Assert.True(Math.Abs(onScreen.Y - rect.Center.Y - 80f) < 10f && Math.Abs(rect.Center.X - onScreen.X) < 4f,
+            $"the pill {rect} does not hang 80 px over the squad at ({onScreen.X:F0}, {onScreen.Y:F0})");
     }
 }
