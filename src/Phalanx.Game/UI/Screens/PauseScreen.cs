@@ -159,13 +159,31 @@ public sealed class PauseScreen : GUIScreen
                 _createdPerks.Add(widget);
             }
 
-            _perksParent!.GetComponent<UiLayoutGroup>()?.Arrange();
+            FitPerks(_perksParent!);
         }
 
         if (_noPerksObject.Exists())
         {
             _noPerksObject!.SetActive(_createdPerks.Count == 0);
         }
+    }
+
+    // A long survive level collects more perks than one row of full-size tiles holds: the row shrinks (from its
+    // left edge) until every tile is inside the panel.
+    private static void FitPerks(SceneObject row)
+    {
+        var group = row.GetComponent<UiLayoutGroup>();
+        var rect = row.GetComponent<UiRect>();
+        group?.Arrange();
+        if (group is null || rect is null)
+        {
+            return;
+        }
+
+        var width = rect.Rect.Width;
+        var length = group.ContentLength;
+        var scale = length > width && length > 0f ? width / length : 1f;
+        rect.Scale = new System.Numerics.Vector2(scale, scale);
     }
 
     /// <summary>
