@@ -208,7 +208,10 @@ public class PlayerController : Component, IColorSchemeTarget, IContentValidatio
         }
 
         RebuildPositions(count + _characters.Count);
-        if (count + _characters.Count > Capacity)
+
+        // Said once when the squad outgrows the designed rings, not again for every soldier added beyond them
+        // (a showcase of a hundred soldiers adds them one by one).
+        if (count + _characters.Count > Capacity && _characters.Count <= Capacity)
         {
             World.Log.Warning($"{SceneObject.Name}: {count + _characters.Count} soldiers exceed the {Capacity} designed slots; the formation adds rings.");
         }
