@@ -154,6 +154,22 @@ public class PlayerController : Component, IColorSchemeTarget, IContentValidatio
         RequestCamera(CameraSettingsType.BunkerFight, false, onPrepared);
     }
 
+    /// <summary>
+    /// Frames the boss arena before its boss appears (the camera's optional boss framing), then calls
+    /// <paramref name="onPrepared"/>; with no such framing or no camera it is called at once.
+    /// </summary>
+    public void PrepareToBossFight(Action? onPrepared)
+    {
+        if (_cameraController.Exists() && _cameraController!.HasSettings(CameraSettingsType.BossFight))
+        {
+            RequestCamera(CameraSettingsType.BossFight, false, onPrepared);
+        }
+        else
+        {
+            onPrepared?.Invoke();
+        }
+    }
+
     public virtual void Finish(bool isVictory)
     {
         if (!isVictory)
