@@ -170,6 +170,8 @@ internal sealed class RaylibHost
         Raylib.SetTargetFPS(stats is null ? TargetFps : 0);
         var frame = 0;
         long allocStart = 0;
+        var processStart = TimeSpan.Zero;
+        TimeSpan? threadStart = null;
         var last = Stopwatch.GetTimestamp();
         var log = _options.FrameLogPath is null ? null : new FrameLog();
         var logLast = last;
@@ -249,10 +251,18 @@ internal sealed class RaylibHost
                 if (frame == WarmUpFrames)
                 {
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
+                    processStart = ProcessorTime.Process;
+                    threadStart = ProcessorTime.CurrentThread;
                 }
                 else if (frame > WarmUpFrames)
                 {
                     stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    if (stats.IsFull)
+                    {
+                        // Taken at the end of the last measured frame: what the run does as it ends (the last loss
+                        // of focus stamps and saves the time it was left) is no part of a frame.
+                        MeasureSince(stats, allocStart, processStart, threadStart);
+                    }
                 }
 
                 last = now;
@@ -276,12 +286,23 @@ internal sealed class RaylibHost
 
         if (stats is not null)
         {
-            stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            if (!stats.IsFull)
+            {
+                MeasureSince(stats, allocStart, processStart, threadStart);
+            }
+
             Console.WriteLine(stats.Format());
         }
 
         log?.Write(_options.FrameLogPath!);
         return 0;
+    }
+
+    private static void MeasureSince(FrameStats stats, long allocStart, TimeSpan processStart, TimeSpan? threadStart)
+    {
+        stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        stats.ProcessTime = ProcessorTime.Process - processStart;
+        stats.MainThreadTime = ProcessorTime.CurrentThread - threadStart;
     }
 
     private void ToggleFullscreen()
