@@ -121,13 +121,20 @@ internal sealed class MeshBatcher
         }
     }
 
+    /// <summary>Screen pixels one world unit covers at distance 1, for a window <paramref name="height"/> pixels high.</summary>
+    public static float PixelsPerUnit(int height, float fieldOfViewDegrees) =>
+        height * 0.5f / MathF.Tan(fieldOfViewDegrees * 0.5f * (MathF.PI / 180f));
+
+    /// <summary>The detail level of an object whose largest axis is <paramref name="size"/> at a distance from the camera.</summary>
+    public static int LevelFor(float size, float distance, float pixelsPerUnit) =>
+        size * pixelsPerUnit / MathF.Max(distance, 1e-3f) < CoarseBelowPixels ? 1 : 0;
+
     private static int SlotOf(in MeshDraw d, Vector3 cameraPosition, float pixelsPerUnit)
     {
         var m = d.World;
         var scaleSq = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
         var distance = Vector3.Distance(new Vector3(m.M41, m.M42, m.M43), cameraPosition);
-        var pixels = MathF.Sqrt(scaleSq) * pixelsPerUnit / MathF.Max(distance, 1e-3f);
-        return Slot(d.Mesh, pixels < CoarseBelowPixels ? 1 : 0);
+        return Slot(d.Mesh, LevelFor(MathF.Sqrt(scaleSq), distance, pixelsPerUnit));
     }
 
     /// <summary>

@@ -81,7 +81,7 @@ internal sealed class RaylibRenderer : IDisposable
     private void DrawMeshes(DrawList list, Matrix4x4 viewProjection, int height)
     {
         var materials = list.Materials.All;
-        var pixelsPerUnit = height * 0.5f / MathF.Tan(list.FieldOfView * 0.5f * (MathF.PI / 180f));
+        var pixelsPerUnit = MeshBatcher.PixelsPerUnit(height, list.FieldOfView);
         _batcher.Build(list.Meshes, materials.Count, list.CameraPosition, pixelsPerUnit, viewProjection);
         if (_batcher.SkippedModels > 0 && !_warnedModels)
         {
