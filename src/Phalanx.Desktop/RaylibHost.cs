@@ -207,7 +207,15 @@ internal sealed class RaylibHost
                 _world.Screen.Resize(width, height);
             }
 
-            _world.GetService<Replays.IFrameDriver>()?.BeforeStep(_world);
+            if (_world.GetService<Replays.IFrameDriver>() is { } driver)
+            {
+                driver.BeforeStep(_world);
+            }
+            else if (_options.FixedStep && _world.Time.Clock is ManualClock manual)
+            {
+                manual.Advance(1.0 / TargetFps);
+            }
+
             _world.Step();
             frame++;
             if (stats is null)
