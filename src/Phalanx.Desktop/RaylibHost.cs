@@ -179,7 +179,86 @@ internal sealed class RaylibHost
         var paused = false;
         var shotSaved = false;
         var tour = _options.PreviewAll is { } folder ? new PreviewTour(_world, folder) : null;
-        while (!Raylib.WindowShouldClose() && !_world.QuitRequested && (total is null || frame < total))
+        var width = 0;
+        var height = 0;
+        var drawn = 0;
+        var more = !Raylib.WindowShouldClose() && !_world.QuitRequested && (total is null || frame < total);
+        if (more)
+        {
+            StepFrame();
+        }
+
+        while (more)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(_world.DrawList, width, height);
+            var objects = _world.ObjectCount;
+
+            if (tour?.ScreenshotDue() is { } tourShot)
+            {
+                SaveScreenshot(tourShot, frame, frame);
+                tour.Advance();
+            }
+
+            if (_options.ScreenshotPath is { } series && _options.ScreenshotEvery is { } every && frame % every == 0 && frame != total)
+            {
+                SaveScreenshot(NumberedPath(series, frame), frame, null);
+            }
+
+            // A run that ends early (the autoplay finished, the game quit) still leaves its last frame.
+            if (_options.ScreenshotPath is { } path && !shotSaved && (frame == total || _world.QuitRequested))
+            {
+                SaveScreenshot(path, frame, total);
+                shotSaved = true;
+            }
+
+            // Software GL rasterises the frame on its own threads once it is flushed; the world steps the next
+            // frame meanwhile, and the swap waits for whatever is left. Drawing has handed GL all it needs, so the
+            // step may change the world. The step reads the input polled at the last swap, so input reaches the
+            // world one frame later than if it stepped after this swap (polling again here would lose presses).
+            more = !Raylib.WindowShouldClose() && !_world.QuitRequested && (total is null || frame < total);
+            if (more)
+            {
+                GlFlush.Flush();
+                StepFrame();
+            }
+
+            Raylib.EndDrawing();
+            drawn++;
+            if (log is not null)
+            {
+                // Frame start to frame start, presentation (and the frame limiter's wait) included.
+                var now = Stopwatch.GetTimestamp();
+                log.Add(Stopwatch.GetElapsedTime(logLast, now).TotalMilliseconds, objects);
+                logLast = now;
+            }
+
+            if (stats is not null)
+            {
+                var now = Stopwatch.GetTimestamp();
+                if (drawn == WarmUpFrames)
+                {
+                    allocStart = GC.GetAllocatedBytesForCurrentThread();
+                    processStart = ProcessorTime.Process;
+                    threadStart = ProcessorTime.CurrentThread;
+                }
+                else if (drawn > WarmUpFrames)
+                {
+                    stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    if (stats.IsFull)
+                    {
+                        // Taken at the end of the last measured frame: what the run does as it ends (the last loss
+                        // of focus stamps and saves the time it was left) is no part of a frame.
+                        MeasureSince(stats, allocStart, processStart, threadStart);
+                    }
+                }
+
+                last = now;
+            }
+        }
+
+        // Window changes, then one world step: the part of a frame before its drawing.
+        void StepFrame()
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
@@ -200,8 +279,8 @@ internal sealed class RaylibHost
                 _world.SetApplicationPaused(minimised);
             }
 
-            var width = Raylib.GetScreenWidth();
-            var height = Raylib.GetScreenHeight();
+            width = Raylib.GetScreenWidth();
+            height = Raylib.GetScreenHeight();
             if (width != _world.Screen.Width || height != _world.Screen.Height)
             {
                 _world.Screen.Resize(width, height);
@@ -221,59 +300,6 @@ internal sealed class RaylibHost
             if (stats is null)
             {
                 ApplyFrameRate();
-            }
-
-            Raylib.BeginDrawing();
-            renderer.Draw(_world.DrawList, width, height);
-
-            if (tour?.ScreenshotDue() is { } tourShot)
-            {
-                SaveScreenshot(tourShot, frame, frame);
-                tour.Advance();
-            }
-
-            if (_options.ScreenshotPath is { } series && _options.ScreenshotEvery is { } every && frame % every == 0 && frame != total)
-            {
-                SaveScreenshot(NumberedPath(series, frame), frame, null);
-            }
-
-            // A run that ends early (the autoplay finished, the game quit) still leaves its last frame.
-            if (_options.ScreenshotPath is { } path && !shotSaved && (frame == total || _world.QuitRequested))
-            {
-                SaveScreenshot(path, frame, total);
-                shotSaved = true;
-            }
-
-            Raylib.EndDrawing();
-            if (log is not null)
-            {
-                // Frame start to frame start, presentation (and the frame limiter's wait) included.
-                var now = Stopwatch.GetTimestamp();
-                log.Add(Stopwatch.GetElapsedTime(logLast, now).TotalMilliseconds, _world.ObjectCount);
-                logLast = now;
-            }
-
-            if (stats is not null)
-            {
-                var now = Stopwatch.GetTimestamp();
-                if (frame == WarmUpFrames)
-                {
-                    allocStart = GC.GetAllocatedBytesForCurrentThread();
-                    processStart = ProcessorTime.Process;
-                    threadStart = ProcessorTime.CurrentThread;
-                }
-                else if (frame > WarmUpFrames)
-                {
-                    stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-                    if (stats.IsFull)
-                    {
-                        // Taken at the end of the last measured frame: what the run does as it ends (the last loss
-                        // of focus stamps and saves the time it was left) is no part of a frame.
-                        MeasureSince(stats, allocStart, processStart, threadStart);
-                    }
-                }
-
-                last = now;
             }
         }
 
