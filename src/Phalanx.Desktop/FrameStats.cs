@@ -24,6 +24,9 @@ internal sealed class FrameStats
     /// <summary>Processor time of the thread that ran the frames, when the platform tells it.</summary>
     public TimeSpan? MainThreadTime { get; set; }
 
+    /// <summary>Processor time of the thread that stepped the world, when it is not the main thread.</summary>
+    public TimeSpan? StepThreadTime { get; set; }
+
     public void Add(double milliseconds)
     {
         if (_count < _milliseconds.Length)
@@ -77,6 +80,11 @@ internal sealed class FrameStats
         if (_count > 0 && MainThreadTime is { } main)
         {
             line += string.Create(CultureInfo.InvariantCulture, $" main_cpu_ms_per_frame={main.TotalMilliseconds / _count:F3}");
+        }
+
+        if (_count > 0 && StepThreadTime is { } step)
+        {
+            line += string.Create(CultureInfo.InvariantCulture, $" step_cpu_ms_per_frame={step.TotalMilliseconds / _count:F3}");
         }
 
         return line;

@@ -27,6 +27,7 @@ internal sealed class RaylibHost
     private int? _windowedX;
     private int? _windowedY;
     private int _appliedFps = TargetFps;
+    private RaylibInput? _input;
 
     public RaylibHost(LaunchOptions options, World world, string contentRoot)
     {
@@ -78,13 +79,14 @@ internal sealed class RaylibHost
             using var renderer = new RaylibRenderer(_contentRoot, _world.Log);
             _world.Log.Info($"Font {Path.GetFileName(renderer.Font.Path)}: {renderer.Font.CodepointCount} characters");
             // The autoplay player, when present, stands in for the devices.
+            _input = new RaylibInput();
             if (_world.GetService<Replays.IFrameDriver>() is Replays.ReplayRecorder recorder)
             {
-                recorder.Inner ??= new RaylibInput();
+                recorder.Inner ??= _input;
             }
             else
             {
-                _world.InputSource ??= new RaylibInput();
+                _world.InputSource ??= _input;
             }
             _world.SetService<IRumble>(new RaylibRumble());
             _world.SetService<Phalanx.Game.UI.IUrlOpener>(new DesktopUrlOpener(_world.Log));
@@ -182,48 +184,70 @@ internal sealed class RaylibHost
         var width = 0;
         var height = 0;
         var drawn = 0;
+        long stepAllocStart = 0;
+        TimeSpan? stepThreadStart = null;
+        using var stepper = new StepThread(_world);
         var more = !Raylib.WindowShouldClose() && !_world.QuitRequested && (total is null || frame < total);
         if (more)
         {
-            StepFrame();
+            BeforeStep();
+            stepper.Start();
+            AfterStep();
         }
 
         while (more)
         {
-            Raylib.BeginDrawing();
-            renderer.Draw(_world.DrawList, width, height);
+            // The frame is read from the draw list while the world stands still; then the world steps the next
+            // frame on its own thread while this one is handed to GL and presented. The preview tour changes the
+            // world after each picture, so there the step waits for the picture.
+            renderer.Prepare(_world.DrawList, width, height);
             var objects = _world.ObjectCount;
-
-            if (tour?.ScreenshotDue() is { } tourShot)
+            var shotFrame = frame;
+            var quitting = _world.QuitRequested;
+            var tourShot = tour?.ScreenshotDue();
+            more = !Raylib.WindowShouldClose() && !quitting && (total is null || frame < total);
+            var early = more && tour is null;
+            if (early)
             {
-                SaveScreenshot(tourShot, frame, frame);
-                tour.Advance();
+                BeforeStep();
+                stepper.Start();
             }
 
-            if (_options.ScreenshotPath is { } series && _options.ScreenshotEvery is { } every && frame % every == 0 && frame != total)
+            Raylib.BeginDrawing();
+            renderer.Submit();
+            if (tourShot is not null)
             {
-                SaveScreenshot(NumberedPath(series, frame), frame, null);
+                SaveScreenshot(tourShot, shotFrame, shotFrame);
+                tour!.Advance();
+                more = !_world.QuitRequested;
+            }
+
+            if (_options.ScreenshotPath is { } series && _options.ScreenshotEvery is { } every && shotFrame % every == 0 && shotFrame != total)
+            {
+                SaveScreenshot(NumberedPath(series, shotFrame), shotFrame, null);
             }
 
             // A run that ends early (the autoplay finished, the game quit) still leaves its last frame.
-            if (_options.ScreenshotPath is { } path && !shotSaved && (frame == total || _world.QuitRequested))
+            if (_options.ScreenshotPath is { } path && !shotSaved && (shotFrame == total || quitting))
             {
-                SaveScreenshot(path, frame, total);
+                SaveScreenshot(path, shotFrame, total);
                 shotSaved = true;
             }
 
-            // Software GL rasterises the frame on its own threads once it is flushed; the world steps the next
-            // frame meanwhile, and the swap waits for whatever is left. Drawing has handed GL all it needs, so the
-            // step may change the world. The step reads the input polled at the last swap, so input reaches the
-            // world one frame later than if it stepped after this swap (polling again here would lose presses).
-            more = !Raylib.WindowShouldClose() && !_world.QuitRequested && (total is null || frame < total);
-            if (more)
+            if (more && !early)
             {
+                // Software GL rasterises on its own threads once flushed, so the step still overlaps the swap.
                 GlFlush.Flush();
-                StepFrame();
+                BeforeStep();
+                stepper.Start();
             }
 
             Raylib.EndDrawing();
+            if (more)
+            {
+                AfterStep();
+            }
+
             drawn++;
             if (log is not null)
             {
@@ -241,6 +265,8 @@ internal sealed class RaylibHost
                     allocStart = GC.GetAllocatedBytesForCurrentThread();
                     processStart = ProcessorTime.Process;
                     threadStart = ProcessorTime.CurrentThread;
+                    stepAllocStart = stepper.AllocatedBytes;
+                    stepThreadStart = stepper.ProcessorTimeUsed;
                 }
                 else if (drawn > WarmUpFrames)
                 {
@@ -250,6 +276,7 @@ internal sealed class RaylibHost
                         // Taken at the end of the last measured frame: what the run does as it ends (the last loss
                         // of focus stamps and saves the time it was left) is no part of a frame.
                         MeasureSince(stats, allocStart, processStart, threadStart);
+                        StepThreadSince(stats, stepper, stepAllocStart, stepThreadStart);
                     }
                 }
 
@@ -257,8 +284,8 @@ internal sealed class RaylibHost
             }
         }
 
-        // Window changes, then one world step: the part of a frame before its drawing.
-        void StepFrame()
+        // Window changes, the input and the clock for the next step: on this thread, while the world stands still.
+        void BeforeStep()
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
@@ -286,6 +313,7 @@ internal sealed class RaylibHost
                 _world.Screen.Resize(width, height);
             }
 
+            _input?.Capture();
             if (_world.GetService<Replays.IFrameDriver>() is { } driver)
             {
                 driver.BeforeStep(_world);
@@ -294,8 +322,11 @@ internal sealed class RaylibHost
             {
                 manual.Advance(1.0 / TargetFps);
             }
+        }
 
-            _world.Step();
+        void AfterStep()
+        {
+            stepper.Wait();
             frame++;
             if (stats is null)
             {
@@ -323,6 +354,7 @@ internal sealed class RaylibHost
             if (!stats.IsFull)
             {
                 MeasureSince(stats, allocStart, processStart, threadStart);
+                StepThreadSince(stats, stepper, stepAllocStart, stepThreadStart);
             }
 
             Console.WriteLine(stats.Format());
@@ -330,6 +362,12 @@ internal sealed class RaylibHost
 
         log?.Write(_options.FrameLogPath!);
         return 0;
+    }
+
+    private static void StepThreadSince(FrameStats stats, StepThread stepper, long allocStart, TimeSpan? timeStart)
+    {
+        stats.AllocatedBytes += stepper.AllocatedBytes - allocStart;
+        stats.StepThreadTime = stepper.ProcessorTimeUsed - timeStart;
     }
 
     private static void MeasureSince(FrameStats stats, long allocStart, TimeSpan processStart, TimeSpan? threadStart)

@@ -24,7 +24,11 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly ShadowRenderer _shadows = new();
     private readonly UiRenderer _ui;
     private readonly Log _log;
+    private readonly FrameCopy _frameCopy = new();
     private bool _warnedModels;
+    private int _width;
+    private int _height;
+    private Matrix4x4 _viewProjection;
 
     public RaylibRenderer(string? contentRoot, Log log)
     {
@@ -56,9 +60,35 @@ internal sealed class RaylibRenderer : IDisposable
 
     public UiFont Font { get; }
 
-    /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Draws one frame between BeginDrawing and EndDrawing: <see cref="Prepare"/> then <see cref="Submit"/>.</summary>
     public void Draw(DrawList list, int width, int height)
     {
+        Prepare(list, width, height);
+        Submit();
+    }
+
+    /// <summary>
+    /// Reads what the frame needs from the draw list (copies, the batched instances), touching no GL: once it
+    /// returns, the world may step on while <see cref="Submit"/> hands the frame to GL.
+    /// </summary>
+    public void Prepare(DrawList list, int width, int height)
+    {
+        _width = width;
+        _height = height;
+        _frameCopy.CopyFrom(list);
+        if (list.HasCamera)
+        {
+            _viewProjection = CameraMatrices.ForGl(_frameCopy, width / (float)Math.Max(1, height));
+            var pixelsPerUnit = MeshBatcher.PixelsPerUnit(height, list.FieldOfView);
+            _batcher.Build(list.Meshes, _frameCopy.MaterialCount, list.CameraPosition, pixelsPerUnit, _viewProjection);
+        }
+    }
+
+    /// <summary>Draws the prepared frame between BeginDrawing and EndDrawing; reads nothing of the world.</summary>
+    public void Submit()
+    {
+        var list = _frameCopy;
+        var (width, height) = (_width, _height);
         Raylib.ClearBackground(ColorConvert.ToRaylib(list.HasCamera ? list.ClearColor : Phalanx.Engine.Rendering.Color.Black));
         if (list.HasCamera)
         {
@@ -70,10 +100,9 @@ internal sealed class RaylibRenderer : IDisposable
                 Raylib.DrawRectangleGradientV(0, mid, width, height - mid, ColorConvert.ToRaylib(settings.SkyboxHorizon), ColorConvert.ToRaylib(settings.SkyboxBottom));
             }
 
-            var viewProjection = CameraMatrices.ForGl(list, width / (float)Math.Max(1, height));
-            DrawMeshes(list, viewProjection, height);
-            _shadows.Draw(list, viewProjection);
-            _billboards.Draw(list, viewProjection);
+            DrawMeshes(list, _viewProjection);
+            _shadows.Draw(list, _viewProjection);
+            _billboards.Draw(list, _viewProjection);
         }
 
         _ui.Draw(list);
@@ -101,11 +130,8 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
-    private void DrawMeshes(DrawList list, Matrix4x4 viewProjection, int height)
+    private void DrawMeshes(FrameCopy list, Matrix4x4 viewProjection)
     {
-        var materials = list.Materials.All;
-        var pixelsPerUnit = MeshBatcher.PixelsPerUnit(height, list.FieldOfView);
-        _batcher.Build(list.Meshes, materials.Count, list.CameraPosition, pixelsPerUnit, viewProjection);
         if (_batcher.SkippedModels > 0 && !_warnedModels)
         {
             _warnedModels = true;
@@ -133,7 +159,7 @@ internal sealed class RaylibRenderer : IDisposable
             var instances = _instances[slot];
             instances.Upload(_batcher.Instances(slot), count);
             var flat = (MeshKind)(slot / LowPolyMeshes.LevelCount) == MeshKind.Box;
-            for (var m = 0; m < materials.Count; m++)
+            for (var m = 0; m < list.MaterialCount; m++)
             {
                 var (start, run) = _batcher.Run(slot, m);
                 if (run == 0)
@@ -141,8 +167,8 @@ internal sealed class RaylibRenderer : IDisposable
                     continue;
                 }
 
-                var material = materials[m];
-                var textured = material.MainTexture is not null;
+                var textureIndex = list.MaterialTextures[m];
+                var textured = textureIndex >= 0;
                 var shader = _shaders[(int)(textured ? ShaderVariant.Textured : flat ? ShaderVariant.Flat : ShaderVariant.Plain)];
                 if (shader != bound)
                 {
@@ -150,7 +176,7 @@ internal sealed class RaylibRenderer : IDisposable
                     Use(shader, list, viewProjection);
                 }
 
-                SetUnlit(shader, material.Unlit);
+                SetUnlit(shader, list.MaterialUnlit[m]);
 
                 // Blending costs the rasteriser a read of every covered pixel; a run of opaque plain colours gives
                 // the same picture without it. A texture may hold see-through texels, so textured runs blend.
@@ -170,7 +196,7 @@ internal sealed class RaylibRenderer : IDisposable
 
                 if (textured)
                 {
-                    Rlgl.EnableTexture(_textures.Get(list.TextureIndex(material.MainTexture), list.TexturePaths).Id);
+                    Rlgl.EnableTexture(_textures.Get(textureIndex, list.TexturePaths).Id);
                     _meshes[slot].DrawInstances(instances, start, run);
                 }
                 else
@@ -192,7 +218,7 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>Binds a form of the lit shader; its frame uniforms are set the first time it is bound in a frame.</summary>
-    private void Use(LitShader shader, DrawList list, Matrix4x4 viewProjection)
+    private void Use(LitShader shader, FrameCopy list, Matrix4x4 viewProjection)
     {
         Rlgl.EnableShader(shader.Id);
         var v = (int)shader.Variant;
@@ -215,7 +241,7 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
-    private static void SetFrameUniforms(LitShader shader, DrawList list, Matrix4x4 viewProjection)
+    private static void SetFrameUniforms(LitShader shader, FrameCopy list, Matrix4x4 viewProjection)
     {
         var s = list.Settings;
         shader.SetViewProjection(viewProjection);
