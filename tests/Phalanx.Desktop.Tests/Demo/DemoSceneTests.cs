@@ -84,9 +84,15 @@ public class DemoSceneTests
         using var host = Load(2000);
         var world = host.World;
         var batcher = new MeshBatcher();
+        var copy = new FrameCopy();
         host.Step(30);
         var viewProjection = CameraMatrices.ForGl(world.DrawList, 540f / 960f);
-        void Batch() => batcher.Build(world.DrawList.Meshes, world.Materials.All.Count, world.DrawList.CameraPosition, 1000f, viewProjection);
+        void Batch()
+        {
+            copy.CopyFrom(world.DrawList);
+            batcher.Build(world.DrawList.Meshes, copy.MaterialCount, world.DrawList.CameraPosition, 1000f, viewProjection);
+        }
+
         Batch();
 
         Assert.Equal(0, FewestBytesOverWindows(host, Batch));
@@ -98,6 +104,30 @@ public class DemoSceneTests
 
         Assert.Equal(world.DrawList.Meshes.Count - batcher.Culled, drawn);
         Assert.True(drawn > 1900, $"{drawn} drawn, {batcher.Culled} left out");
+    }
+
+    [Fact]
+    public void The_frame_copy_keeps_what_was_drawn_while_the_world_steps_on()
+    {
+        using var host = Load(50);
+        var list = host.World.DrawList;
+        var copy = new FrameCopy();
+        copy.CopyFrom(list);
+        var shadows = copy.Shadows.ToList();
+        var ui = copy.Ui.ToList();
+        var camera = copy.CameraPosition;
+
+        host.Step();
+
+        Assert.Equal(50, shadows.Count);
+        Assert.NotEqual(shadows, list.Shadows);
+        Assert.Equal(shadows, copy.Shadows);
+        Assert.Equal(ui, copy.Ui);
+        Assert.Equal(camera, copy.CameraPosition);
+        Assert.Equal(list.Materials.All.Count, copy.MaterialCount);
+        var marker = host.World.Materials.Get("demo_marker");
+        Assert.True(copy.MaterialUnlit[marker.Index]);
+        Assert.Equal(-1, copy.MaterialTextures[marker.Index]);
     }
 
     [Fact]
