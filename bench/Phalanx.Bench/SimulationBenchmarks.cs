@@ -4,7 +4,9 @@ using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Navigation;
+using Phalanx.Engine.Pooling;
 using Phalanx.Game.Enemies;
+using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Controller;
 using Phalanx.Game.Squad.Weapons.Settings;
@@ -16,7 +18,7 @@ namespace Phalanx.Bench;
 /// carry the shipped pistol ("Settings/Weapons/Pistol") and shoot, while a crowd of "Enemies/Melee_1" and
 /// "Enemies/Shooting_1" (three melee to one gunner, hit points scaled so none dies) chases, swings and fires back.
 /// Measured after the crowd has closed in, so targeting, attack cadence, bullets, physics, navigation and the
-/// enemies' behaviour all run in the same frame.
+/// enemies' behaviour all run in the same frame. The pool is warmed as a level's is when it loads.
 /// </summary>
 [MemoryDiagnoser]
 public class SimulationBenchmarks
@@ -45,6 +47,9 @@ public class SimulationBenchmarks
         var world = _host.World;
         EnemyLayers.Define(world);
         NavigationSystem.Install(world).SetGrid(NavGrid.Open(new Vector3(-45f, 0f, -45f), 0.25f, 360, 360));
+
+        // The effects a level builds into its pool as it loads.
+        world.Pool.Warm(world.Content.LoadSettings<PoolWarmupSettings>(LevelSceneSource.POOL_WARMUP));
 
         var squad = world.Instantiate("Characters/Squad");
         var pistol = world.Content.LoadSettings<WeaponSettings>("Settings/Weapons/Pistol");

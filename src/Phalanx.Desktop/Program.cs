@@ -65,6 +65,12 @@ internal static class Program
             return ExitNoDisplay;
         }
 
+        // A window's first frames should not stop to compile code: compile it beside the start-up instead.
+        if (!options.Headless)
+        {
+            CodeWarmup.Start(typeof(Program).Assembly, typeof(World).Assembly, typeof(Phalanx.Game.GameSetup).Assembly, typeof(Microsoft.Data.Sqlite.SqliteConnection).Assembly);
+        }
+
         IDisposable? logFile = null;
         World? world = null;
         try

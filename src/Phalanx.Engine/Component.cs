@@ -89,11 +89,27 @@ public abstract class Component
     /// <summary>Starts a routine owned by this component; it runs at once up to its first yield.</summary>
     public Routine StartRoutine(IEnumerator body) => World.Routines.Start(body, this);
 
+    /// <summary>
+    /// Starts a routine in the record of an earlier one of this component (stopping it if it still runs), or a
+    /// new one when there is none: a routine started every few seconds allocates no record each time.
+    /// </summary>
+    public Routine RestartRoutine(Routine? previous, IEnumerator body) =>
+        previous is not null && previous.Owner == this ? World.Routines.Restart(previous, body) : World.Routines.Start(body, this);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAll(this);
 
     public override string ToString() => _sceneObject is null ? GetType().Name : $"{_sceneObject.Name}.{GetType().Name}";
+
+    /// <summary>
+    /// Once, when the world's pool builds the object ahead of use (<see cref="Pooling.TemplatePool.Warm"/>), before
+    /// any other callback and while the object is inactive: the place to make what the first use would make
+    /// (buffers, tables), so taking the object in a fight allocates nothing. Most components need nothing here.
+    /// </summary>
+    protected internal virtual void OnWarm()
+    {
+    }
 
     /// <summary>Once, the first time the object is active in the hierarchy.</summary>
     protected internal virtual void OnCreated()

@@ -242,6 +242,9 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
 
+    /// <summary>A number of the world's counter for this object alone (a pool holder made by a warm-up).</summary>
+    internal void TakeNumber() => Id = World.NextObjectId();
+
     /// <summary>Numbers the object and its components anew, as if just built (a pooled object taken again).</summary>
     internal void RenewIdentity()
     {

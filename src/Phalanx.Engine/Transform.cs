@@ -4,7 +4,8 @@ namespace Phalanx.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are cached and
-/// recomputed lazily when this transform or an ancestor changes.
+/// recomputed lazily when this transform or an ancestor changes. While the object lives, the values and the
+/// cached matrix sit in the world's <see cref="TransformStore"/>; a destroyed object keeps them here.
 /// </summary>
 public sealed class Transform
 {
@@ -13,35 +14,43 @@ public sealed class Transform
     // The children again as a chain in list order, so telling the colliders below touches only transforms.
     private Transform? _firstChild;
     private Transform? _nextSibling;
-    private Vector3 _localPosition;
-    private Quaternion _localRotation = Quaternion.Identity;
-    private Vector3 _localScale = Vector3.One;
-    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private readonly TransformStore _store;
+
+    // This transform's node in the store, or -1 once it left it (the object was destroyed, or hangs below one
+    // that was); then the node lives in _outside and parents are reached through their objects.
+    private int _slot;
+    private TransformNode _outside;
+
+    // The world rotation is only needed by the few readers of Rotation, not by the draw list, so it is
+    // worked out on demand (the node's RotationStale says when).
     private Quaternion _worldRotation = Quaternion.Identity;
-    private readonly TransformClock _clock;
-
-    // The local values changed (or the parent did) since the matrix was built.
-    private bool _dirty = true;
-
-    // Bumped each time the matrix is rebuilt; a child keeps the parent's stamp its own matrix was built from,
-    // so a moved parent makes its children stale without visiting them.
-    private int _stamp;
-    private int _parentStamp;
-
-    // The clock's count when this transform was last found up to date.
-    private int _checked = -1;
 
     // Colliders on this transform and below it, so a move tells them without walking parts that have none.
     private int _collidersBelow;
 
-    // The world rotation is only needed by the few readers of Rotation, not by the draw list, so it is
-    // worked out on demand. Marked stale by every rebuild of the matrix.
-    private bool _rotationStale = true;
-
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
-        _clock = owner.World.TransformClock;
+        _store = owner.World.Transforms;
+        _slot = _store.Allocate(this);
+    }
+
+    internal TransformStore Store => _store;
+
+    /// <summary>The node in the world's store while live, else -1; readers that keep it must expect a change.</summary>
+    internal int Slot => _slot;
+
+    private ref TransformNode Node
+    {
+        get
+        {
+            if (_slot >= 0)
+            {
+                return ref _store.Nodes[_slot];
+            }
+
+            return ref _outside;
+        }
     }
 
     public SceneObject SceneObject { get; }
@@ -60,53 +69,59 @@ public sealed class Transform
         get
         {
             Ensure();
-            return _stamp;
+            return Node.Stamp;
         }
     }
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get => Node.LocalPosition;
         set
         {
             // Writing the value already held moves nothing; animation and steering do it often.
-            if (value == _localPosition)
+            ref var node = ref Node;
+            if (value == node.LocalPosition)
             {
                 return;
             }
 
-            _localPosition = value;
+            node.LocalPosition = value;
+            node.Dirty = true;
             MarkDirty();
         }
     }
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
+        get => Node.LocalRotation;
         set
         {
             var rotation = Quaternion.Normalize(value);
-            if (rotation == _localRotation)
+            ref var node = ref Node;
+            if (rotation == node.LocalRotation)
             {
                 return;
             }
 
-            _localRotation = rotation;
+            node.LocalRotation = rotation;
+            node.Dirty = true;
             MarkDirty();
         }
     }
 
     public Vector3 LocalScale
     {
-        get => _localScale;
+        get => Node.LocalScale;
         set
         {
-            if (value == _localScale)
+            ref var node = ref Node;
+            if (value == node.LocalScale)
             {
                 return;
             }
 
-            _localScale = value;
+            node.LocalScale = value;
+            node.Dirty = true;
             MarkDirty();
         }
     }
@@ -114,7 +129,7 @@ public sealed class Transform
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => MathUtil.ToEulerDegrees(_localRotation);
+        get => MathUtil.ToEulerDegrees(Node.LocalRotation);
         set => LocalRotation = MathUtil.FromEulerDegrees(value);
     }
 
@@ -122,8 +137,8 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
-            return _localToWorld.Translation;
+            Ensure();
+            return Node.World.Translation;
         }
         set
         {
@@ -156,7 +171,7 @@ public sealed class Transform
     }
 
     /// <summary>Product of the local scales up the hierarchy (exact for unrotated or uniformly scaled parents).</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale => Parent is null ? Node.LocalScale : Parent.LossyScale * Node.LocalScale;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -168,18 +183,8 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
-            return _localToWorld;
-        }
-    }
-
-    /// <summary>The up-to-date world matrix without a copy, for the draw list's per-renderer loop.</summary>
-    internal ref readonly Matrix4x4 WorldMatrix
-    {
-        get
-        {
             Ensure();
-            return ref _localToWorld;
+            return Node.World;
         }
     }
 
@@ -217,7 +222,7 @@ public sealed class Transform
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathUtil.FromEulerDegrees(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Node.LocalRotation * MathUtil.FromEulerDegrees(eulerDegrees);
 
     /// <summary>Reparents; by default the world placement is kept.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
@@ -255,6 +260,8 @@ public sealed class Transform
 
             parent._children.Add(this);
         }
+
+        FollowParentInStore();
         if (worldPositionStays)
         {
             Position = position;
@@ -266,6 +273,7 @@ public sealed class Transform
                 parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
         }
 
+        Node.Dirty = true;
         MarkDirty();
         SceneObject.OnParentChanged();
     }
@@ -349,17 +357,108 @@ public sealed class Transform
     {
         if (Parent is not null)
         {
-            Parent._children.Remove(this);
-            Parent.RelinkChildren();
+            Parent.UnlinkChild(this);
             Parent.AddCollidersBelow(-_collidersBelow);
         }
 
         _nextSibling = null;
         Parent = null;
+        if (_slot >= 0)
+        {
+            Node.Parent = -1;
+        }
+    }
+
+    /// <summary>
+    /// The object is destroyed: its node leaves the store (the slot goes to a new object) and stays readable
+    /// here. Called for every object of a destroyed tree, root first.
+    /// </summary>
+    internal void LeaveStore()
+    {
+        if (_slot < 0)
+        {
+            return;
+        }
+
+        _outside = _store.Nodes[_slot];
+        _store.Free(_slot);
+        _slot = -1;
+    }
+
+    /// <summary>
+    /// Keeps the store's rule after a reparent: a node in the store has every ancestor in it. Hanging below a
+    /// destroyed object takes this subtree out; coming back below a live one (or to the top) brings it in.
+    /// </summary>
+    private void FollowParentInStore()
+    {
+        var parent = Parent;
+        if (parent is not null && parent._slot < 0)
+        {
+            LeaveStoreWithChildren();
+            return;
+        }
+
+        if (_slot < 0)
+        {
+            if (SceneObject.IsDestroyed)
+            {
+                return;
+            }
+
+            EnterStoreWithChildren();
+        }
+
+        Node.Parent = parent?._slot ?? -1;
+    }
+
+    private void LeaveStoreWithChildren()
+    {
+        LeaveStore();
+        ResyncRenderers();
+        for (var c = _firstChild; c is not null; c = c._nextSibling)
+        {
+            c.LeaveStoreWithChildren();
+        }
+    }
+
+    private void EnterStoreWithChildren()
+    {
+        if (_slot < 0)
+        {
+            _slot = _store.Allocate(this);
+            _store.Nodes[_slot] = _outside;
+            _outside = default;
+            ResyncRenderers();
+        }
+
+        Node.Parent = Parent?._slot ?? -1;
+        for (var c = _firstChild; c is not null; c = c._nextSibling)
+        {
+            c.EnterStoreWithChildren();
+        }
+    }
+
+    /// <summary>Live renderers keep the node's slot for drawing; a move in or out of the store tells them.</summary>
+    private void ResyncRenderers()
+    {
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Rendering.MeshRenderer renderer)
+            {
+                renderer.SlotChanged();
+            }
+        }
     }
 
     /// <summary>Colliders on this object; told when the placement changes so physics re-syncs only what moved.</summary>
     internal List<Physics.Collider>? Colliders { get; private set; }
+
+    /// <summary>Room for <paramref name="count"/> children (a pool's holder, sized by the instances built).</summary>
+    internal void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
+    /// <summary>Room for <paramref name="count"/> colliders on this object before the first joins (a pool warm-up).</summary>
+    internal void ReserveColliders(int count) => (Colliders ??= new List<Physics.Collider>(count)).EnsureCapacity(count);
 
     internal void AddCollider(Physics.Collider collider)
     {
@@ -400,17 +499,30 @@ public sealed class Transform
         for (var t = this; t is not null; t = t.Parent)
         {
             t._collidersBelow += count;
+            t.Node.HasColliders = t._collidersBelow > 0;
         }
     }
 
     /// <summary>
-    /// The placement changed: the matrix is stale, and so, through the stamps, is everything below. Only the
+    /// The placement changed (the caller marked the node dirty): the matrix is stale, and so, through the
+    /// stamps, is everything below. Only the
     /// colliders below are visited, so moving a rig of twenty parts touches the parts that carry colliders.
     /// </summary>
     private void MarkDirty()
     {
-        _dirty = true;
-        _clock.Epoch++;
+        _store.Epoch++;
+        if (_collidersBelow > 0)
+        {
+            NotifyCollidersBelow();
+        }
+    }
+
+    /// <summary>
+    /// A writer changed this transform's node in the store directly (and bumped the epoch): tells the
+    /// colliders, as a setter would.
+    /// </summary>
+    internal void NotifyMovedInStore()
+    {
         if (_collidersBelow > 0)
         {
             NotifyCollidersBelow();
@@ -439,6 +551,30 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Takes a child out of the list and mends the chain around it only: a pool's holder of hundreds of parked
+    /// shots hands one out per shot, and relinking every sibling each time was most of that cost.
+    /// </summary>
+    private void UnlinkChild(Transform child)
+    {
+        var i = _children.IndexOf(child);
+        if (i < 0)
+        {
+            return;
+        }
+
+        _children.RemoveAt(i);
+        var next = i < _children.Count ? _children[i] : null;
+        if (i == 0)
+        {
+            _firstChild = next;
+        }
+        else
+        {
+            _children[i - 1]._nextSibling = next;
+        }
+    }
+
     private void RelinkChildren()
     {
         _firstChild = _children.Count > 0 ? _children[0] : null;
@@ -448,75 +584,51 @@ public sealed class Transform
         }
     }
 
-    private void Refresh() => Ensure();
-
     /// <summary>Brings the matrix up to date, parents first; a transform checked since the last change anywhere is.</summary>
     private void Ensure()
     {
-        if (_checked != _clock.Epoch)
+        if (_slot >= 0)
         {
-            Revalidate();
+            _store.Ensure(_slot);
+        }
+        else if (_outside.Checked != _store.Epoch)
+        {
+            RevalidateOutside();
         }
     }
 
-    private void Revalidate()
+    // The same steps as the store's, for a node outside it: its parents are reached through their objects.
+    private void RevalidateOutside()
     {
         var parent = Parent;
         if (parent is not null)
         {
             parent.Ensure();
-            if (parent._stamp != _parentStamp)
+            ref var p = ref parent.Node;
+            if (p.Stamp != _outside.ParentStamp)
             {
-                _dirty = true;
+                _outside.Dirty = true;
+            }
+
+            if (_outside.Dirty)
+            {
+                _outside.Rebuild(in p);
             }
         }
-
-        if (_dirty)
+        else if (_outside.Dirty)
         {
-            Rebuild(parent);
+            _outside.RebuildRoot();
         }
 
-        _checked = _clock.Epoch;
-    }
-
-    private void Rebuild(Transform? parent)
-    {
-        // Scale, then rotation, then translation, built in place: the same matrix as the three-factor
-        // product without its two full multiplies.
-        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
-        local.M11 *= _localScale.X;
-        local.M12 *= _localScale.X;
-        local.M13 *= _localScale.X;
-        local.M21 *= _localScale.Y;
-        local.M22 *= _localScale.Y;
-        local.M23 *= _localScale.Y;
-        local.M31 *= _localScale.Z;
-        local.M32 *= _localScale.Z;
-        local.M33 *= _localScale.Z;
-        local.M41 = _localPosition.X;
-        local.M42 = _localPosition.Y;
-        local.M43 = _localPosition.Z;
-        if (parent is null)
-        {
-            _localToWorld = local;
-            _parentStamp = 0;
-        }
-        else
-        {
-            _localToWorld = local * parent._localToWorld;
-            _parentStamp = parent._stamp;
-        }
-
-        _stamp++;
-        _dirty = false;
-        _rotationStale = true;
+        _outside.Checked = _store.Epoch;
     }
 
     private void RefreshRotation()
     {
         // Staleness is found by bringing the matrix up to date: a rebuild marks the rotation stale.
         Ensure();
-        if (!_rotationStale)
+        ref var node = ref Node;
+        if (!node.RotationStale)
         {
             return;
         }
@@ -524,14 +636,14 @@ public sealed class Transform
         var parent = Parent;
         if (parent is null)
         {
-            _worldRotation = _localRotation;
+            _worldRotation = node.LocalRotation;
         }
         else
         {
             parent.RefreshRotation();
-            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * node.LocalRotation);
         }
 
-        _rotationStale = false;
+        node.RotationStale = false;
     }
 }

@@ -28,6 +28,11 @@ public sealed class World : IDisposable
     private readonly Dictionary<Type, object> _services = new();
     private long _nextObjectId = 1;
     private long _nextSequence = 1;
+
+    // Numbers of objects and components the pool builds ahead, counting down from -1: they take no number of
+    // the two counters above until first used, so warming changes no number any later object draws.
+    private long _nextUnnumbered = -1;
+    private int _unnumberedDepth;
     private int _constructionDepth;
     private bool _componentsDirty;
 
@@ -116,8 +121,8 @@ public sealed class World : IDisposable
     /// <summary>Mesh renderers that are live; kept by the renderers themselves.</summary>
     internal RendererRegistry Renderers { get; } = new();
 
-    /// <summary>Counts placement changes of this world's transforms (see <see cref="Transform"/>).</summary>
-    internal TransformClock TransformClock { get; } = new();
+    /// <summary>The placement data of this world's live transforms (see <see cref="Transform"/>).</summary>
+    internal TransformStore Transforms { get; } = new();
 
     /// <summary>Cameras that are live, in activation order.</summary>
     internal List<CameraComponent> Cameras { get; } = new();
@@ -334,9 +339,16 @@ public sealed class World : IDisposable
         Prefs.Flush();
     }
 
-    internal long NextSequence() => _nextSequence++;
+    internal long NextSequence() => _unnumberedDepth > 0 ? _nextUnnumbered-- : _nextSequence++;
 
-    internal long NextObjectId() => _nextObjectId++;
+    internal long NextObjectId() => _unnumberedDepth > 0 ? _nextUnnumbered-- : _nextObjectId++;
+
+    /// <summary>Objects and components made until <see cref="EndUnnumbered"/> get placeholder numbers (pool warm-ups).</summary>
+    internal void BeginUnnumbered() => _unnumberedDepth++;
+
+    internal void EndUnnumbered() => _unnumberedDepth--;
+
+    internal bool IsUnnumbered => _unnumberedDepth > 0;
 
     internal void RegisterComponent(Component component)
     {
@@ -586,6 +598,7 @@ public sealed class World : IDisposable
     private void MarkTreeDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        obj.Transform.LeaveStore();
         ObjectCount--;
         foreach (var child in obj.Transform.Children)
         {

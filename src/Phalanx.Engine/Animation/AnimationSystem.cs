@@ -55,12 +55,18 @@ public sealed class AnimationSystem : IWorldSystem
 
         if (_hasGaps)
         {
-            _animators.RemoveAll(static a => a is null);
+            // Closed in place: a predicate's delegate would be made at the first gap, mid-fight.
+            var kept = 0;
             for (var i = 0; i < _animators.Count; i++)
             {
-                _animators[i]!.SystemIndex = i;
+                if (_animators[i] is { } a)
+                {
+                    a.SystemIndex = kept;
+                    _animators[kept++] = a;
+                }
             }
 
+            _animators.RemoveRange(kept, _animators.Count - kept);
             _hasGaps = false;
         }
     }

@@ -14,7 +14,9 @@ public sealed class Animator : Component
     private readonly PoseBinding _pose = new();
     private readonly Dictionary<string, AnimationClip> _clipOverrides = new(StringComparer.Ordinal);
     private readonly List<(string State, StateBehaviour Behaviour)> _addedBehaviours = new();
-    private readonly List<IAnimationEventReceiver> _receivers = new();
+    // Sized up front: an object rarely has more receivers, and growing it on each animator's first event made a
+    // crowd that keeps meeting the squad allocate frame after frame.
+    private readonly List<IAnimationEventReceiver> _receivers = new(4);
     // What was warned about, by kind and name: a game that sets a missing parameter every frame warns once
     // and builds no text after that.
     private readonly HashSet<(string Kind, string Name)> _warned = new();
@@ -254,6 +256,15 @@ public sealed class Animator : Component
 
     protected internal override void OnBecameActive() => AnimationSystem.Of(World).Register(this);
 
+    // A pooled object built ahead binds now when it keeps its binding while parked; others bind on each use.
+    protected internal override void OnWarm()
+    {
+        if (KeepStateOnDisable)
+        {
+            EnsureBound();
+        }
+    }
+
     protected internal override void OnBecameInactive()
     {
         AnimationSystem.Of(World).Unregister(this);
@@ -355,6 +366,9 @@ public sealed class Animator : Component
         {
             layer.Start();
         }
+
+        // The event receivers are gathered per event; room for all components now, not at the first event.
+        _receivers.EnsureCapacity(SceneObject.Components.Count);
     }
 
     private void Unbind()

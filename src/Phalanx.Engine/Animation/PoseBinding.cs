@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Phalanx.Engine.Animation;
 
@@ -12,31 +13,25 @@ internal sealed class PoseBinding
     private const byte RotationBit = 2;
     private const byte ScaleBit = 4;
 
-    private readonly List<Transform> _parts = new();
-    private readonly List<Vector3> _restPosition = new();
-    private readonly List<Quaternion> _restRotation = new();
-    private readonly List<Vector3> _restScale = new();
-    private readonly List<byte> _channels = new();
+    // One entry per bound part and one array per pose buffer, so a frame's pose reads and writes a few arrays
+    // in order instead of a dozen lists.
+    private readonly List<PosePart> _parts = new();
     private readonly Dictionary<AnimationClip, int[]> _trackParts = new();
+    private TransformStore? _store;
 
     // Most frames sample the clip sampled last; this skips the dictionary for it.
     private AnimationClip? _lastClip;
     private int[]? _lastMap;
-    private Vector3[] _pos = Array.Empty<Vector3>();
-    private Quaternion[] _rot = Array.Empty<Quaternion>();
-    private Vector3[] _scale = Array.Empty<Vector3>();
-    private Vector3[] _posA = Array.Empty<Vector3>();
-    private Quaternion[] _rotA = Array.Empty<Quaternion>();
-    private Vector3[] _scaleA = Array.Empty<Vector3>();
-    private Vector3[] _posB = Array.Empty<Vector3>();
-    private Quaternion[] _rotB = Array.Empty<Quaternion>();
-    private Vector3[] _scaleB = Array.Empty<Vector3>();
+    private PartPose[] _pose = Array.Empty<PartPose>();
+    private PartPose[] _a = Array.Empty<PartPose>();
+    private PartPose[] _b = Array.Empty<PartPose>();
 
     public int PartCount => _parts.Count;
 
     /// <summary>Binds the parts the clips name below <paramref name="root"/>; parts already bound keep their rest pose.</summary>
     public void Bind(Transform root, IEnumerable<AnimationClip?> clips, Log log, string owner)
     {
+        _store = root.Store;
         foreach (var clip in clips)
         {
             if (clip is null || _trackParts.ContainsKey(clip))
@@ -56,15 +51,18 @@ internal sealed class PoseBinding
                     continue;
                 }
 
-                var index = _parts.IndexOf(part);
+                var index = IndexOf(part);
                 if (index < 0)
                 {
                     index = _parts.Count;
-                    _parts.Add(part);
-                    _restPosition.Add(part.LocalPosition);
-                    _restRotation.Add(part.LocalRotation);
-                    _restScale.Add(part.LocalScale);
-                    _channels.Add(0);
+                    _parts.Add(new PosePart
+                    {
+                        Transform = part,
+                        Slot = part.Slot,
+                        RestPosition = part.LocalPosition,
+                        RestRotation = part.LocalRotation,
+                        RestScale = part.LocalScale,
+                    });
                 }
 
                 if (!track.IsBuilt)
@@ -76,73 +74,58 @@ internal sealed class PoseBinding
                 bits |= track.PositionChannel is null ? (byte)0 : PositionBit;
                 bits |= track.RotationChannel is null ? (byte)0 : RotationBit;
                 bits |= track.ScaleChannel is null ? (byte)0 : ScaleBit;
-                _channels[index] |= bits;
+                CollectionsMarshal.AsSpan(_parts)[index].Channels |= bits;
                 map[i] = index;
             }
 
             _trackParts[clip] = map;
         }
 
-        if (_posA.Length != _parts.Count)
+        if (_a.Length != _parts.Count)
         {
             var n = _parts.Count;
-            _pos = new Vector3[n];
-            _rot = new Quaternion[n];
-            _scale = new Vector3[n];
-            _posA = new Vector3[n];
-            _rotA = new Quaternion[n];
-            _scaleA = new Vector3[n];
-            _posB = new Vector3[n];
-            _rotB = new Quaternion[n];
-            _scaleB = new Vector3[n];
+            _pose = new PartPose[n];
+            _a = new PartPose[n];
+            _b = new PartPose[n];
         }
     }
 
     /// <summary>Puts every bound part back in its rest pose and forgets the binding.</summary>
     public void Release()
     {
-        for (var i = 0; i < _parts.Count; i++)
+        foreach (var part in _parts)
         {
-            var p = _parts[i];
+            var p = part.Transform;
             if (p.SceneObject.IsDestroyed)
             {
                 continue;
             }
 
-            var bits = _channels[i];
+            var bits = part.Channels;
             if ((bits & PositionBit) != 0)
             {
-                p.LocalPosition = _restPosition[i];
+                p.LocalPosition = part.RestPosition;
             }
 
             if ((bits & RotationBit) != 0)
             {
-                p.LocalRotation = _restRotation[i];
+                p.LocalRotation = part.RestRotation;
             }
 
             if ((bits & ScaleBit) != 0)
             {
-                p.LocalScale = _restScale[i];
+                p.LocalScale = part.RestScale;
             }
         }
 
         _parts.Clear();
-        _restPosition.Clear();
-        _restRotation.Clear();
-        _restScale.Clear();
-        _channels.Clear();
         _trackParts.Clear();
         _lastClip = null;
         _lastMap = null;
     }
 
     /// <summary>Starts a frame's pose from the rest pose.</summary>
-    public void BeginPose()
-    {
-        Array.Fill(_pos, Vector3.Zero);
-        Array.Fill(_rot, Quaternion.Identity);
-        Array.Fill(_scale, Vector3.One);
-    }
+    public void BeginPose() => _pose.AsSpan().Fill(PartPose.Rest);
 
     /// <summary>
     /// Samples <paramref name="clip"/> into buffer A (<paramref name="intoB"/> false) or B. Channels the clip
@@ -150,12 +133,8 @@ internal sealed class PoseBinding
     /// </summary>
     public void Sample(AnimationClip? clip, double normalizedTime, bool loop, bool intoB)
     {
-        var pos = intoB ? _posB : _posA;
-        var rot = intoB ? _rotB : _rotA;
-        var scale = intoB ? _scaleB : _scaleA;
-        Array.Copy(_pos, pos, _pos.Length);
-        Array.Copy(_rot, rot, _rot.Length);
-        Array.Copy(_scale, scale, _scale.Length);
+        var buffer = intoB ? _b : _a;
+        _pose.AsSpan().CopyTo(buffer);
         if (clip is null)
         {
             return;
@@ -190,19 +169,20 @@ internal sealed class PoseBinding
                 track.Build();
             }
 
+            ref var pose = ref buffer[part];
             if (track.PositionChannel is { } pc)
             {
-                pos[part] = pc.Sample(seconds, clip.Length, smooth, loop);
+                pose.Position = pc.Sample(seconds, clip.Length, smooth, loop);
             }
 
             if (track.RotationChannel is { } rc)
             {
-                rot[part] = MathUtil.FromEulerDegrees(rc.Sample(seconds, clip.Length, smooth, loop));
+                pose.Rotation = MathUtil.FromEulerDegrees(rc.Sample(seconds, clip.Length, smooth, loop));
             }
 
             if (track.ScaleChannel is { } sc)
             {
-                scale[part] = sc.Sample(seconds, clip.Length, smooth, loop);
+                pose.Scale = sc.Sample(seconds, clip.Length, smooth, loop);
             }
         }
     }
@@ -221,28 +201,29 @@ internal sealed class PoseBinding
         // The whole pose becomes B: swap the buffers instead of copying (the next sample refills B).
         if (fade >= 1f && weight >= 1f)
         {
-            (_pos, _posB) = (_posB, _pos);
-            (_rot, _rotB) = (_rotB, _rot);
-            (_scale, _scaleB) = (_scaleB, _scale);
+            (_pose, _b) = (_b, _pose);
             return;
         }
 
-        for (var i = 0; i < _pos.Length; i++)
+        for (var i = 0; i < _pose.Length; i++)
         {
-            var p = fade >= 1f ? _posB[i] : Vector3.Lerp(_posA[i], _posB[i], fade);
-            var r = fade >= 1f ? _rotB[i] : Quaternion.Slerp(_rotA[i], _rotB[i], fade);
-            var s = fade >= 1f ? _scaleB[i] : Vector3.Lerp(_scaleA[i], _scaleB[i], fade);
+            ref readonly var a = ref _a[i];
+            ref readonly var b = ref _b[i];
+            ref var pose = ref _pose[i];
+            var p = fade >= 1f ? b.Position : Vector3.Lerp(a.Position, b.Position, fade);
+            var r = fade >= 1f ? b.Rotation : Quaternion.Slerp(a.Rotation, b.Rotation, fade);
+            var s = fade >= 1f ? b.Scale : Vector3.Lerp(a.Scale, b.Scale, fade);
             if (weight >= 1f)
             {
-                _pos[i] = p;
-                _rot[i] = r;
-                _scale[i] = s;
+                pose.Position = p;
+                pose.Rotation = r;
+                pose.Scale = s;
             }
             else
             {
-                _pos[i] = Vector3.Lerp(_pos[i], p, weight);
-                _rot[i] = Quaternion.Slerp(_rot[i], r, weight);
-                _scale[i] = Vector3.Lerp(_scale[i], s, weight);
+                pose.Position = Vector3.Lerp(pose.Position, p, weight);
+                pose.Rotation = Quaternion.Slerp(pose.Rotation, r, weight);
+                pose.Scale = Vector3.Lerp(pose.Scale, s, weight);
             }
         }
     }
@@ -250,24 +231,109 @@ internal sealed class PoseBinding
     /// <summary>Writes the pose (relative to rest) to the parts' animated channels.</summary>
     public void Write()
     {
-        for (var i = 0; i < _parts.Count; i++)
+        var store = _store;
+        if (store is null)
         {
-            var p = _parts[i];
-            var bits = _channels[i];
+            return;
+        }
+
+        // The same steps as the transform's setters (skip a value already held, normalise rotations, mark the
+        // node dirty, bump the epoch, tell colliders), done on the node so the part objects are not visited.
+        var nodes = store.Nodes;
+        var owners = store.Owners;
+        var parts = CollectionsMarshal.AsSpan(_parts);
+        for (var i = 0; i < parts.Length; i++)
+        {
+            ref var part = ref parts[i];
+            ref readonly var pose = ref _pose[i];
+            var p = part.Transform;
+            var bits = part.Channels;
+            var slot = part.Slot;
+            if (slot < 0 || owners[slot] != p)
+            {
+                slot = p.Slot;
+                part.Slot = slot;
+            }
+
+            if (slot < 0)
+            {
+                WriteThroughSetters(in part, in pose);
+                continue;
+            }
+
+            ref var node = ref nodes[slot];
+            var moved = false;
             if ((bits & PositionBit) != 0)
             {
-                p.LocalPosition = _restPosition[i] + _pos[i];
+                var value = part.RestPosition + pose.Position;
+                if (value != node.LocalPosition)
+                {
+                    node.LocalPosition = value;
+                    moved = true;
+                }
             }
 
             if ((bits & RotationBit) != 0)
             {
-                p.LocalRotation = _restRotation[i] * _rot[i];
+                var value = Quaternion.Normalize(part.RestRotation * pose.Rotation);
+                if (value != node.LocalRotation)
+                {
+                    node.LocalRotation = value;
+                    moved = true;
+                }
             }
 
             if ((bits & ScaleBit) != 0)
             {
-                p.LocalScale = _restScale[i] * _scale[i];
+                var value = part.RestScale * pose.Scale;
+                if (value != node.LocalScale)
+                {
+                    node.LocalScale = value;
+                    moved = true;
+                }
+            }
+
+            if (moved)
+            {
+                node.Dirty = true;
+                store.Epoch++;
+                if (node.HasColliders)
+                {
+                    p.NotifyMovedInStore();
+                }
             }
         }
+    }
+
+    private static void WriteThroughSetters(ref readonly PosePart part, ref readonly PartPose pose)
+    {
+        var p = part.Transform;
+        if ((part.Channels & PositionBit) != 0)
+        {
+            p.LocalPosition = part.RestPosition + pose.Position;
+        }
+
+        if ((part.Channels & RotationBit) != 0)
+        {
+            p.LocalRotation = part.RestRotation * pose.Rotation;
+        }
+
+        if ((part.Channels & ScaleBit) != 0)
+        {
+            p.LocalScale = part.RestScale * pose.Scale;
+        }
+    }
+
+    private int IndexOf(Transform part)
+    {
+        for (var i = 0; i < _parts.Count; i++)
+        {
+            if (_parts[i].Transform == part)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }

@@ -10,6 +10,17 @@ public sealed class ContentSceneSource : Scenes.ISceneSource
 
     public bool CanBuild(string sceneName) => _world.Content.Root is not null && _world.Content.Exists($"{Folder}/{sceneName}");
 
+    /// <summary>
+    /// Reads a scene file as a build would, without building anything: a broken file fails here, and the
+    /// templates and settings it names are loaded into the store's caches on the way, so the build itself
+    /// (the main scene's first frame) does not stop to read them.
+    /// </summary>
+    public static void Check(ContentStore store, string sceneName)
+    {
+        var path = $"{Folder}/{sceneName}";
+        TemplateParser.ParseScene(store, store.Display(path), store.ReadText(path));
+    }
+
     public void Build(Scenes.Scene scene)
     {
         var path = $"{Folder}/{scene.Name}";

@@ -31,13 +31,18 @@ public sealed class Curve : IContentValidation
     /// <summary>Call after changing <see cref="Keys"/> once the curve has been evaluated.</summary>
     public void Invalidate() => _times = null;
 
-    public float Evaluate(float time)
+    /// <summary>Builds the tables the first <see cref="Evaluate"/> would build, so that one allocates nothing.</summary>
+    public void Prepare()
     {
         if (_times is null)
         {
             Build();
         }
+    }
 
+    public float Evaluate(float time)
+    {
+        Prepare();
         var times = _times!;
         var values = _values!;
         var n = times.Length;

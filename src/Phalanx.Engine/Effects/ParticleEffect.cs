@@ -189,6 +189,16 @@ public sealed class ParticleEffect : Component, IContentValidation
         validation.Require(StartSize.X >= 0 && StartSize.Y >= StartSize.X, "startSize", "needs min >= 0 and max >= min");
     }
 
+    // A pooled effect built ahead: its particle pool, the list it gathers its family in and the size curve's
+    // tables are made now instead of at its first play and draw.
+    protected internal override void OnWarm()
+    {
+        EnsurePool();
+        Family(true);
+        _family.Clear();
+        SizeOverLife?.Prepare();
+    }
+
     protected internal override void OnBecameActive()
     {
         ParticleSystemRunner.Of(World).Register(this);

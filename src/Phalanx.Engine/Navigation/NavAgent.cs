@@ -22,6 +22,12 @@ public sealed class NavAgent : Component
     private Vector3 _lastPosition;
     private bool _hasLastPosition;
 
+    // Where the last plan started, and whether the path is still as that plan left it (no corner passed, not
+    // dropped). Asking again for the same destination from the same place on the same grid then changes nothing,
+    // so it costs no search: enemies told to stop ask for a path to where they stand every frame.
+    private Vector3 _plannedFrom;
+    private bool _planIntact;
+
     // During the system's step the agent works on copies and writes its transform once at the end: every write
     // after a read re-dirties the object's whole hierarchy, and separation would otherwise read and write again.
     private Vector3 _stepPosition;
@@ -109,9 +115,21 @@ public sealed class NavAgent : Component
             return false;
         }
 
+        if (_planIntact && target == _destination && position == _plannedFrom && _pathGrid == grid && _pathVersion == grid.Version)
+        {
+            return PathStatus != NavPathStatus.Invalid;
+        }
+
         _destination = target;
         return Plan(grid, position);
     }
+
+    /// <summary>
+    /// <see cref="SetDestination"/> to where the agent stands: how an agent is told to stop. The same as passing
+    /// its transform's position, read without rebuilding a root object's matrix, which the navigation step is
+    /// about to move again anyway.
+    /// </summary>
+    public bool SetDestinationHere() => SetDestination(ReadPosition());
 
     /// <summary>Puts the agent at the walkable point nearest to the target at once and drops its path.</summary>
     public bool Warp(Vector3 position)
@@ -130,6 +148,7 @@ public sealed class NavAgent : Component
     public void ResetPath()
     {
         HasPath = false;
+        _planIntact = false;
         PathStatus = NavPathStatus.Invalid;
         _corners.Clear();
         _suffix.Clear();
@@ -176,6 +195,7 @@ public sealed class NavAgent : Component
         while (_corner < _corners.Count - 1 && Horizontal(position, _corners[_corner]) <= ArriveEpsilon)
         {
             _corner++;
+            _planIntact = false;
         }
 
         var remaining = Horizontal(position, _corners[_corner]) + _suffix[_corner];
@@ -325,9 +345,11 @@ public sealed class NavAgent : Component
         _pathVersion = grid.Version;
         _corner = 0;
         _suffix.Clear();
+        _plannedFrom = position;
         if (PathStatus == NavPathStatus.Invalid)
         {
             ResetPath();
+            _planIntact = true;
             return false;
         }
 
@@ -348,6 +370,7 @@ public sealed class NavAgent : Component
         }
 
         HasPath = true;
+        _planIntact = true;
         return true;
     }
 
@@ -374,6 +397,7 @@ public sealed class NavAgent : Component
             }
 
             _corner++;
+            _planIntact = false;
         }
 
         // The path's lines are checked cell by cell; a rounding slip off them falls back to a constrained move.

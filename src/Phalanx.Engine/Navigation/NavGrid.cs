@@ -175,6 +175,7 @@ public sealed class NavGrid
     /// </summary>
     public NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
+        PathSearches++;
         _pathfinder ??= new NavPathfinder(this);
         return _pathfinder.FindPath(from, to, corners);
     }
@@ -240,6 +241,9 @@ public sealed class NavGrid
 
         return new Vector3(px, Origin.Y, pz);
     }
+
+    /// <summary>How many path searches the grid has run; tests tell a search from a kept path by it.</summary>
+    internal int PathSearches { get; private set; }
 
     internal bool IsIndexWalkable(int index) => _walkable[index];
 

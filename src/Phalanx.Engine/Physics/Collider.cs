@@ -111,6 +111,18 @@ public abstract class Collider : Component
     /// <summary>The transform moved or the object changed layer: re-sync this collider before the next query.</summary>
     internal void MarkMoved() => Physics?.MarkMoved(this);
 
+    // A pooled object built ahead: the object's list of colliders is made now, not when the first one joins.
+    protected internal override void OnWarm()
+    {
+        var count = 0;
+        foreach (var component in SceneObject.Components)
+        {
+            count += component is Collider ? 1 : 0;
+        }
+
+        Transform.ReserveColliders(count);
+    }
+
     protected internal override void OnBecameActive()
     {
         Generation++;

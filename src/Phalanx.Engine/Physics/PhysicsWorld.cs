@@ -134,6 +134,22 @@ public sealed class PhysicsWorld : IWorldSystem
         return results.Count;
     }
 
+    /// <summary>
+    /// Hands the visitor every collider on the mask whose bounds come within the sphere (a superset of what
+    /// <see cref="OverlapSphere"/> finds; <see cref="OverlapCandidate.ReachesSphere"/> narrows it to the same set),
+    /// in no promised order and without a results list. The visitor must not move colliders or query the
+    /// physics world while it is visited.
+    /// </summary>
+    public void VisitOverlapSphere<TVisitor>(Vector3 center, float radius, int layerMask, ref TVisitor visitor, QueryTriggers triggers = QueryTriggers.Include)
+        where TVisitor : struct, IOverlapVisitor
+    {
+        CheckRadius(radius);
+        SyncTransforms();
+        var adapter = new OverlapAdapter<TVisitor>(center, radius, layerMask, triggers, visitor);
+        Hash.Query(BoundingBox.FromCenter(center, new Vector3(radius)), layerMask, NextStamp(), ref adapter);
+        visitor = adapter.Inner;
+    }
+
     /// <summary>True when any collider on the mask lies within the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask, QueryTriggers triggers = QueryTriggers.Include)
     {
@@ -470,6 +486,39 @@ public sealed class PhysicsWorld : IWorldSystem
             {
                 _hits.Add(new QueryHit(candidate.Collider, MathF.Sqrt(d2), candidate.ObjectId));
             }
+        }
+    }
+
+    // The sphere search's broad-phase filter (layer, trigger flag, bounds) in front of a caller's visitor.
+    private struct OverlapAdapter<TVisitor> : ICandidateVisitor
+        where TVisitor : struct, IOverlapVisitor
+    {
+        private readonly Vector3 _center;
+        private readonly float _radiusSq;
+        private readonly uint _mask;
+        private readonly bool _skipTriggers;
+
+        public TVisitor Inner;
+
+        public OverlapAdapter(Vector3 center, float radius, int mask, QueryTriggers triggers, TVisitor inner)
+        {
+            _center = center;
+            _radiusSq = radius * radius;
+            _mask = unchecked((uint)mask);
+            _skipTriggers = triggers == QueryTriggers.Ignore;
+            Inner = inner;
+        }
+
+        public readonly float BestDistance => float.PositiveInfinity;
+
+        public void Visit(ref ColliderProxy candidate, in WorldShape shape)
+        {
+            if ((_mask & candidate.LayerBit) == 0 || (_skipTriggers && candidate.IsTrigger) || candidate.Bounds.DistanceSquared(_center) > _radiusSq)
+            {
+                return;
+            }
+
+            Inner.Visit(new OverlapCandidate(candidate.Collider, candidate.ObjectId, in shape, _center, _radiusSq));
         }
     }
 

@@ -21,6 +21,10 @@ internal sealed class SpatialHash
 
     private readonly List<int> _large = new();
     private readonly List<int> _loose = new();
+
+    // Layers that may have a collider on the large or loose list (only ever widened between rebuilds), so a
+    // search on other layers skips both lists: moving crowds keep the loose list full of their own layer.
+    private uint _sideLayers;
     private readonly Stack<int> _free = new();
     private readonly List<int> _released = new();
     private ColliderProxy[] _proxies = new ColliderProxy[256];
@@ -165,6 +169,11 @@ internal sealed class SpatialHash
         {
             MakeLoose(slot);
         }
+
+        if (p.LooseIndex >= 0)
+        {
+            _sideLayers |= p.LayerBit;
+        }
     }
 
     /// <summary>Refills the grid from every live slot and its collider's cell range.</summary>
@@ -183,6 +192,7 @@ internal sealed class SpatialHash
 
         _released.Clear();
         _large.Clear();
+        _sideLayers = 0;
         _layersInGrid = 0;
         Array.Fill(_layerExtents, CellExtent.Empty);
         _minCellX = _minCellZ = int.MaxValue;
@@ -199,6 +209,7 @@ internal sealed class SpatialHash
             if (c.CellMaxX < c.CellMinX)
             {
                 _large.Add(i);
+                _sideLayers |= _proxies[i].LayerBit;
                 continue;
             }
 
@@ -291,6 +302,7 @@ internal sealed class SpatialHash
     private void MakeLoose(int slot)
     {
         _proxies[slot].LooseIndex = _loose.Count;
+        _sideLayers |= _proxies[slot].LayerBit;
         _loose.Add(slot);
     }
 
@@ -305,7 +317,7 @@ internal sealed class SpatialHash
             return;
         }
 
-        VisitLarge(stamp, ref visitor);
+        VisitLarge(unchecked((uint)layerMask), stamp, ref visitor);
         var layers = unchecked((uint)layerMask) & _layersInGrid;
         if (layers == 0)
         {
@@ -336,7 +348,7 @@ internal sealed class SpatialHash
     public void Raycast<TVisitor>(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, int stamp, ref TVisitor visitor)
         where TVisitor : struct, ICandidateVisitor
     {
-        VisitLarge(stamp, ref visitor);
+        VisitLarge(unchecked((uint)layerMask), stamp, ref visitor);
         var layers = unchecked((uint)layerMask) & _layersInGrid;
         if (_minCellX > _maxCellX || layers == 0)
         {
@@ -441,9 +453,14 @@ internal sealed class SpatialHash
     }
 
     // The large colliders and the loose ones (new, or moved across cells since the last rebuild).
-    private void VisitLarge<TVisitor>(int stamp, ref TVisitor visitor)
+    private void VisitLarge<TVisitor>(uint layers, int stamp, ref TVisitor visitor)
         where TVisitor : struct, ICandidateVisitor
     {
+        if ((layers & _sideLayers) == 0)
+        {
+            return;
+        }
+
         VisitSlots(_large, stamp, ref visitor);
         VisitSlots(_loose, stamp, ref visitor);
     }

@@ -19,6 +19,9 @@ internal sealed class PooledInstance
 
     public bool IsReleaseRequested { get; set; }
 
+    /// <summary>Built ahead by a warm-up and never activated: its shape is taken again after its first activation.</summary>
+    public bool IsShapePending { get; set; }
+
     private string _name = string.Empty;
     private string _tag = string.Empty;
     private int _layer;

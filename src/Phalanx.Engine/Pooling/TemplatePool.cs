@@ -27,6 +27,11 @@ namespace Phalanx.Engine.Pooling;
 /// objects die with their scene: unloading it destroys the holder, and the pool then forgets them. Release
 /// pooled objects through the pool only: a destroy asked for in one life would otherwise hit the next.
 /// </para>
+/// <para>
+/// <see cref="Warm"/> builds parked instances ahead of use (while a level loads, when a perk is picked), so the
+/// busiest moment of a fight takes them instead of building. The pool's own lists are sized by the instances
+/// it built for the scenes still loaded, so parking and releasing never grow them once building stops.
+/// </para>
 /// </summary>
 public sealed class TemplatePool
 {
@@ -38,10 +43,19 @@ public sealed class TemplatePool
     private readonly List<DelayedRelease> _delayed = new();
     private readonly List<Scene> _gone = new();
 
+    private readonly Dictionary<Template, int> _builtOf = new();
+    private readonly List<Component> _warmScratch = new();
+
+    // Instances built for the scenes still loaded: all of them may be released in one frame.
+    private int _liveBuilt;
+
     internal TemplatePool(World world) => _world = world;
 
     /// <summary>Objects built by the pool so far (a steady fight stops building).</summary>
     public int BuiltCount { get; private set; }
+
+    /// <summary>Objects of the template built by the pool so far, warmed ones included.</summary>
+    public int BuiltCountOf(Template template) => _builtOf.GetValueOrDefault(template);
 
     /// <summary>An instance of the template under <paramref name="parent"/> (a scene root when null), as <see cref="World.Instantiate(Template, SceneObject?)"/> gives.</summary>
     public SceneObject Get(Template template, SceneObject? parent = null) => Take(template, parent, null, null);
@@ -84,6 +98,74 @@ public sealed class TemplatePool
             entry.IsReleaseRequested = true;
             _due.Add(entry);
         }
+    }
+
+    /// <summary>
+    /// Builds instances of the template and parks them in <paramref name="scene"/> (the active scene when null)
+    /// until at least <paramref name="count"/> are parked there; returns how many it built. A warmed instance is
+    /// built under the inactive holder and runs no callbacks until it is first taken (<c>OnCreated</c> then, as
+    /// for a new object), and draws placeholder numbers until then, so warming changes nothing in play: every
+    /// object and component gets the numbers it would have had without it. Every component of a warmed instance,
+    /// active or not, gets <c>OnWarm</c> instead, to make now what its first use would make.
+    /// </summary>
+    public int Warm(Template template, int count, Scene? scene = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+
+        // Where the world puts objects created with no parent and no scene yet: the objects taken will go there.
+        // A scene still being built (a level warming its pool as it loads) counts as loaded.
+        scene ??= _world.Scenes.ActiveScene ?? _world.Scenes.CreateEmpty("Default");
+        if (count <= 0 || !_world.Scenes.LoadedScenes.Contains(scene))
+        {
+            return 0;
+        }
+
+        // Built unnumbered: a warmed object takes its numbers when first handed out (as a new one would then),
+        // and a holder made here takes its number at the first release (when it would have been made).
+        var built = 0;
+        _world.BeginUnnumbered();
+        try
+        {
+            var park = ParkingOf(scene);
+            var holder = HolderOf(park, scene);
+            while (park.ParkedCount(template) < count)
+            {
+                var fresh = new PooledInstance(template);
+                var obj = TemplateInstantiator.Instantiate(_world, template, holder, null, null, fresh);
+                obj.SetActive(false);
+
+                // The shape is taken again once the object has been activated (OnCreated may add to it).
+                fresh.CaptureShape();
+                fresh.IsShapePending = true;
+                CountBuilt(park, template);
+                WarmComponents(obj);
+                park.Add(fresh);
+                fresh.IsParked = true;
+                built++;
+            }
+        }
+        finally
+        {
+            _world.EndUnnumbered();
+        }
+
+        return built;
+    }
+
+    /// <summary>Warms every entry of <paramref name="settings"/> into the scene (the active one when null); returns how many it built.</summary>
+    public int Warm(PoolWarmupSettings settings, Scene? scene = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var built = 0;
+        foreach (var entry in settings.Entries)
+        {
+            if (entry.Template is { } template)
+            {
+                built += Warm(template, entry.Count, scene);
+            }
+        }
+
+        return built;
     }
 
     /// <summary>True for an object the pool handed out (and will park on release).</summary>
@@ -151,8 +233,36 @@ public sealed class TemplatePool
         var fresh = new PooledInstance(template);
         var obj = TemplateInstantiator.Instantiate(_world, template, parent, position, rotation, fresh);
         fresh.CaptureShape();
-        BuiltCount++;
+        if (obj.Scene is { } home)
+        {
+            CountBuilt(ParkingOf(home), template);
+        }
+
         return obj;
+    }
+
+    // Room, while building costs anyway, for every instance built for a scene still loaded: all may come back in
+    // one frame and be parked at once. Then the release at a fight's busiest moment grows nothing.
+    private void CountBuilt(SceneParking park, Template template)
+    {
+        BuiltCount++;
+        _builtOf[template] = _builtOf.GetValueOrDefault(template) + 1;
+        _liveBuilt++;
+        _due.EnsureCapacity(_liveBuilt);
+        _delayed.EnsureCapacity(_liveBuilt);
+        park.CountBuilt(template);
+    }
+
+    private void WarmComponents(SceneObject obj)
+    {
+        _warmScratch.Clear();
+        obj.GetComponentsInChildren(_warmScratch, includeInactive: true);
+        foreach (var component in _warmScratch)
+        {
+            _world.Invoke(component, static c => c.OnWarm());
+        }
+
+        _warmScratch.Clear();
     }
 
     private static void Reuse(PooledInstance entry, SceneObject? parent, Vector3? position, Quaternion? rotation)
@@ -178,6 +288,11 @@ public sealed class TemplatePool
         // notices, query results and effect seeds, and its first update on the next frame.
         obj.RenewIdentity();
         obj.SetActive(entry.WasActive);
+        if (entry.IsShapePending)
+        {
+            entry.IsShapePending = false;
+            entry.CaptureShape();
+        }
     }
 
     private void Park(PooledInstance entry)
@@ -202,17 +317,39 @@ public sealed class TemplatePool
             return;
         }
 
-        var park = ParkOf(scene);
-        obj.Transform.SetParent(park.Holder.Transform, worldPositionStays: false);
+        var park = ParkingOf(scene);
+        obj.Transform.SetParent(HolderOf(park, scene).Transform, worldPositionStays: false);
         park.Add(entry);
         entry.IsParked = true;
     }
 
-    private SceneParking ParkOf(Scene scene)
+    /// <summary>What the pool keeps for a scene: counts from its first built instance, a holder from its first parked one.</summary>
+    private SceneParking ParkingOf(Scene scene)
     {
-        if (_parks.TryGetValue(scene, out var park) && !park.Holder.IsDestroyed)
+        if (!_parks.TryGetValue(scene, out var park))
         {
-            return park;
+            park = new SceneParking();
+            _parks[scene] = park;
+        }
+
+        return park;
+    }
+
+    /// <summary>
+    /// The scene's holder, made at the first release into it (or by a warm-up, with a placeholder number that
+    /// becomes a real one at that first release, where the holder would otherwise have been made).
+    /// </summary>
+    private SceneObject HolderOf(SceneParking park, Scene scene)
+    {
+        if (park.Holder is { IsDestroyed: false } existing)
+        {
+            if (!park.IsNumbered && !_world.IsUnnumbered)
+            {
+                park.IsNumbered = true;
+                existing.TakeNumber();
+            }
+
+            return existing;
         }
 
         var holder = _world.CreateObject(HolderName);
@@ -223,16 +360,17 @@ public sealed class TemplatePool
             scene.AddRoot(holder);
         }
 
-        park = new SceneParking(holder);
-        _parks[scene] = park;
-        return park;
+        park.Holder = holder;
+        park.IsNumbered = !_world.IsUnnumbered;
+        holder.Transform.ReserveChildren(park.Built);
+        return holder;
     }
 
     private void ForgetUnloadedScenes()
     {
         foreach (var (scene, park) in _parks)
         {
-            if (!scene.IsLoaded || park.Holder.IsDestroyed)
+            if (!scene.IsLoaded || park.Holder is { IsDestroyed: true })
             {
                 _gone.Add(scene);
             }
@@ -240,6 +378,7 @@ public sealed class TemplatePool
 
         foreach (var scene in _gone)
         {
+            _liveBuilt -= _parks[scene].Built;
             _parks.Remove(scene);
         }
 
@@ -248,24 +387,62 @@ public sealed class TemplatePool
 
     private readonly record struct DelayedRelease(PooledInstance Entry, int Generation, double At);
 
-    /// <summary>The parked objects of one scene, under their holder.</summary>
+    /// <summary>The parked objects of one scene, under their holder, and how many the pool built for the scene.</summary>
     private sealed class SceneParking
     {
-        public SceneParking(SceneObject holder) => Holder = holder;
+        private readonly Dictionary<Template, int> _builtOf = new();
 
-        public SceneObject Holder { get; }
+        public SceneObject? Holder { get; set; }
+
+        /// <summary>False while the holder, made by a warm-up, has a placeholder number.</summary>
+        public bool IsNumbered { get; set; }
+
+        /// <summary>Instances built for this scene, every template.</summary>
+        public int Built { get; private set; }
 
         public Dictionary<Template, Queue<PooledInstance>> Parked { get; } = new();
+
+        /// <summary>One more instance of the template for this scene: its queue and the holder get room for it.</summary>
+        public void CountBuilt(Template template)
+        {
+            Built++;
+            var built = _builtOf.GetValueOrDefault(template) + 1;
+            _builtOf[template] = built;
+            if (!Parked.TryGetValue(template, out var queue))
+            {
+                queue = new Queue<PooledInstance>(built);
+                Parked[template] = queue;
+            }
+
+            queue.EnsureCapacity(built);
+            Holder?.Transform.ReserveChildren(Built);
+        }
 
         public void Add(PooledInstance entry)
         {
             if (!Parked.TryGetValue(entry.Template, out var queue))
             {
+                // Built for another scene and moved here: no room was made for it.
                 queue = new Queue<PooledInstance>();
                 Parked[entry.Template] = queue;
             }
 
             queue.Enqueue(entry);
+        }
+
+        /// <summary>Parked instances of the template that can still be handed out.</summary>
+        public int ParkedCount(Template template)
+        {
+            var count = 0;
+            if (Parked.TryGetValue(template, out var queue))
+            {
+                foreach (var entry in queue)
+                {
+                    count += entry.Root.IsDestroyed || entry.Root.IsDestroyRequested ? 0 : 1;
+                }
+            }
+
+            return count;
         }
 
         /// <summary>
@@ -279,7 +456,7 @@ public sealed class TemplatePool
                 while (queue.TryDequeue(out entry!))
                 {
                     var root = entry.Root;
-                    if (!root.IsDestroyed && !root.IsDestroyRequested && root.Transform.Parent == Holder.Transform)
+                    if (!root.IsDestroyed && !root.IsDestroyRequested && root.Transform.Parent == Holder?.Transform)
                     {
                         if (entry.IsIntact())
                         {

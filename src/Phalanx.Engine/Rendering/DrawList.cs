@@ -125,6 +125,8 @@ public sealed class DrawList
 
         // Filled in place: one write per field instead of building each draw and copying it in.
         var renderers = world.Renderers.Live();
+        var store = world.Transforms;
+        store.EnsureAll();
         CollectionsMarshal.SetCount(Meshes, renderers.Length);
         var draws = CollectionsMarshal.AsSpan(Meshes);
         var n = 0;
@@ -142,7 +144,15 @@ public sealed class DrawList
             d.ModelIndex = r.Mesh == MeshKind.Model ? ModelIndex(r.Model) : -1;
             d.MaterialIndex = material.Index;
             d.Color = r.Tint is { } tint ? material.Color * tint : material.Color;
-            d.World = r.Transform.WorldMatrix;
+            if (r.TransformSlot >= 0)
+            {
+                store.Ensure(r.TransformSlot);
+                d.World = store.Nodes[r.TransformSlot].World;
+            }
+            else
+            {
+                d.World = r.Transform.LocalToWorldMatrix;
+            }
         }
 
         CollectionsMarshal.SetCount(Meshes, n);

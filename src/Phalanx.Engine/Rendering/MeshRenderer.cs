@@ -99,6 +99,9 @@ public class MeshRenderer : Component
 
     protected internal override void OnBecameInactive() => World.Renderers.Remove(this);
 
+    /// <summary>The transform's node moved in or out of the world's store.</summary>
+    internal void SlotChanged() => Resync();
+
     /// <summary>The registry keeps a copy of what drawing needs; a change while live updates it.</summary>
     private void Resync()
     {

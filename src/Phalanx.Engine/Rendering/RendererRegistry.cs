@@ -41,6 +41,7 @@ internal sealed class RendererRegistry
         ref var slot = ref _slots[renderer.RegistryIndex];
         slot.Renderer = renderer;
         slot.Transform = renderer.Transform;
+        slot.TransformSlot = renderer.Transform.Slot;
         slot.Material = renderer.ResolvedMaterial;
         slot.Model = renderer.Model;
         slot.Tint = renderer.ColorOverride;

@@ -8,6 +8,9 @@ internal struct RendererSlot
 {
     public MeshRenderer? Renderer;
     public Transform Transform;
+
+    /// <summary>The transform's node in the world's store, read by the draw list without visiting the transform.</summary>
+    public int TransformSlot;
     /// <summary>Null until the renderer's material id is first resolved.</summary>
     public Material? Material;
     public string? Model;

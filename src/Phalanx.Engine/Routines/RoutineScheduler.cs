@@ -6,13 +6,17 @@ namespace Phalanx.Engine.Routines;
 /// Runs the routines of one world: the frame pass after updates and the end-of-frame pass. Whatever a
 /// routine does wrong (its body throws, its wait condition throws, it yields something that is not a wait)
 /// goes through the world's error policy and ends that routine. Each owner keeps the list of its running
-/// routines, so stopping an owner's routines touches only those.
+/// routines, so stopping an owner's routines touches only those. A routine started over and over (a grenade's
+/// flight, each throw) can run again in its finished record with <see cref="Restart"/>, so it allocates nothing.
 /// </summary>
 public sealed class RoutineScheduler
 {
+    // The body of a reserved record until its first run; never advanced.
+    private static readonly IEnumerator NoBody = Array.Empty<object>().GetEnumerator();
+
     private readonly World _world;
-    private readonly List<Routine> _routines = new();
-    private readonly List<Routine> _endOfFrame = new();
+    private readonly List<Entry> _routines = new();
+    private readonly List<Entry> _endOfFrame = new();
     private int _running;
 
     internal RoutineScheduler(World world) => _world = world;
@@ -28,10 +32,53 @@ public sealed class RoutineScheduler
         }
 
         var routine = new Routine(this, body, owner);
-        _routines.Add(routine);
-        owner?.OwnedRoutines.Add(routine);
-        _running++;
-        Advance(routine);
+        Begin(routine);
+        return routine;
+    }
+
+    /// <summary>
+    /// A routine record for <paramref name="owner"/> that has not run (neither running nor stopped), for a first
+    /// <see cref="Restart"/>. Made ahead, when a pooled object is warmed, so even its first run allocates nothing;
+    /// the owner's list of routines gets room for it too.
+    /// </summary>
+    public Routine Reserve(Component owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        owner.OwnedRoutines.EnsureCapacity(1);
+        return new Routine(this, NoBody, owner) { IsRunning = false };
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> in the record of <paramref name="routine"/>, stopping it first if it still runs:
+    /// the same as <see cref="Start"/> with the routine's owner (the new run orders after every routine already
+    /// started), without a new record. Only the holder of the handle should do this, since everyone holding it
+    /// (a routine that yielded it, say) sees the new run.
+    /// </summary>
+    public Routine Restart(Routine routine, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        ArgumentNullException.ThrowIfNull(body);
+        if (!routine.BelongsTo(this))
+        {
+            throw new ArgumentException("The routine belongs to another world.", nameof(routine));
+        }
+
+        if (routine.Owner is { IsActiveAndEnabled: false } owner)
+        {
+            throw new InvalidOperationException($"A routine cannot start on {owner}: it is inactive or destroyed.");
+        }
+
+        routine.Stop();
+        routine.Run++;
+        routine.Body = body;
+        routine.IsRunning = true;
+        routine.IsStopped = false;
+        routine.Kind = WaitKind.NextFrame;
+        routine.ResumeAt = 0;
+        routine.Condition = null;
+        routine.Awaited = null;
+        routine.YieldFrame = 0;
+        Begin(routine);
         return routine;
     }
 
@@ -55,6 +102,14 @@ public sealed class RoutineScheduler
 
     internal void OnStopped(Routine routine) => Detach(routine);
 
+    private void Begin(Routine routine)
+    {
+        _routines.Add(new Entry(routine, routine.Run));
+        routine.Owner?.OwnedRoutines.Add(routine);
+        _running++;
+        Advance(routine);
+    }
+
     /// <summary>Resumes every routine whose wait is over; routines started during the pass wait for the next frame.</summary>
     internal void RunFramePass()
     {
@@ -62,8 +117,8 @@ public sealed class RoutineScheduler
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
-            var r = _routines[i];
-            if (!r.IsRunning || r.Kind == WaitKind.EndOfFrame)
+            var (r, run) = _routines[i];
+            if (!r.IsRunning || r.Run != run || r.Kind == WaitKind.EndOfFrame)
             {
                 continue;
             }
@@ -85,7 +140,7 @@ public sealed class RoutineScheduler
             }
         }
 
-        _routines.RemoveAll(static r => !r.IsRunning);
+        _routines.RemoveAll(static e => !e.IsCurrent);
     }
 
     internal void RunEndOfFramePass()
@@ -94,8 +149,8 @@ public sealed class RoutineScheduler
         var count = _endOfFrame.Count;
         for (var i = 0; i < count; i++)
         {
-            var r = _endOfFrame[i];
-            if (r.IsRunning && r.Kind == WaitKind.EndOfFrame)
+            var (r, run) = _endOfFrame[i];
+            if (r.IsRunning && r.Run == run && r.Kind == WaitKind.EndOfFrame)
             {
                 Advance(r);
             }
@@ -185,7 +240,7 @@ public sealed class RoutineScheduler
                 }
                 else if (w.Kind == WaitKind.EndOfFrame)
                 {
-                    _endOfFrame.Add(r);
+                    _endOfFrame.Add(new Entry(r, r.Run));
                 }
 
                 break;
@@ -208,5 +263,11 @@ public sealed class RoutineScheduler
                 End(r);
                 break;
         }
+    }
+
+    /// <summary>A routine in a list, with the run it was listed for.</summary>
+    private readonly record struct Entry(Routine Routine, int Run)
+    {
+        public bool IsCurrent => Routine.IsRunning && Routine.Run == Run;
     }
 }

@@ -38,6 +38,11 @@ public sealed class UiCanvas : Component
                 return ConstantScaleFactor > 0f ? ConstantScaleFactor : 1f;
             }
 
+            if (ScaleMode == UiScaleMode.FitReference)
+            {
+                return MathF.Min(screen.Width / ReferenceResolution.X, screen.Height / ReferenceResolution.Y);
+            }
+
             var logWidth = MathF.Log2(screen.Width / ReferenceResolution.X);
             var logHeight = MathF.Log2(screen.Height / ReferenceResolution.Y);
             return MathF.Pow(2f, logWidth + (logHeight - logWidth) * _match);

@@ -43,6 +43,8 @@ public static class StartupContentCheck
         ("Settings/Store/Items", typeof(StoreItemSettings)),
     ];
 
+    private static readonly string[] StartScenes = ["Start", GameInfo.MainScene];
+
     private static readonly string[] TemplateFolders =
     [
         "Templates", "Characters", "Enemies", "FX", "MapObjects", "Projectiles", "Ragdolls", "Weapons", "UI",
@@ -91,6 +93,15 @@ public static class StartupContentCheck
             foreach (var path in store.List(folder).Where(p => IsTemplate(store, p)))
             {
                 Try(path, () => store.LoadTemplate(path));
+            }
+        }
+
+        // The scenes the start opens: read now, their settings come from the cache when they are built.
+        foreach (var scene in StartScenes)
+        {
+            if (store.Exists($"{ContentSceneSource.Folder}/{scene}"))
+            {
+                Try(scene, () => ContentSceneSource.Check(store, scene));
             }
         }
 

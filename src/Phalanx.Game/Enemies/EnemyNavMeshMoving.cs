@@ -64,7 +64,7 @@ public abstract class EnemyNavMeshMoving : EnemyMoving
         }
 
         MoveOffset = Vector3.Zero;
-        _agent!.SetDestination(_agent.Transform.Position);
+        _agent!.SetDestinationHere();
     }
 
     public override void SetMovementAllow(bool isAllow)

@@ -13,12 +13,15 @@ public sealed class SafeFormat
 {
     private readonly HashSet<string> _reported = new();
 
+    /// <summary>A designed text (a name put into a format) in the language in use.</summary>
+    public static string Text(World world, string designed) => world.GetService<UiSystem>()?.Texts.Lookup(designed) ?? designed;
+
     public static string Format(World world, string format, params object?[] args)
     {
         try
         {
             // The format is the key of the text lookup; the filled text would match no table entry.
-            format = world.GetService<UiSystem>()?.Texts.Lookup(format) ?? format;
+            format = Text(world, format);
             return string.Format(CultureInfo.InvariantCulture, format, args);
         }
         catch (FormatException)

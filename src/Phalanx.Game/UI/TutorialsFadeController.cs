@@ -29,6 +29,7 @@ public sealed class TutorialsFadeController : Component
     private UiButton? _targetButton;
     private Action? _onClicked;
     private SceneObject? _createdObject;
+    private LiftedCaption? _caption;
 
     public bool IsHighlighting => _createdObject.Exists();
 
@@ -39,8 +40,15 @@ public sealed class TutorialsFadeController : Component
     /// <summary>Sets the dimming layer from code (tests, tools).</summary>
     public void Configure(UiRect fadeRect) => _fadeRect = fadeRect;
 
-    /// <summary>Highlights the target and calls <paramref name="onClicked"/> once when it is pressed.</summary>
-    public void CreateTutorial(SceneObject target, Action onClicked)
+    /// <summary>The caption shown above the dimming while the highlight is up, or null.</summary>
+    public SceneObject? Caption => _caption is { Object: var o } && o.Exists() ? o : null;
+
+    /// <summary>
+    /// Highlights the target and calls <paramref name="onClicked"/> once when it is pressed. A
+    /// <paramref name="caption"/> (the hint that says what to press) is lifted above the dimming at the same
+    /// place on screen while the highlight is up, so it is not dimmed with the rest, and goes back after.
+    /// </summary>
+    public void CreateTutorial(SceneObject target, Action onClicked, SceneObject? caption = null)
     {
         var rect = target.GetComponent<UiRect>();
         var button = target.GetComponentInChildren<UiButton>(includeInactive: true);
@@ -59,6 +67,7 @@ public sealed class TutorialsFadeController : Component
         _targetButton = button;
         fade.SceneObject.SetActive(true);
         _createdObject = CreateCutOut(fade);
+        _caption = LiftedCaption.Lift(caption, fade);
         _targetButton.Clicked += ClickHandler;
     }
 
@@ -96,6 +105,8 @@ public sealed class TutorialsFadeController : Component
         }
 
         _createdObject = null;
+        _caption?.PutBack();
+        _caption = null;
         if (_fadeRect.Exists())
         {
             _fadeRect.SceneObject.SetActive(false);

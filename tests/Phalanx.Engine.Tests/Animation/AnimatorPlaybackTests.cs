@@ -169,6 +169,25 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
+    public void A_collider_below_an_animated_part_is_found_where_the_pose_puts_it()
+    {
+        // The pose is written straight into the world's transform store; colliders below must still hear of it.
+        using var rig = new AnimationRig(OneState(Swing("Kick", 1f, -90f, loop: false)));
+        var foot = rig.World.CreateObject("Foot", rig.LegL.SceneObject);
+        foot.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        foot.AddComponent<Phalanx.Engine.Physics.SphereCollider>().Radius = 0.1f;
+        var physics = rig.World.RequireService<Phalanx.Engine.Physics.PhysicsWorld>();
+        var found = new List<Phalanx.Engine.Physics.Collider>();
+        var rest = new Vector3(-0.2f, 0f, 0f);
+        var kicked = new Vector3(-0.2f, 1f, 1f);
+        Assert.Equal(1, physics.OverlapSphere(rest, 0.05f, Phalanx.Engine.Physics.PhysicsWorld.AllLayers, found));
+
+        rig.Step(12);
+        Assert.Equal(0, physics.OverlapSphere(rest, 0.05f, Phalanx.Engine.Physics.PhysicsWorld.AllLayers, found));
+        Assert.Equal(1, physics.OverlapSphere(kicked, 0.05f, Phalanx.Engine.Physics.PhysicsWorld.AllLayers, found));
+    }
+
+    [Fact]
     public void A_state_without_a_track_returns_the_part_to_rest_and_deactivation_restores_it()
     {
         var controller = new AnimatorController

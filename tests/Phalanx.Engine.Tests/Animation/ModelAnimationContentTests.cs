@@ -203,6 +203,39 @@ public class ModelAnimationContentTests
         Assert.True(receivers.Sum(r => r.Count) >= delivered + 20, "the swings delivered their hit events");
     }
 
+    [Fact]
+    public void An_enemy_delivering_its_first_event_allocates_nothing()
+    {
+        // Enemies join a fight all the time; the first hit event of each must not grow a list of its own.
+        using var host = Host();
+        long Round()
+        {
+            var animators = new List<Animator>();
+            var receivers = new List<CountingReceiver>();
+            for (var i = 0; i < 5; i++)
+            {
+                var model = host.World.Instantiate("animation/Rigs/Enemy").Transform.Find("Model")!.SceneObject;
+                receivers.Add(model.AddComponent<CountingReceiver>());
+                animators.Add(model.RequireComponent<Animator>());
+            }
+
+            host.Step(5);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var a in animators)
+            {
+                a.SetTrigger("Attack");
+            }
+
+            host.Step(40);
+            var used = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(receivers, r => Assert.True(r.Count > 0, "the swing delivered its hit event"));
+            return used;
+        }
+
+        Round();
+        Assert.Equal(0, Math.Min(Round(), Round()));
+    }
+
     private sealed class CountingReceiver : Component, IAnimationEventReceiver
     {
         public int Count { get; private set; }

@@ -9,6 +9,8 @@ public sealed class Recorder : Component
 
     public Action? OnUpdateAction { get; set; }
 
+    protected internal override void OnWarm() => Journal.Add($"{Label}.warm");
+
     protected internal override void OnCreated() => Journal.Add($"{Label}.created");
 
     protected internal override void OnBecameActive() => Journal.Add($"{Label}.active");

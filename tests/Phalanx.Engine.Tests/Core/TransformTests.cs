@@ -140,6 +140,43 @@ public sealed class TransformTests
         Assert.Same(sphere, results[0]);
     }
 
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 2 })]
+    [InlineData(new[] { 4 })]
+    [InlineData(new[] { 0, 3, 1 })]
+    public void Colliders_on_the_children_left_after_some_leave_follow_their_parent(int[] leaving)
+    {
+        // Taking a child out mends the sibling chain around it; moves reach the colliders below through it.
+        using var scene = new PhysicsScene();
+        var parent = scene.Place("Parent", Home, logged: false);
+        var other = scene.Place("Other", Away, logged: false);
+        var kids = Enumerable.Range(0, 5).Select(i =>
+        {
+            var kid = scene.World.CreateObject($"K{i}", parent);
+            kid.Transform.LocalPosition = new Vector3(0, 0, 2 * i);
+            kid.AddComponent<SphereCollider>().Radius = 0.5f;
+            return kid;
+        }).ToList();
+        var results = new List<Collider>();
+        scene.Step();
+
+        foreach (var i in leaving)
+        {
+            kids[i].Transform.SetParent(other.Transform, worldPositionStays: false);
+        }
+
+        var moved = new Vector3(0, 10, 0);
+        parent.Transform.Position = moved;
+        other.Transform.Position = Away + moved;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            var expected = (leaving.Contains(i) ? Away : Vector3.Zero) + moved + new Vector3(0, 0, 2 * i);
+            Assert.Equal(1, scene.Physics.OverlapSphere(expected, 0.1f, PhysicsWorld.AllLayers, results));
+            Assert.Same(kids[i].GetComponent<SphereCollider>(), results[0]);
+        }
+    }
+
     [Fact]
     public void A_collider_moved_to_another_parent_follows_the_new_parent_only()
     {
@@ -218,6 +255,56 @@ public sealed class TransformTests
         Assert.Equal(5 - 2, a.ChildCount);
         MoveAndCheck(a, Home, a.Children);
         MoveAndCheck(b, Away, new[] { kids[2] });
+    }
+
+    [Fact]
+    public void A_destroyed_tree_keeps_its_placement_and_follows_its_own_parent_while_new_objects_reuse_its_room()
+    {
+        // Destroyed transforms leave the world's store and their slots go to new objects; anyone still holding
+        // one reads its own values, never the new owner's.
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        var world = host.World;
+        var (root, child, grandchild) = Chain(world);
+        _ = child.Position;
+        world.DestroyImmediate(root.SceneObject);
+        var newcomers = Enumerable.Range(0, 3).Select(i => world.CreateObject($"New{i}").Transform).ToList();
+        for (var i = 0; i < newcomers.Count; i++)
+        {
+            newcomers[i].Position = Away + new Vector3(0, 0, i);
+        }
+
+        Assert.Equal(Home + Offset, child.Position);
+        Assert.Equal(Home + (2 * Offset), grandchild.Position);
+        root.Position = Away;
+        Assert.Equal(Away + (2 * Offset), grandchild.Position);
+        for (var i = 0; i < newcomers.Count; i++)
+        {
+            Assert.Equal(Away + new Vector3(0, 0, i), newcomers[i].Position);
+        }
+    }
+
+    [Fact]
+    public void A_subtree_hung_below_a_destroyed_object_and_brought_back_follows_its_new_parent_and_draws_there()
+    {
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        var world = host.World;
+        var dead = world.CreateObject("Dead").Transform;
+        var live = world.CreateObject("Live").Transform;
+        var holder = world.CreateObject("Holder").Transform;
+        var part = world.CreateObject("Part", holder.SceneObject);
+        part.Transform.LocalPosition = Offset;
+        part.AddComponent<Phalanx.Engine.Rendering.MeshRenderer>();
+        world.DestroyImmediate(dead.SceneObject);
+
+        holder.SetParent(dead, worldPositionStays: false);
+        dead.Position = Home;
+        Assert.Equal(Home + Offset, part.Transform.Position);
+
+        holder.SetParent(live, worldPositionStays: false);
+        live.Position = Away;
+        host.Step();
+        Assert.Equal(Away + Offset, part.Transform.Position);
+        Assert.Equal(Away + Offset, Assert.Single(world.DrawList.Meshes).World.Translation);
     }
 
     [Fact]

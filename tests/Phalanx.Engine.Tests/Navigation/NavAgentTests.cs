@@ -231,4 +231,75 @@ public class NavAgentTests
 
         Assert.Equal(versions, new[] { idle.Transform.Version, arrived.Transform.Version, stopped.Transform.Version });
     }
+
+    [Fact]
+    public void Asking_again_for_the_same_path_from_the_same_place_searches_once_and_keeps_the_same_path()
+    {
+        var grid = Maze();
+        var (host, _) = NavMaps.Host(grid);
+        var agent = NavMaps.Agent(host.World, new Vector3(2f, 0f, 1f));
+
+        // An agent told to stop where it stands, every frame (what stopping enemies do).
+        for (var frame = 0; frame < 30; frame++)
+        {
+            Assert.True(agent.SetDestination(agent.Transform.Position));
+            host.Step();
+        }
+
+        Assert.Equal(1, grid.PathSearches);
+        Assert.True(agent.HasPath);
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+
+        // Pushed: the next request starts from somewhere else and searches again.
+        agent.Move(new Vector3(0.5f, 0f, 0f));
+        Assert.True(agent.SetDestination(agent.Transform.Position));
+        Assert.Equal(2, grid.PathSearches);
+
+        // The grid changed under the same place: searched again.
+        grid.AddCarve(0, 1);
+        Assert.True(agent.SetDestination(agent.Transform.Position));
+        Assert.Equal(3, grid.PathSearches);
+    }
+
+    [Fact]
+    public void A_walking_agent_asked_for_its_destination_every_frame_follows_the_path_a_fresh_search_gives()
+    {
+        var grid = Maze();
+        var (host, _) = NavMaps.Host(grid);
+        var agent = NavMaps.Agent(host.World, new Vector3(1f, 0f, 1f));
+        var target = new Vector3(1f, 0f, 11f);
+        var fresh = new List<Vector3>();
+        var frames = 0;
+        while (!agent.HasArrived && frames++ < 1200)
+        {
+            Assert.True(agent.SetDestination(target));
+            var status = grid.FindPath(agent.Transform.Position, target, fresh);
+            Assert.Equal(status, agent.PathStatus);
+            Assert.Equal(fresh, agent.PathCorners);
+            host.Step();
+        }
+
+        Assert.True(agent.HasArrived);
+    }
+
+    [Fact]
+    public void Stopping_here_asks_for_the_transforms_own_position_root_or_child()
+    {
+        var grid = Maze();
+        var (host, _) = NavMaps.Host(grid);
+        var root = NavMaps.Agent(host.World, new Vector3(2f, 0f, 1f));
+        var holder = host.World.CreateObject("Holder");
+        holder.Transform.Position = new Vector3(1f, 0f, 0.5f);
+        var child = NavMaps.Agent(host.World, new Vector3(3f, 0f, 2f));
+        child.Transform.SetParent(holder.Transform, worldPositionStays: true);
+        host.Step();
+
+        foreach (var agent in new[] { root, child })
+        {
+            agent.Move(new Vector3(0.3f, 0f, 0.2f));
+            Assert.True(agent.SetDestinationHere());
+            Assert.Equal(agent.Transform.Position, agent.Destination);
+            Assert.True(agent.HasPath);
+        }
+    }
 }

@@ -40,6 +40,9 @@ public sealed class OverlapQueryTests
                 scene.Physics.OverlapSphere(center, radius, mask, results, triggers);
 
                 AssertMatchesReference(colliders, center, radius, mask, triggers, results);
+                var visitor = new CollectingVisitor(new List<Collider>(), new List<Collider>());
+                scene.Physics.VisitOverlapSphere(center, radius, mask, ref visitor, triggers);
+                Assert.Equal(results.OrderBy(c => c.Sequence), visitor.Reaching.OrderBy(c => c.Sequence));
                 total += results.Count;
             }
 
@@ -111,10 +114,28 @@ public sealed class OverlapQueryTests
             Assert.Equal(results.Count > 0, scene.Physics.CheckSphere(center, radius, mask));
             scene.Physics.OverlapSphereUnsorted(center, radius, mask, unsorted);
             Assert.Equal(results.OrderBy(c => c.Sequence), unsorted.OrderBy(c => c.Sequence));
+
+            // The visiting search meets each collider once, and its shape test narrows it to the same set.
+            var visitor = new CollectingVisitor(new List<Collider>(), new List<Collider>());
+            scene.Physics.VisitOverlapSphere(center, radius, mask, ref visitor);
+            Assert.Equal(visitor.Met.Count, visitor.Met.Distinct().Count());
+            Assert.Equal(results.OrderBy(c => c.Sequence), visitor.Reaching.OrderBy(c => c.Sequence));
             total += results.Count;
         }
 
         Assert.True(total > 2000, $"only {total} results over all queries");
+    }
+
+    private readonly record struct CollectingVisitor(List<Collider> Met, List<Collider> Reaching) : IOverlapVisitor
+    {
+        public void Visit(in OverlapCandidate candidate)
+        {
+            Met.Add(candidate.Collider);
+            if (candidate.ReachesSphere())
+            {
+                Reaching.Add(candidate.Collider);
+            }
+        }
     }
 
     [Fact]

@@ -70,6 +70,30 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void Parts_hung_below_objects_made_after_them_draw_under_their_new_parents()
+    {
+        // The draw list brings every matrix up to date in creation order; a part whose parent (and grandparent)
+        // came later, or whose freed room went to a newer object, must still be placed under them.
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        var world = host.World;
+        world.DestroyImmediate(world.CreateObject("Gone"));
+        var part = Renderer(world, "Part", 1);
+        var holder = world.CreateObject("Holder");
+        var top = world.CreateObject("Top");
+        holder.Transform.SetParent(top.Transform, worldPositionStays: false);
+        part.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        host.Step();
+
+        top.Transform.Position = new Vector3(0, 0, 10);
+        holder.Transform.LocalPosition = new Vector3(0, 3, 0);
+        host.Step();
+        Assert.Equal(new Vector3(1, 3, 10), Assert.Single(world.DrawList.Meshes).World.Translation);
+        top.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        host.Step();
+        Assert.Equal(part.Transform.LocalToWorldMatrix, Assert.Single(world.DrawList.Meshes).World);
+    }
+
+    [Fact]
     public void Changes_to_a_live_renderer_show_in_the_next_draw_list()
     {
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 });

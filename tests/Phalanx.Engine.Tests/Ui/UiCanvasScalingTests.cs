@@ -24,6 +24,21 @@ public class UiCanvasScalingTests
         Assert.Equal(height / expected, size.Y, 2);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(960, 540, 0.28125f)] // landscape: the height limits, the reference's 1920 units stay
+    [InlineData(540, 1200, 0.5f)] // taller than the reference: the width limits
+    [InlineData(1920, 1080, 0.5625f)]
+    public void Fit_reference_keeps_the_whole_reference_on_screen(int width, int height, float expected)
+    {
+        using var scene = new UiScene(width, height);
+        scene.Canvas.ScaleMode = UiScaleMode.FitReference;
+        scene.Canvas.MatchWidthOrHeight = 0.5f;
+
+        Assert.Equal(expected, scene.Canvas.ScaleFactor, 4);
+        Assert.True(scene.Canvas.Size.X >= 1080f - 0.01f && scene.Canvas.Size.Y >= 1920f - 0.01f);
+    }
+
     [Fact]
     public void Constant_pixel_size_ignores_the_reference()
     {

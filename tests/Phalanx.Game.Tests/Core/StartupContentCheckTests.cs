@@ -27,6 +27,17 @@ public sealed class StartupContentCheckTests : IDisposable
     public void The_shipped_content_passes() =>
         Assert.Empty(StartupContentCheck.Run(new World(new WorldOptions { Seed = 1, ContentRoot = ContentStore.FindDefaultRoot(), ComponentAssemblies = [typeof(GameSetup).Assembly] }).Content));
 
+    [Fact]
+    public void The_main_scene_is_read_ahead_so_its_first_build_finds_its_settings_loaded()
+    {
+        var store = new World(new WorldOptions { Seed = 1, ContentRoot = ContentStore.FindDefaultRoot(), ComponentAssemblies = [typeof(GameSetup).Assembly] }).Content;
+        Assert.False(store.TryGetCachedSettings("Settings/Audio/SoundDirector", out _));
+
+        Assert.Empty(StartupContentCheck.Run(store));
+
+        Assert.True(store.TryGetCachedSettings("Settings/Audio/SoundDirector", out _));
+    }
+
     [Theory]
     [InlineData("RewardSettingsLevel.json", "\"baseReward\": 500", "\"baseReward\": \"lots\"", "content/RewardSettingsLevel.json: field 'baseReward'")]
     [InlineData("Settings/Levels/BonusLevelSettings.json", "{", "[", "content/Settings/Levels/BonusLevelSettings.json")]
@@ -50,6 +61,8 @@ public sealed class StartupContentCheckTests : IDisposable
     [InlineData("Settings/Weapons/Pistol.json", "\"tier\": 1,", "\"tier\": 2000000000,", "Pistol")]
     [InlineData("Settings/Weapons/Pistol.json", "\"cooldown\": 0.6,", "\"cooldown\": -1,", "Pistol")]
     [InlineData("levels/Level_30.json", "\"lighting\"", "\"grid\": null, \"lighting\"", "content/levels/Level_30.json:")]
+    [InlineData("scenes/General.json", "\"Settings/Audio/SoundDirector\"", "\"Settings/Audio/Nope\"", "Nope")]
+    [InlineData("scenes/General.json", "\"type\": \"SoundDirector\"", "\"type\": \"SoundDirektor\"", "SoundDirektor")]
     public void A_broken_settings_or_level_file_is_reported_with_its_file_and_field(string file, string find, string replace, string expected)
     {
         var path = Path.Combine(_content.Path, file);

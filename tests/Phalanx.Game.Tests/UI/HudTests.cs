@@ -266,7 +266,7 @@ public sealed class HudTests : IDisposable
         boss.Initialize(null, 1000f, null);
 
         Assert.True(root.ActiveSelf);
-        Assert.Equal("Brute King", Text("SafeArea/BossPanel/Root/Name"));
+        Assert.Equal("蛮王", Text("SafeArea/BossPanel/Root/Name"));
         Assert.Equal(string.Empty, Text("SafeArea/BossPanel/Root/Hp"));
 
         boss.ApplyDamage(new DamageInfo(250.5f, Vector3.Zero, 0f, 0f, false));
@@ -333,7 +333,7 @@ public sealed class HudTests : IDisposable
 
         Assert.True(Child("SafeArea/Weapons/WeaponPistol").ActiveSelf);
         Assert.False(Child("SafeArea/Weapons/WeaponShotgun").ActiveSelf);
-        Assert.Equal("Pistol", Text("SafeArea/Weapons/WeaponPistol/Label"));
+        Assert.Equal("手枪", Text("SafeArea/Weapons/WeaponPistol/Label"));
         Assert.True(Child("SafeArea/Weapons/WeaponPistol/Selected").ActiveSelf);
 
         weapons.CurrentState.AvailableWeapons.Add(WeaponType.Shotgun);

@@ -13,9 +13,10 @@ namespace Phalanx.Game.Tests.UI;
 public sealed class LanguageTableCoverageTests
 {
     // Interface templates and scenes (label texts and the formats and messages their components fill) and
-    // the settings whose texts screens show (perk and upgrade descriptions). Designers write Chinese only for
+    // the settings whose texts screens show (perk and upgrade descriptions, weapon names), the enemy templates
+    // (boss names) and the level files (survive level names). Designers write Chinese only for
     // texts meant for the player, so any string with a CJK character in these files is one.
-    private static readonly string[] DesignedTextFolders = ["UI", "scenes", "Settings"];
+    private static readonly string[] DesignedTextFolders = ["UI", "scenes", "Settings", "Enemies", "levels"];
 
     private static readonly JsonDocumentOptions JsonOptions = new()
     {

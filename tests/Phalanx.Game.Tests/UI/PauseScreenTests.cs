@@ -177,6 +177,42 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal(0f, _w.World.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(9)]
+    public void Every_perk_tile_lies_inside_the_perks_panel_however_many_were_collected(int count)
+    {
+        _w.World.SetService<IPlayerPerksView>(new FakePerks(Enumerable.Range(1, count).Select(i => $"Perk {i}").ToArray()));
+        OpenPause();
+        _w.Host.Step();
+
+        var panel = Child("SafeArea/PerksPanel").GetComponent<Phalanx.Engine.Ui.UiRect>()!.ScreenRect;
+        Assert.Equal(count, Pause.CreatedPerks.Count);
+        foreach (var tile in Pause.CreatedPerks)
+        {
+            var rect = tile.GetComponent<Phalanx.Engine.Ui.UiRect>()!.ScreenRect;
+            Assert.True(rect.Intersect(panel) == rect, $"{count} perks: a tile {rect} leaves the panel {panel}");
+        }
+
+        // A short row keeps its tiles at full size.
+        var full = count * 200f * 0.5f;
+        Assert.True(count > 4 || Math.Abs(Pause.CreatedPerks.Sum(t => t.GetComponent<Phalanx.Engine.Ui.UiRect>()!.ScreenRect.Width) - full) < 0.5f);
+    }
+
+    [Theory]
+    [InlineData("", "榴弹：向附近的敌人投掷手雷", "榴弹")]
+    [InlineData("en", "榴弹：向附近的敌人投掷手雷", "Grenades")]
+    [InlineData("", "攻击速度 +25%", "攻击速度 +25%")]
+    [InlineData("en", "攻击速度 +25%", "Attack speed +25%")]
+    [InlineData("en", "no entry: kept", "no entry")]
+    public void A_perk_tile_shows_the_perk_name_in_the_language_in_use(string language, string perkText, string shown)
+    {
+        Saves.Language.Value = language;
+        Phalanx.Game.UI.Texts.GameLanguage.Install(_w.World);
+
+        Assert.Equal(shown, PauseScreen.TileName(_w.World, perkText));
+    }
+
     private void TapEscape()
     {
         _w.Host.Input.HoldKey(Key.Escape);

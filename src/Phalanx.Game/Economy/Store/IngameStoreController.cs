@@ -17,6 +17,9 @@ public sealed class IngameStoreController : SingletonComponent<IngameStoreContro
 
     private StoreStorage? _storage;
 
+    // While the first run fills in the default items: they are written once, when all are in.
+    private bool _holdSaves;
+
     public static event Action<StoreItemSettings>? OnSelectedChanged;
 
     public static event Action<StoreItemSettings>? OnItemUnlocked;
@@ -182,7 +185,19 @@ public sealed class IngameStoreController : SingletonComponent<IngameStoreContro
                 _selected = _storage?._selected ?? new(),
                 _videosProgress = _storage?._videosProgress,
             };
-            SetDefaults();
+            // One write of the finished record rather than three per default item: each write replaces the file
+            // safely (flushed to disk), which made the first start of a run stall for tens of milliseconds.
+            _holdSaves = true;
+            try
+            {
+                SetDefaults();
+            }
+            finally
+            {
+                _holdSaves = false;
+            }
+
+            _storage._videosProgress ??= new();
             SaveStorage();
         }
 
@@ -214,7 +229,7 @@ public sealed class IngameStoreController : SingletonComponent<IngameStoreContro
 
     private void SaveStorage()
     {
-        if (_storage?._selected is null || _storage._openItems is null)
+        if (_holdSaves || _storage?._selected is null || _storage._openItems is null)
         {
             return;
         }

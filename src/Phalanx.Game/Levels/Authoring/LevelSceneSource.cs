@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
+using Phalanx.Engine.Pooling;
 using Phalanx.Engine.Rendering;
 using Phalanx.Engine.Scenes;
 using Phalanx.Game.Levels.Camera;
@@ -12,13 +13,16 @@ namespace Phalanx.Game.Levels.Authoring;
 /// Builds level scenes from level files: "levels/NAME.json" is the scene NAME. Root objects: "Map" (the
 /// elements, with the level data), "Navigation" (the walkable mask), "SquadStart" (where the squad
 /// appears, with the squad of "Characters/Squad" on it), "RenderSettings" (the level's lighting) and "CameraRig" (the camera and its framings,
-/// standing at the start).
+/// standing at the start). The scene's pool is warmed with <see cref="POOL_WARMUP"/> as it loads.
 /// </summary>
 public sealed class LevelSceneSource : ISceneSource
 {
     /// <summary>The squad every level scene gets at its start tile.</summary>
     public const string SQUAD_TEMPLATE = "Characters/Squad";
     public const string ENEMIES_TEMPLATE = "Enemies/EnemiesController";
+
+    /// <summary>The effects a fight takes from the pool by the dozen, built while the level loads.</summary>
+    public const string POOL_WARMUP = "Settings/Levels/PoolWarmup";
 
     private readonly World _world;
 
@@ -74,6 +78,12 @@ public sealed class LevelSceneSource : ISceneSource
 
         var rig = BuildCameraRig(content.LoadSettings<CameraFramingSettings>(level.Camera ?? CameraFramingSettings.DEFAULT_PATH), start);
         BuildSquad(level, start, rig);
+
+        // Parked in this scene, where the level's shots and effects are taken once it is the active scene.
+        if (content.Exists(POOL_WARMUP))
+        {
+            _world.Pool.Warm(content.LoadSettings<PoolWarmupSettings>(POOL_WARMUP), scene);
+        }
     }
 
     // The player's squad stands on the start tile and moves the camera rig.

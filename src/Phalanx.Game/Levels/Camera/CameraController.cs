@@ -92,6 +92,9 @@ public sealed class CameraController : Component, IColorSchemeTarget
         World.RenderSettings.FogColor = settings.FogColor;
     }
 
+    /// <summary>True when a framing of this type is configured (the boss framing is optional).</summary>
+    public bool HasSettings(CameraSettingsType type) => _settings.Exists(s => s.Type == type);
+
     /// <summary>The framing for the current squad size: lowest to highest anchor by the curve at n / max count (whole-number quotient).</summary>
     public CameraPositionSettings CountDependentSettings()
     {

@@ -8,4 +8,7 @@ public enum CameraSettingsType
     Start = 2,
     Default = 3,
     BunkerFight = 4,
+
+    /// <summary>Optional: the boss arena in view while its boss appears and fights; without it the camera stays.</summary>
+    BossFight = 5,
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 
@@ -11,4 +12,8 @@ public sealed class CameraShakeSource : Component
     private float _strength = 0.3f;
 
     protected override void OnBecameActive() => CameraShake.Request(_strength);
+
+    // A blast built ahead into the pool readies the shake's class (its reset registration) now, not at the
+    // first blast of a fight, in a level without a camera rig to have done it.
+    protected override void OnWarm() => RuntimeHelpers.RunClassConstructor(typeof(CameraShake).TypeHandle);
 }

@@ -11,7 +11,7 @@ namespace Phalanx.Game.Levels.Lifecycle;
 /// <summary>A campaign level won when its boss dies; it pays the full reward won or lost.</summary>
 public class LevelGeneralBoss : Level
 {
-    /// <summary>Interface input stays off this long after the boss fight starts.</summary>
+    /// <summary>Interface input stays off this long after the boss fight starts (and while the camera frames the arena before).</summary>
     public const float BOSS_INPUT_PAUSE = 1f;
 
     private bool _isBossSubscribed;
@@ -46,12 +46,25 @@ public class LevelGeneralBoss : Level
 
     private void OnBossFightTriggered(MapObjectBossFight fight)
     {
-        if (PlayerController.Exists())
+        var squad = PlayerController;
+        if (!squad.Exists())
         {
-            fight.StartFight(PlayerController);
+            StartRoutine(PauseInput());
+            return;
         }
 
-        StartRoutine(PauseInput());
+        // The camera first frames the arena (input stays off meanwhile), so the boss is in full view from
+        // the frame it appears in; without a boss framing the fight starts at once.
+        GUIManager.Instance?.SetInputAvailability(false);
+        squad.PrepareToBossFight(() =>
+        {
+            if (!IsBusy && squad.Exists())
+            {
+                fight.StartFight(squad);
+            }
+
+            StartRoutine(PauseInput());
+        });
     }
 
     private void OnBossFightFinished(MapObjectBossFight fight) => FinishLevel(true);

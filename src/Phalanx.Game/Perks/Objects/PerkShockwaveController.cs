@@ -106,10 +106,12 @@ public sealed class PerkShockwaveController : PerkBaseController
             _ring.LocalScale = new Vector3(0.01f, _ringHeight, 0.01f);
         }
 
+        // Walked by index: a foreach over the read-only list interface would box its enumerator every shock.
         _hitList.Clear();
-        foreach (var target in _targeting!.Targets)
+        var targets = _targeting!.Targets;
+        for (var i = 0; i < targets.Count; i++)
         {
-            _hitList.Add(target);
+            _hitList.Add(targets[i]);
         }
 
         var center = Transform.Position;

@@ -187,36 +187,15 @@ public class Targeting : Component
         _targetsColliders.Clear();
     }
 
-    private IDamageTarget? NearestIn(PhysicsWorld physics, Vector3 center, float radius, int mask, out float bestDistanceSquared)
+    private static IDamageTarget? NearestIn(PhysicsWorld physics, Vector3 center, float radius, int mask, out float bestDistanceSquared)
     {
-        // A rented list rather than one per component: a hundred shooters each growing their own list to the
-        // crowd around them kept allocating for minutes; the shared one stops growing after a few frames.
-        var hits = ColliderLists.Rent();
-        physics.OverlapSphereUnsorted(center, radius, mask, hits);
-        IDamageTarget? best = null;
-        var bestId = long.MaxValue;
-        bestDistanceSquared = float.PositiveInfinity;
-        foreach (var collider in hits)
-        {
-            var target = collider.FindDamageTarget();
-            if (!target.IsAlive())
-            {
-                continue;
-            }
-
-            var transform = target!.Transform;
-            var d = Vector3.DistanceSquared(center, transform.Position);
-            var id = transform.SceneObject.Id;
-            if (d < bestDistanceSquared || (d == bestDistanceSquared && id < bestId))
-            {
-                best = target;
-                bestDistanceSquared = d;
-                bestId = id;
-            }
-        }
-
-        ColliderLists.Return(hits);
-        return best;
+        // The nearest by position among the living targets with a collider in the sphere. Candidates come
+        // straight from the grid, and the exact shape test runs only for one that would beat the best so far:
+        // in a crowd most candidates lose on position alone, and the set the best is taken from is the same.
+        var visitor = new NearestTargetVisitor(center);
+        physics.VisitOverlapSphere(center, radius, mask, ref visitor);
+        bestDistanceSquared = visitor.BestDistanceSquared;
+        return visitor.Best;
     }
 
     private void RefreshTargets()

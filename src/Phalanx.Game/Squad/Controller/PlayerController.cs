@@ -154,6 +154,22 @@ public class PlayerController : Component, IColorSchemeTarget, IContentValidatio
         RequestCamera(CameraSettingsType.BunkerFight, false, onPrepared);
     }
 
+    /// <summary>
+    /// Frames the boss arena before its boss appears (the camera's optional boss framing), then calls
+    /// <paramref name="onPrepared"/>; with no such framing or no camera it is called at once.
+    /// </summary>
+    public void PrepareToBossFight(Action? onPrepared)
+    {
+        if (_cameraController.Exists() && _cameraController!.HasSettings(CameraSettingsType.BossFight))
+        {
+            RequestCamera(CameraSettingsType.BossFight, false, onPrepared);
+        }
+        else
+        {
+            onPrepared?.Invoke();
+        }
+    }
+
     public virtual void Finish(bool isVictory)
     {
         if (!isVictory)
@@ -192,7 +208,10 @@ public class PlayerController : Component, IColorSchemeTarget, IContentValidatio
         }
 
         RebuildPositions(count + _characters.Count);
-        if (count + _characters.Count > Capacity)
+
+        // Said once when the squad outgrows the designed rings, not again for every soldier added beyond them
+        // (a showcase of a hundred soldiers adds them one by one).
+        if (count + _characters.Count > Capacity && _characters.Count <= Capacity)
         {
             World.Log.Warning($"{SceneObject.Name}: {count + _characters.Count} soldiers exceed the {Capacity} designed slots; the formation adds rings.");
         }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Phalanx.Engine;
 using Phalanx.Engine.Animation;
@@ -39,6 +38,12 @@ public class Grenade : Component
     private float _duration;
     private bool _isActive;
     private bool _isLanded;
+
+    // One flight body and one routine record, run again for every throw of this grenade.
+    private readonly GrenadeFlight _flight;
+    private Routine? _flightRoutine;
+
+    public Grenade() => _flight = new GrenadeFlight(this, LINGER);
 
     public float Damage => _damage;
 
@@ -86,8 +91,13 @@ public class Grenade : Component
             _damageCollider.Enabled = false;
         }
 
-        StartRoutine(Flight());
+        _flightRoutine = RestartRoutine(_flightRoutine, _flight.Begin());
     }
+
+    internal float FlightDuration => _duration;
+
+    // Built ahead by the pool: the flight's routine record is made now, not at the first throw.
+    protected override void OnWarm() => _flightRoutine ??= World.Routines.Reserve(this);
 
     // A grenade taken again from the pool starts shut, unlanded and without its blast.
     protected override void OnBecameActive()
@@ -130,18 +140,17 @@ public class Grenade : Component
         target?.ApplyDamage(new DamageInfo(_damage, Vector3.Zero, 0f, 0f, false));
     }
 
-    private IEnumerator Flight()
+    /// <summary>One frame of the flight, <paramref name="t"/> seconds after the throw.</summary>
+    internal void Fly(float t)
     {
-        var t = 0f;
-        while (t < _duration)
-        {
-            t += Time.DeltaTime;
-            var k = Math.Clamp(t / _duration, 0f, 1f);
-            Transform.Position = _startPosition + ((_targetPosition - _startPosition) * k);
-            _animator?.Play(ARC_STATE, MathUtil.Lerp(0f, ARC_END, t / _duration));
-            yield return Wait.NextFrame;
-        }
+        var k = Math.Clamp(t / _duration, 0f, 1f);
+        Transform.Position = _startPosition + ((_targetPosition - _startPosition) * k);
+        _animator?.Play(ARC_STATE, MathUtil.Lerp(0f, ARC_END, t / _duration));
+    }
 
+    /// <summary>On the ground: the damage sphere opens and the blast shows.</summary>
+    internal void Land()
+    {
         _animator?.Play(ARC_STATE, 1f);
         Transform.Position = _targetPosition;
         _isLanded = true;
@@ -154,10 +163,8 @@ public class Grenade : Component
         {
             _explodeFx!.SetActive(true);
         }
-
-        yield return Wait.Seconds(LINGER);
-
-        // Back to the pool it came from (the grenade perk throws one every few seconds); destroyed otherwise.
-        World.Pool.Release(SceneObject);
     }
+
+    // Back to the pool it came from (the grenade perk throws one every few seconds); destroyed otherwise.
+    internal void ReturnToPool() => World.Pool.Release(SceneObject);
 }

@@ -14,6 +14,12 @@ public class WeaponGrenade : WeaponBase, IContentValidation
     [Range(0.01, 100)]
     private float _flyDuration = 1f;
 
+    // Grenades built into the pool when the launcher is set up, for those in the air and lingering at once:
+    // the first throws of a fight then build nothing.
+    [Tunable]
+    [Range(0, 100)]
+    private int _warmCount = 0;
+
     private float _damage;
     private bool _isInitialized;
     private float _damageRadius;
@@ -32,12 +38,18 @@ public class WeaponGrenade : WeaponBase, IContentValidation
 
     public bool IsInitialized => _isInitialized;
 
+    public int WarmCount => _warmCount;
+
     public void Initialize(float flyDuration, float damage, float damageRadius)
     {
         _flyDuration = flyDuration;
         _damage = damage;
         _damageRadius = damageRadius;
         _isInitialized = true;
+        if (_grenadeTemplate is not null && _warmCount > 0)
+        {
+            World.Pool.Warm(_grenadeTemplate, _warmCount);
+        }
     }
 
     public override void Shoot(IDamageTarget target)

@@ -5,11 +5,16 @@ using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Routines;
 using Phalanx.Engine.Ui;
+using Phalanx.Game.Core;
+using Phalanx.Game.Levels.MapObjects;
 using Phalanx.Game.Squad.Stats;
 
 namespace Phalanx.Game.UI.Hud;
 
-/// <summary>The squad's power, hung at a fixed offset from where the squad is on screen when play starts.</summary>
+/// <summary>
+/// The squad's power, hung at a fixed offset from where the squad is on screen when play starts, and again
+/// once the camera has framed a bunker or boss fight (the squad then stands elsewhere on screen).
+/// </summary>
 public sealed class GUIPlayerPower : Component
 {
     [Tunable]
@@ -22,9 +27,49 @@ public sealed class GUIPlayerPower : Component
 
     public CharacterStat? PowerStat => _powerStat;
 
-    protected override void OnBecameActive() => StartRoutine(Setup());
+    protected override void OnBecameActive()
+    {
+        GameEvents.OnBossFightStarted += OnBossFightStarted;
+        GameEvents.OnBunkerFightStarted += OnBunkerFightStarted;
+        StartRoutine(Setup());
+    }
 
-    protected override void OnBecameInactive() => Unsubscribe();
+    protected override void OnBecameInactive()
+    {
+        GameEvents.OnBossFightStarted -= OnBossFightStarted;
+        GameEvents.OnBunkerFightStarted -= OnBunkerFightStarted;
+        Unsubscribe();
+    }
+
+    // A boss appears once the camera has framed its arena: the pill moves at once.
+    private void OnBossFightStarted(MapObjectBossFight fight)
+    {
+        if (SquadLookup.Squad(World) is { } squad)
+        {
+            PlaceOver(squad.Position);
+        }
+    }
+
+    private void OnBunkerFightStarted(MapObjectBunker bunker) => StartRoutine(PlaceAfterFraming());
+
+    // A bunker fight moves the squad and blends the camera to its framing first; the pill follows once it rests.
+    private IEnumerator PlaceAfterFraming()
+    {
+        yield return Wait.NextFrame;
+        yield return Wait.Until(() => SquadLookup.Squad(World)?.CameraController is not { IsMoving: true });
+        if (SquadLookup.Squad(World) is { } squad)
+        {
+            PlaceOver(squad.Position);
+        }
+    }
+
+    private void PlaceOver(Vector3 squadPosition)
+    {
+        if (GetComponent<UiRect>() is { } rect && HudPlacement.LevelCamera(World) is { } camera)
+        {
+            HudPlacement.Place(rect, camera, squadPosition, new Vector2(_screenOffset.X, _screenOffset.Y));
+        }
+    }
 
     private IEnumerator Setup()
     {
@@ -36,11 +81,7 @@ public sealed class GUIPlayerPower : Component
             yield break;
         }
 
-        if (GetComponent<UiRect>() is { } rect && HudPlacement.LevelCamera(World) is { } camera)
-        {
-            HudPlacement.Place(rect, camera, squad.Position, new Vector2(_screenOffset.X, _screenOffset.Y));
-        }
-
+        PlaceOver(squad.Position);
         Unsubscribe();
         _powerStat = squad.GetStat(StatType.POWER);
         if (_powerStat is not null)

@@ -104,7 +104,9 @@ public sealed class GUISurviveLevelItem : Component
             // The designer text is the format; keep it, so a second initialisation formats it afresh.
             _lockedFormat ??= _lockedLabel!.Text;
             var previous = levels?.GetPreviousLevel(level.SceneName);
-            _lockedLabel!.Text = SafeFormat.Format(World, _lockedFormat, previous?.SurviveInfo?.Name ?? previous?.SceneName ?? string.Empty);
+            // The previous level's name is a designed text too: it goes into the format in the language in use.
+            var previousName = SafeFormat.Text(World, previous?.SurviveInfo?.Name ?? previous?.SceneName ?? string.Empty);
+            _lockedLabel!.Text = SafeFormat.Format(World, _lockedFormat, previousName);
         }
 
         var record = levels?.GetSurviveData(level.SceneName);

@@ -148,7 +148,7 @@ public sealed class PauseScreen : GUIScreen
                 widget.Transform.LocalPosition = System.Numerics.Vector3.Zero;
                 if (widget.GetComponentInChildren<UiLabel>(includeInactive: true) is { } label)
                 {
-                    label.Text = perk.Name;
+                    label.Text = TileName(World, perk.Name);
                 }
 
                 if (perk.Icon is not null && widget.Transform.Find("Icon")?.SceneObject.GetComponent<UiImage>() is { } icon)
@@ -159,12 +159,42 @@ public sealed class PauseScreen : GUIScreen
                 _createdPerks.Add(widget);
             }
 
-            _perksParent!.GetComponent<UiLayoutGroup>()?.Arrange();
+            FitPerks(_perksParent!);
         }
 
         if (_noPerksObject.Exists())
         {
             _noPerksObject!.SetActive(_createdPerks.Count == 0);
         }
+    }
+
+    // A long survive level collects more perks than one row of full-size tiles holds: the row shrinks (from its
+    // left edge) until every tile is inside the panel.
+    private static void FitPerks(SceneObject row)
+    {
+        var group = row.GetComponent<UiLayoutGroup>();
+        var rect = row.GetComponent<UiRect>();
+        group?.Arrange();
+        if (group is null || rect is null)
+        {
+            return;
+        }
+
+        var width = rect.Rect.Width;
+        var length = group.ContentLength;
+        var scale = length > width && length > 0f ? width / length : 1f;
+        rect.Scale = new System.Numerics.Vector2(scale, scale);
+    }
+
+    /// <summary>
+    /// What a perk tile shows: the perk's text in the language in use, cut before its first colon. A perk
+    /// text names the perk, then after a colon says what it does ("榴弹：向附近的敌人投掷手雷"); the small
+    /// tile has room for the name only. A text without a colon ("攻击速度 +25%") is shown whole.
+    /// </summary>
+    public static string TileName(World world, string perkText)
+    {
+        var shown = SafeFormat.Text(world, perkText);
+        var colon = shown.IndexOfAny(['：', ':']);
+        return colon > 0 ? shown[..colon].Trim() : shown;
     }
 }

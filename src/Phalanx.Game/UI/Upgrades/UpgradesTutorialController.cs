@@ -66,12 +66,13 @@ public sealed class UpgradesTutorialController : Component
 
         SetHint(true);
         _highlighting = true;
+        // The hint is lifted above the dimming, so it reads at full strength next to the highlighted button.
         fader.CreateTutorial(button.SceneObject, () =>
         {
             _highlighting = false;
             SetHint(false);
             Saves.IsUpgradeTutorialComplete.Value = 1;
-        });
+        }, _hint);
     }
 
     private void SetHint(bool shown)

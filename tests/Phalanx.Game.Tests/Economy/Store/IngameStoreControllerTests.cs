@@ -52,6 +52,22 @@ public sealed class IngameStoreControllerTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstRunWritesTheFinishedDefaultsOnce()
+    {
+        var before = _core.World.Storage.ReplacementCount;
+        Store(Skin("A", isDefault: true), Skin("x"), Skin("B", isDefault: true), Skin("C", isDefault: true));
+
+        Assert.Equal(before + 1, _core.World.Storage.ReplacementCount);
+
+        // What was written is the whole first-run record.
+        GameStatics.ResetAll();
+        var again = Store(Skin("A", isDefault: true), Skin("x"), Skin("B", isDefault: true), Skin("C", isDefault: true));
+        Assert.Equal(before + 1, _core.World.Storage.ReplacementCount);
+        Assert.Equal("A", again.GetSelected(StoreCategoryType.SkinHead)!.Id);
+        Assert.Equal(new[] { "A", "B", "C" }, again.GetUnlockedByCategory(StoreCategoryType.SkinHead).Select(i => i.Id).Order());
+    }
+
+    [Fact]
     public void VideosUnlockAndSelectAtTheRequiredCount()
     {
         var skull = Skin("skull", videos: 3);

@@ -138,6 +138,28 @@ public sealed class LevelSceneSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_level_scene_parks_its_warm_up_effects_and_hands_them_out_once_active()
+    {
+        var scene = _world.LoadNow("Level_01");
+        var content = _world.World.Content;
+        var pool = _world.World.Pool;
+        var warmup = content.LoadSettings<Phalanx.Engine.Pooling.PoolWarmupSettings>(LevelSceneSource.POOL_WARMUP);
+        Assert.NotEmpty(warmup.Entries);
+        foreach (var entry in warmup.Entries)
+        {
+            Assert.Equal(entry.Count, pool.ParkedCount(entry.Template!));
+        }
+
+        var hit = content.LoadTemplate("FX/Hit_FX");
+        var built = pool.BuiltCount;
+        _world.World.Scenes.SetActive(scene);
+        var spark = pool.Get(hit, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        Assert.Same(scene, spark.Scene);
+        Assert.True(spark.ActiveInHierarchy);
+        Assert.Equal(built, pool.BuiltCount);
+    }
+
+    [Fact]
     public void A_bunker_gets_the_level_waves_and_an_arena_the_level_boss()
     {
         _world.LoadNow("Level_14");

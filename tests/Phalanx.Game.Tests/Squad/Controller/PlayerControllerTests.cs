@@ -296,6 +296,24 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
+    public void OutgrowingTheDesignedRingsOneSoldierAtATimeWarnsOnce()
+    {
+        using var w = new SquadWorld();
+        w.Use(SquadWorld.Rings((3, 1f)), countToMerge: 3, maxTier: 1);
+        w.Start();
+
+        for (var i = 0; i < 9; i++)
+        {
+            w.Squad.AddCharacters(1, 1, Vector3.Zero, true);
+        }
+
+        w.Host.Step(2);
+
+        Assert.Equal(9, w.Squad.Characters.Count);
+        Assert.Single(w.LogLines.Lines, l => l.Message.Contains("designed slots", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void QuantityUpgradeRebuildsTheSquad()
     {
         using var w = new SquadWorld(withUpgrades: true, quantityLevel: 2);

@@ -87,6 +87,46 @@ public sealed class GrenadeTests : IDisposable
         Assert.Equal(40f, Assert.Single(target.Hits).Damage); // the template's damage, its own sphere
     }
 
+    [Fact]
+    public void A_grenade_taken_again_from_the_pool_flies_lands_and_hurts_like_a_new_one_and_throws_allocate_nothing()
+    {
+        var launcher = Launcher(Vector3.Zero);
+        launcher.Initialize(0.5f, 40f, 1f);
+        var first = Scene.Target(new Vector3(4f, 0f, 0f), hp: 1000f);
+        var second = Scene.Target(new Vector3(0f, 0f, -5f), hp: 1000f);
+        Scene.Step(); // a frame time to throw with, as every later throw has
+        launcher.Shoot(first);
+        var grenade = Assert.Single(_rig.Live<Grenade>());
+        var landedFirst = Scene.Host.RunUntil(() => grenade.IsLanded, 120);
+        Scene.Host.RunUntil(() => _rig.IsGone(grenade), 300);
+        Assert.True(_rig.World.Pool.IsParked(grenade.SceneObject));
+
+        // The next throws: the same grenade, the same flight, landing at the new target, hurting it once each.
+        var fewest = long.MaxValue;
+        for (var throwIndex = 0; throwIndex < 3; throwIndex++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            launcher.Shoot(second);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var thrown = _rig.Live<Grenade>();
+            before = GC.GetAllocatedBytesForCurrentThread();
+            var landedAgain = Scene.Host.RunUntil(() => grenade.IsLanded, 120);
+            var landedAt = grenade.Transform.Position;
+            Scene.Host.RunUntil(() => _rig.IsGone(grenade), 300);
+            fewest = Math.Min(fewest, allocated + GC.GetAllocatedBytesForCurrentThread() - before);
+
+            Assert.Same(grenade, Assert.Single(thrown));
+            Assert.Equal(landedFirst, landedAgain);
+            Assert.Equal(new Vector3(0f, 0f, -5f), landedAt);
+            Assert.Equal(throwIndex + 1, second.Hits.Count);
+        }
+
+        Assert.Single(first.Hits);
+
+        // Fewest over the throws: a list reaching its high-water mark inside one of them is not a cost per throw.
+        Assert.Equal(0, fewest);
+    }
+
     private WeaponGrenade Launcher(Vector3 position)
     {
         var obj = _rig.World.CreateObject("Launcher");

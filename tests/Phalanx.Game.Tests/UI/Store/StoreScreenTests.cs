@@ -61,6 +61,23 @@ public sealed class StoreScreenTests : IDisposable
     }
 
     [Fact]
+    public void Every_item_of_the_open_page_lies_whole_inside_the_viewport_below_the_tabs()
+    {
+        Open(Enumerable.Range(0, 6).Select(i => (StoreItemSettings)Skin($"s{i}", isDefault: i == 0)).ToArray());
+
+        var rects = _w.World.FindAll<Phalanx.Engine.Ui.UiRect>();
+        var viewport = rects.Single(r => r.SceneObject.Name == "Viewport").ScreenRect;
+        var tabs = rects.Single(r => r.SceneObject.Name == "Tabs").ScreenRect;
+        Assert.Equal(6, Category.Buttons.Count);
+        foreach (var item in Category.Buttons)
+        {
+            var rect = item.GetComponent<Phalanx.Engine.Ui.UiRect>()!.ScreenRect;
+            Assert.True(rect.Intersect(viewport) == rect, $"{item.Settings!.Id} {rect} is cut by the viewport {viewport}");
+            Assert.True(rect.Y >= tabs.YMax, $"{item.Settings!.Id} {rect} reaches under the tabs {tabs}");
+        }
+    }
+
+    [Fact]
     public void A_swipe_during_the_slide_is_ignored_and_the_slide_lasts_four_tenths_of_a_second()
     {
         Open(Enumerable.Range(0, 13).Select(i => (StoreItemSettings)Skin($"s{i}", isDefault: i == 0)).ToArray());

@@ -59,6 +59,35 @@ public sealed class UpgradesTutorialTests : IDisposable
     }
 
     [Fact]
+    public void The_hint_is_drawn_above_the_dimming_where_the_screen_puts_it_and_goes_back_after_the_press()
+    {
+        Saves.SoftCurrency.Value = 500;
+        ShowMain();
+        _w.Host.Step();
+        Assert.True(Fader.IsHighlighting);
+        var hint = Fader.Caption!;
+        Assert.Equal("UpgradesHint", hint.Name);
+        var rect = hint.GetComponent<Phalanx.Engine.Ui.UiRect>()!;
+
+        // On the dimming layer after the cut-out and its dim pieces: drawn over them.
+        var cutOut = Fader.CreatedObject!.Transform;
+        Assert.Same(cutOut.Parent, hint.Transform.Parent);
+        Assert.True(hint.Transform.GetSiblingIndex() > cutOut.GetSiblingIndex());
+        Assert.True(hint.ActiveInHierarchy);
+        var lifted = rect.ScreenRect;
+
+        _w.Driver.PressAt(Fader.CreatedObject!.GetComponent<Phalanx.Engine.Ui.UiRect>()!.ScreenRect.Center);
+        Assert.Null(Fader.Caption);
+        Assert.Equal("SafeArea", hint.Transform.Parent!.SceneObject.Name);
+        Assert.False(hint.ActiveSelf);
+
+        // Back where the screen keeps it, at the very place it was drawn while lifted.
+        hint.SetActive(true);
+        _w.Host.Step();
+        Assert.Equal(lifted, rect.ScreenRect);
+    }
+
+    [Fact]
     public void A_player_who_already_bought_an_upgrade_never_sees_it_and_the_key_is_set_on_the_first_visit()
     {
         Saves.SoftCurrency.Value = 500;

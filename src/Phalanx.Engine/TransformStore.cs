@@ -1,0 +1,148 @@
+namespace Phalanx.Engine;
+
+/// <summary>
+/// The placement data of one world's live transforms in one array, in creation order (freed slots are
+/// reused), so a template's parts are neighbours and bringing a crowd's matrices up to date reads memory in
+/// order instead of visiting an object per part. <see cref="Epoch"/> counts placement changes: a node checked
+/// at the current count is up to date without looking at its parents, so reading a whole rig after its root
+/// moved checks each part's parent once.
+/// </summary>
+internal sealed class TransformStore
+{
+    private TransformNode[] _nodes = new TransformNode[256];
+    private Transform?[] _owners = new Transform?[256];
+    private int[] _free = new int[64];
+    private int _freeCount;
+    private int _used;
+
+    public int Epoch;
+
+    /// <summary>Slots in use.</summary>
+    public int Count => _used - _freeCount;
+
+    /// <summary>The nodes; the array is replaced when it grows, so hold a reference only within one call.</summary>
+    public TransformNode[] Nodes => _nodes;
+
+    /// <summary>Whose node each slot holds, so a writer that kept a slot can check it still names its transform.</summary>
+    public Transform?[] Owners => _owners;
+
+    public int Allocate(Transform owner)
+    {
+        int slot;
+        if (_freeCount > 0)
+        {
+            slot = _free[--_freeCount];
+        }
+        else
+        {
+            if (_used == _nodes.Length)
+            {
+                Array.Resize(ref _nodes, _nodes.Length * 2);
+                Array.Resize(ref _owners, _owners.Length * 2);
+            }
+
+            slot = _used++;
+        }
+
+        _nodes[slot] = TransformNode.Fresh;
+        _owners[slot] = owner;
+        return slot;
+    }
+
+    public void Free(int slot)
+    {
+        _nodes[slot] = default;
+        _owners[slot] = null;
+        if (_freeCount == _free.Length)
+        {
+            Array.Resize(ref _free, _free.Length * 2);
+        }
+
+        _free[_freeCount++] = slot;
+    }
+
+    /// <summary>Brings a node's matrix up to date, parents first.</summary>
+    public void Ensure(int slot)
+    {
+        if (_nodes[slot].Checked != Epoch)
+        {
+            Revalidate(slot);
+        }
+    }
+
+    /// <summary>
+    /// Brings every node up to date in one pass in slot order. Parents are mostly created before their
+    /// children, so a parent is usually done by the time its child is reached and the pass reads memory in
+    /// order; a node whose parent comes later (a reparent) is brought up to date through its parents instead.
+    /// The values are the ones reading each transform would give.
+    /// </summary>
+    public void EnsureAll()
+    {
+        var nodes = _nodes;
+        var owners = _owners;
+        var epoch = Epoch;
+        for (var i = 0; i < _used; i++)
+        {
+            ref var node = ref nodes[i];
+            if (node.Checked == epoch || owners[i] is null)
+            {
+                continue;
+            }
+
+            var parent = node.Parent;
+            if (parent < 0)
+            {
+                if (node.Dirty)
+                {
+                    node.RebuildRoot();
+                }
+            }
+            else if (parent < i && nodes[parent].Checked == epoch)
+            {
+                ref var p = ref nodes[parent];
+                if (node.Dirty || p.Stamp != node.ParentStamp)
+                {
+                    node.Rebuild(in p);
+                }
+            }
+            else
+            {
+                Revalidate(i);
+                continue;
+            }
+
+            node.Checked = epoch;
+        }
+    }
+
+    private void Revalidate(int slot)
+    {
+        var nodes = _nodes;
+        ref var node = ref nodes[slot];
+        var parent = node.Parent;
+        if (parent >= 0)
+        {
+            if (nodes[parent].Checked != Epoch)
+            {
+                Revalidate(parent);
+            }
+
+            ref var p = ref nodes[parent];
+            if (p.Stamp != node.ParentStamp)
+            {
+                node.Dirty = true;
+            }
+
+            if (node.Dirty)
+            {
+                node.Rebuild(in p);
+            }
+        }
+        else if (node.Dirty)
+        {
+            node.RebuildRoot();
+        }
+
+        node.Checked = Epoch;
+    }
+}
