@@ -26,6 +26,9 @@ internal sealed record LaunchOptions
     /// <summary>Shows the engine demo scene with this many moving units instead of the game.</summary>
     public int? DemoUnits { get; init; }
 
+    /// <summary>The window steps a manual clock by 1/60 s a frame, so a run's frames do not depend on the machine's speed.</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Window size in pixels from <c>--window WxH</c>; null opens the default size.</summary>
     public int? WindowWidth { get; init; }
 

@@ -17,6 +17,7 @@ internal static class LaunchOptionsParser
           --bench-frames N      after a short warm-up, measure N frames and print one line of timings
           --demo-units N        show the engine demo scene with N moving units instead of the game
           --window WxH          open the window at W x H pixels (default 540x960)
+          --fixed-step          step the world's clock by 1/60 s a frame in the window, as headless runs do (same frames, same picture)
           --frame-log PATH      write every frame's time and the world's object count to PATH (CSV) at exit
           --dev                 developer options (cheat buttons, debug level loader)
           --start-level N       with --dev: a fresh save starts at campaign level N
@@ -56,6 +57,9 @@ internal static class LaunchOptionsParser
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--fixed-step":
+                    options = options with { FixedStep = true };
                     break;
                 case "--mute":
                     options = options with { Mute = true };
@@ -322,6 +326,12 @@ internal static class LaunchOptionsParser
         if (options.WindowWidth is not null && options.Headless)
         {
             error = "--window sets the window's size; it cannot be combined with --headless";
+            return false;
+        }
+
+        if (options.FixedStep && (options.Headless || options.RecordPath is not null || options.ReplayPath is not null))
+        {
+            error = "--fixed-step is for the window (headless runs step by 1/60 s already); it cannot be combined with --record or --replay, which keep their own frame lengths";
             return false;
         }
 

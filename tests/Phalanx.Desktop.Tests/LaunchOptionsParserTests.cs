@@ -45,6 +45,24 @@ public class LaunchOptionsParserTests
         Assert.Equal(new LaunchOptions { Dev = true, OpenScreen = screen }, o);
     }
 
+    [Fact]
+    public void A_fixed_step_is_read_for_windowed_runs()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--fixed-step", "--frames", "90", "--screenshot", "a.png"], out var o, out _));
+        Assert.Equal(new LaunchOptions { FixedStep = true, Frames = 90, ScreenshotPath = "a.png" }, o);
+        Assert.Contains("--fixed-step", LaunchOptionsParser.Usage);
+    }
+
+    [Theory]
+    [InlineData("--fixed-step --headless")]
+    [InlineData("--fixed-step --record r.replay")]
+    [InlineData("--fixed-step --replay r.replay")]
+    public void A_fixed_step_is_refused_where_the_frame_lengths_are_set_otherwise(string line)
+    {
+        Assert.False(LaunchOptionsParser.TryParse(line.Split(' '), out _, out var error));
+        Assert.StartsWith("--fixed-step is for the window", error);
+    }
+
     [Theory]
     [InlineData("--open-screen Pause", "--open-screen is a developer option; add --dev")]
     [InlineData("--dev --open-screen Paws", "--open-screen needs a screen name such as Pause or Settings, not 'Paws'")]
