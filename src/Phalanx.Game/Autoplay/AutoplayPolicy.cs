@@ -28,6 +28,7 @@ public sealed class AutoplayPolicy
     private readonly List<MapObjectTeleport> _teleports = new();
     private readonly List<MapObjectBunker> _bunkers = new();
     private readonly List<Vector3> _corners = new();
+    private readonly AutoplayProgress _progress = new();
     private Vector3 _direction;
     private int _framesToReplan;
     private EnemyBase? _held;
@@ -68,6 +69,9 @@ public sealed class AutoplayPolicy
     public float StuckDistance { get; set; } = 0.5f;
 
     public double SidestepSeconds { get; set; } = 0.6;
+
+    /// <summary>Whether the squad gets anywhere with the enemy or pick-up it heads for, and what it gave up on.</summary>
+    public AutoplayProgress Progress => _progress;
 
     /// <summary>What the squad is heading for, for the log.</summary>
     public string Goal { get; private set; } = "none";
@@ -144,6 +148,7 @@ public sealed class AutoplayPolicy
     private Vector3 Plan(World world, Vector3 from, double now)
     {
         var grid = world.GetService<NavigationSystem>()?.Grid;
+        _progress.Expire(now);
         CollectEnemies(world);
 
         // 1. Too close to awake melee enemies: back away.
@@ -166,42 +171,44 @@ public sealed class AutoplayPolicy
         if (threats > 0 && grid is not null && Flee(grid, from, danger) is { } away)
         {
             SetGoal(string.Create(CultureInfo.InvariantCulture, $"away from {threats} melee (nearest {nearestThreat:0.0} m)"), null);
+            _progress.Forget();
             return away;
         }
 
         // 2. An awake enemy in reach: fight it from the squad's range, picking up soldiers close by on the way.
-        if (NearestEnemy(from, awake: true, FightReach) is { } target)
+        if (NearestEnemy(from, awake: true, FightReach, now) is { } target)
         {
-            if (BestPickUp(world, from, safeOnly: true, GrabReach) is { } close)
+            if (BestPickUp(world, from, safeOnly: true, GrabReach, now) is { } close)
             {
                 SetGoal("pick-up " + Describe(close) + " in the fight", close.Transform.Position);
-                return Toward(world, from, close.Transform.Position, 0.3f);
+                return TowardPickUp(world, from, close, now);
             }
 
             return Fight(world, from, target, now);
         }
 
         // 3. Safe pick-ups first: more soldiers before the next fight.
-        if (BestPickUp(world, from, safeOnly: true, PickUpReach) is { } safe)
+        if (BestPickUp(world, from, safeOnly: true, PickUpReach, now) is { } safe)
         {
             SetGoal("pick-up " + Describe(safe), safe.Transform.Position);
-            return Toward(world, from, safe.Transform.Position, 0.3f);
+            return TowardPickUp(world, from, safe, now);
         }
 
         // 4. Wake the nearest sleeping group from a distance.
-        if (NearestEnemy(from, awake: null, float.MaxValue) is { } next)
+        if (NearestEnemy(from, awake: null, float.MaxValue, now) is { } next)
         {
             return Fight(world, from, next, now);
         }
 
         // 5. Whatever pick-ups are left.
-        if (BestPickUp(world, from, safeOnly: false, float.MaxValue) is { } any)
+        if (BestPickUp(world, from, safeOnly: false, float.MaxValue, now) is { } any)
         {
             SetGoal("pick-up " + Describe(any), any.Transform.Position);
-            return Toward(world, from, any.Transform.Position, 0.3f);
+            return TowardPickUp(world, from, any, now);
         }
 
         // 6. The way out: the teleport, else a bunker or boss arena not entered yet.
+        _progress.Forget();
         _teleports.Clear();
         world.FindAll(_teleports);
         if (_teleports.Count > 0)
@@ -247,6 +254,22 @@ public sealed class AutoplayPolicy
 
         var state = target.IsTriggered ? "enemy" : "sleeping enemy";
         SetGoal(string.Create(CultureInfo.InvariantCulture, $"{state} {target.Type} group {target.GroupIndex} at {distance:0.0} m"), position);
+
+        // Held off or walked towards for a while with nothing to show: walk right up to it (into a sleeping
+        // group's wake-up range), and if even that gets nowhere, leave it for another goal.
+        var grid = world.GetService<NavigationSystem>()?.Grid;
+        if (!_progress.Check(target, PathLength(grid, from, position), target.RemainHp, now))
+        {
+            SetGoal("give up on " + Goal, position);
+            return Vector3.Zero;
+        }
+
+        if (_progress.IsClosingIn)
+        {
+            hold = MathF.Min(hold, 1f);
+            SetGoal(Goal + ", closing in", position);
+        }
+
         if (distance <= hold)
         {
             return Vector3.Zero;
@@ -269,13 +292,14 @@ public sealed class AutoplayPolicy
         }
     }
 
-    private EnemyBase? NearestEnemy(Vector3 from, bool? awake, float reach)
+    // Enemies given up on for a while are passed over; they still count as threats and wake-up ranges.
+    private EnemyBase? NearestEnemy(Vector3 from, bool? awake, float reach, double now)
     {
         EnemyBase? best = null;
         var bestDistance = reach;
         foreach (var e in _enemies)
         {
-            if (awake is { } wanted && IsAwake(e) != wanted)
+            if ((awake is { } wanted && IsAwake(e) != wanted) || _progress.IsSkipped(e, now))
             {
                 continue;
             }
@@ -291,7 +315,7 @@ public sealed class AutoplayPolicy
         return best;
     }
 
-    private MapObjectAddCharacter? BestPickUp(World world, Vector3 from, bool safeOnly, float reach)
+    private MapObjectAddCharacter? BestPickUp(World world, Vector3 from, bool safeOnly, float reach, double now)
     {
         _pickUps.Clear();
         world.FindAll(_pickUps);
@@ -300,7 +324,7 @@ public sealed class AutoplayPolicy
         var bestScore = float.MaxValue;
         foreach (var p in _pickUps)
         {
-            if (p.IsTaken)
+            if (p.IsTaken || _progress.IsSkipped(p, now))
             {
                 continue;
             }
@@ -441,6 +465,18 @@ public sealed class AutoplayPolicy
         }
 
         return best;
+    }
+
+    private Vector3 TowardPickUp(World world, Vector3 from, MapObjectAddCharacter pickUp, double now)
+    {
+        var position = pickUp.Transform.Position;
+        if (!_progress.Check(pickUp, PathLength(world.GetService<NavigationSystem>()?.Grid, from, position), 0f, now))
+        {
+            SetGoal("give up on " + Goal, position);
+            return Vector3.Zero;
+        }
+
+        return Toward(world, from, position, 0.3f);
     }
 
     private Vector3 Toward(World world, Vector3 from, Vector3 goal, float holdAt)
