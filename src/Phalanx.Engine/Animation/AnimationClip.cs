@@ -66,16 +66,12 @@ public sealed class AnimationClip : SettingsAsset, IContentValidation
     /// <summary>Call after editing tracks or events of a clip already played.</summary>
     public void Invalidate()
     {
-        Version++;
         SortedEvents = null;
         foreach (var t in Tracks)
         {
             t.Invalidate();
         }
     }
-
-    /// <summary>Counts <see cref="Invalidate"/> calls, so animators that cached the tracks read them again.</summary>
-    internal int Version { get; private set; }
 
     internal AnimationEvent[] GetSortedEvents()
     {

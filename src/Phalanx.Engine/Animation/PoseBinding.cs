@@ -14,14 +14,14 @@ internal sealed class PoseBinding
 
     // One entry per bound part and one array for the three pose buffers (the pose so far, A and B side by side),
     // so a frame's pose reads and writes two arrays in order instead of a dozen lists.
-    private readonly Dictionary<AnimationClip, ClipBinding> _clips = new();
+    private readonly Dictionary<AnimationClip, int[]> _clips = new();
     private PosePart[] _parts = Array.Empty<PosePart>();
     private int _partCount;
     private TransformStore? _store;
 
     // Most frames sample the clip sampled last; this skips the dictionary for it.
     private AnimationClip? _lastClip;
-    private ClipBinding? _lastBinding;
+    private int[]? _lastMap;
     private PartPose[] _buffers = Array.Empty<PartPose>();
 
     // Where the pose so far, buffer A and buffer B start in _buffers; a full-weight layer swaps B and the pose.
@@ -48,7 +48,7 @@ internal sealed class PoseBinding
                 continue;
             }
 
-            var tracks = new BoundTrack[clip.Tracks.Count];
+            var map = new int[clip.Tracks.Count];
             for (var i = 0; i < clip.Tracks.Count; i++)
             {
                 var track = clip.Tracks[i];
@@ -56,7 +56,7 @@ internal sealed class PoseBinding
                 if (part is null)
                 {
                     log.Warning($"{owner}: clip '{clip.Name}' animates '{track.Path}', which is not below '{root.SceneObject.Name}'");
-                    tracks[i].Part = -1;
+                    map[i] = -1;
                     continue;
                 }
 
@@ -83,10 +83,10 @@ internal sealed class PoseBinding
                 bits |= track.RotationChannel is null ? (byte)0 : RotationBit;
                 bits |= track.ScaleChannel is null ? (byte)0 : ScaleBit;
                 _parts[index].Channels |= bits;
-                tracks[i].Part = index;
+                map[i] = index;
             }
 
-            _clips[clip] = new ClipBinding(tracks);
+            _clips[clip] = map;
         }
 
         if (_buffers.Length != 3 * _partCount)
@@ -131,7 +131,7 @@ internal sealed class PoseBinding
         _partCount = 0;
         _clips.Clear();
         _lastClip = null;
-        _lastBinding = null;
+        _lastMap = null;
     }
 
     /// <summary>Starts a frame's pose from the rest pose.</summary>
@@ -158,33 +158,40 @@ internal sealed class PoseBinding
             return;
         }
 
-        var binding = _lastBinding;
-        if (clip != _lastClip || binding is null)
+        var map = _lastMap;
+        if (clip != _lastClip || map is null)
         {
-            if (!_clips.TryGetValue(clip, out binding))
+            if (!_clips.TryGetValue(clip, out map))
             {
                 return;
             }
 
             _lastClip = clip;
-            _lastBinding = binding;
+            _lastMap = map;
         }
 
-        binding.Refresh(clip);
         var fraction = loop ? normalizedTime - Math.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0.0, 1.0);
         var length = clip.Length;
         var seconds = (float)(fraction * length);
         var smooth = clip.Interpolation == AnimationInterpolation.Smooth;
-        foreach (ref readonly var track in binding.Tracks.AsSpan())
+        var tracks = clip.Tracks;
+        for (var i = 0; i < map.Length; i++)
         {
-            var part = track.Part;
+            var part = map[i];
             if (part < 0)
             {
                 continue;
             }
 
+            // The tracks are shared by every animator playing the clip (so they stay in cache); the map is this one's.
+            var track = tracks[i];
+            if (!track.IsBuilt)
+            {
+                track.Build();
+            }
+
             ref var pose = ref buffer[part];
-            if (track.Position is { } pc)
+            if (track.PositionChannel is { } pc)
             {
                 pose.Position = pc.Sample(seconds, length, smooth, loop);
             }
@@ -193,12 +200,12 @@ internal sealed class PoseBinding
             {
                 pose.Rotation = track.ConstantRotation;
             }
-            else if (track.Rotation is { } rc)
+            else if (track.RotationChannel is { } rc)
             {
                 pose.Rotation = MathUtil.FromEulerDegrees(rc.Sample(seconds, length, smooth, loop));
             }
 
-            if (track.Scale is { } sc)
+            if (track.ScaleChannel is { } sc)
             {
                 pose.Scale = sc.Sample(seconds, length, smooth, loop);
             }
