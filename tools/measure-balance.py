@@ -1,9 +1,9 @@
 #!/usr/bin/env python3
 """Builds the desktop in Release and runs its balance report, then prints the CSV as a Markdown table.
 
-The work is done by the game's own flag `--balance SEEDS LEVELS OUT` (docs/balance.md): every campaign
-level 1..LEVELS autoplayed with seeds 1..SEEDS, each run a headless process on a fresh data folder
-started at that level, in parallel (one per core); it writes OUT/balance.csv and OUT/balance.png.
+The work is done by the game's own flag `--balance SEEDS LEVELS OUT` (docs/balance.md): one campaign per
+seed 1..SEEDS autoplayed from a fresh start through level LEVELS (upgrades and perks accumulating), each a
+headless process on its own data folder, the seeds in parallel; it writes OUT/balance.csv and OUT/balance.png.
 
 Usage: tools/measure-balance.py [--seeds 5] [--levels 30] [--out out/balance] [--no-build]
 Standard library only. Run from anywhere inside the repository.
@@ -32,10 +32,10 @@ def main():
     done = subprocess.run(["dotnet", PROGRAM, "--balance", str(args.seeds), str(args.levels), args.out])
     with open(os.path.join(args.out, "balance.csv"), newline="") as f:
         rows = list(csv.DictReader(f))
-    print("| level | scene | kind | won | stuck | mean time (s) | spread (s) | coins | squad at end |")
-    print("| ---: | --- | --- | ---: | ---: | ---: | ---: | ---: | ---: |")
+    print("| level | scene | kind | seeds | won | stuck | mean time (s) | spread (s) | coins | squad at end | perks | upgrades |")
+    print("| ---: | --- | --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |")
     for r in rows:
-        print(f"| {r['level']} | {r['scene']} | {r['kind']} | {r['won']}/{r['runs']} | {r['stuck']} | {r['time_mean_s'] or '-'} | {r['time_sd_s'] or '-'} | {r['coins_mean'] or '-'} | {r['squad_end_mean'] or '-'} |")
+        print(f"| {r['level']} | {r['scene']} | {r['kind']} | {r['seeds']} | {r['won']}/{r['runs']} | {r['stuck']} | {r['time_mean_s'] or '-'} | {r['time_sd_s'] or '-'} | {r['coins_mean'] or '-'} | {r['squad_end_mean'] or '-'} | {r['perks_picked']} | {r['upgrades_bought']} |")
     return done.returncode
 
 

@@ -13,9 +13,9 @@ internal static class Program
             return;
         }
 
-        if (args.Length > 0 && args[0] == "--reference-cubes")
+        if (args.Length > 0 && args[0] is "--reference-cubes" or "--reference-units")
         {
-            ReferenceCubes.Run(args);
+            ReferenceUnits.Run(args, cubesOnly: args[0] == "--reference-cubes");
             return;
         }
 

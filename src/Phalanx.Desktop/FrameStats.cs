@@ -18,6 +18,15 @@ internal sealed class FrameStats
 
     public long AllocatedBytes { get; set; }
 
+    /// <summary>Processor time of the whole process over the measured frames, when measured.</summary>
+    public TimeSpan? ProcessTime { get; set; }
+
+    /// <summary>Processor time of the thread that ran the frames, when the platform tells it.</summary>
+    public TimeSpan? MainThreadTime { get; set; }
+
+    /// <summary>Processor time of the thread that stepped the world, when it is not the main thread.</summary>
+    public TimeSpan? StepThreadTime { get; set; }
+
     public void Add(double milliseconds)
     {
         if (_count < _milliseconds.Length)
@@ -62,6 +71,22 @@ internal sealed class FrameStats
         var mean = Mean;
         var fps = mean > 0 ? 1000.0 / mean : 0;
         var alloc = _count == 0 ? 0 : AllocatedBytes / (double)_count;
-        return string.Create(CultureInfo.InvariantCulture, $"frames={_count} mean_ms={mean:F3} p99_ms={Percentile99:F3} fps={fps:F1} alloc_bytes_per_frame={alloc:0.##}");
+        var line = string.Create(CultureInfo.InvariantCulture, $"frames={_count} mean_ms={mean:F3} p99_ms={Percentile99:F3} fps={fps:F1} alloc_bytes_per_frame={alloc:0.##}");
+        if (_count > 0 && ProcessTime is { } process)
+        {
+            line += string.Create(CultureInfo.InvariantCulture, $" cpu_ms_per_frame={process.TotalMilliseconds / _count:F3}");
+        }
+
+        if (_count > 0 && MainThreadTime is { } main)
+        {
+            line += string.Create(CultureInfo.InvariantCulture, $" main_cpu_ms_per_frame={main.TotalMilliseconds / _count:F3}");
+        }
+
+        if (_count > 0 && StepThreadTime is { } step)
+        {
+            line += string.Create(CultureInfo.InvariantCulture, $" step_cpu_ms_per_frame={step.TotalMilliseconds / _count:F3}");
+        }
+
+        return line;
     }
 }

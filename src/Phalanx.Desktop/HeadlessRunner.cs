@@ -15,6 +15,7 @@ internal static class HeadlessRunner
         long allocStart = 0;
         var last = Stopwatch.GetTimestamp();
         var log = options.FrameLogPath is null ? null : new FrameLog();
+        using var phases = log is null ? null : new FramePhases();
 
         // On a manual clock (autoplay) every frame is exactly one frame long and runs as fast as it can.
         var manual = world.Time.Clock as ManualClock;
@@ -32,7 +33,7 @@ internal static class HeadlessRunner
             }
             world.Step();
             frame++;
-            log?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, world.ObjectCount);
+            log?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, world.ObjectCount, phases!.Current);
             if (stats is not null)
             {
                 var now = Stopwatch.GetTimestamp();

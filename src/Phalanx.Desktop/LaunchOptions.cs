@@ -26,6 +26,9 @@ internal sealed record LaunchOptions
     /// <summary>Shows the engine demo scene with this many moving units instead of the game.</summary>
     public int? DemoUnits { get; init; }
 
+    /// <summary>The window steps a manual clock by 1/60 s a frame, so a run's frames do not depend on the machine's speed.</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Window size in pixels from <c>--window WxH</c>; null opens the default size.</summary>
     public int? WindowWidth { get; init; }
 
@@ -39,6 +42,12 @@ internal sealed record LaunchOptions
 
     /// <summary>With <see cref="Dev"/>: a fresh save starts at this campaign level.</summary>
     public int? StartLevel { get; init; }
+
+    /// <summary>With <see cref="Dev"/>: every level's squad gets each perk that puts objects in the world as play starts.</summary>
+    public bool PerkObjects { get; init; }
+
+    /// <summary>With <see cref="Dev"/>: a survive level's enemies start at this stage.</summary>
+    public int? SurviveStage { get; init; }
 
     /// <summary>Check the level file or folder at this path and exit.</summary>
     public string? AuthorPath { get; init; }
@@ -54,6 +63,12 @@ internal sealed record LaunchOptions
 
     /// <summary>Print the analytics report of the data folder and exit.</summary>
     public bool AnalyticsReport { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: stop once this campaign level is won.</summary>
+    public int? AutoplayThrough { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: stop once one level is lost this many times in a row.</summary>
+    public int? AutoplayTries { get; init; }
 
     /// <summary>The autoplay player claims results with the rewarded video first.</summary>
     public bool AutoplayVideos { get; init; }

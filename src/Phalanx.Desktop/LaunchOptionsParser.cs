@@ -17,11 +17,17 @@ internal static class LaunchOptionsParser
           --bench-frames N      after a short warm-up, measure N frames and print one line of timings
           --demo-units N        show the engine demo scene with N moving units instead of the game
           --window WxH          open the window at W x H pixels (default 540x960)
+          --fixed-step          step the world's clock by 1/60 s a frame in the window, as headless runs do (same frames, same picture)
           --frame-log PATH      write every frame's time and the world's object count to PATH (CSV) at exit
           --dev                 developer options (cheat buttons, debug level loader)
           --start-level N       with --dev: a fresh save starts at campaign level N
+          --perk-objects        with --dev: the squad gets every perk that puts objects in the world (turret, drone,
+                                mines, grenades, shock wave) as each level's play starts
+          --survive-stage N     with --dev: a survive level's enemies start at stage N
           --autoplay N          let the autoplay player play N levels through the screens and the stick, then exit
           --autoplay-videos     with --autoplay: claim each result with the rewarded video ("x3") first
+          --autoplay-through N  with --autoplay: stop once campaign level N is won
+          --autoplay-tries K    with --autoplay: stop (exit 8) once one level is lost K times in a row
           --analytics-report    print the level funnel and advertising counts of the data folder's analytics and exit
           --author PATH         check a level file (or every level file in a folder) and exit
           --preview-level NAME  show the level NAME (content/levels/NAME.json) from above, with a legend
@@ -56,6 +62,9 @@ internal static class LaunchOptionsParser
             {
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--fixed-step":
+                    options = options with { FixedStep = true };
                     break;
                 case "--mute":
                     options = options with { Mute = true };
@@ -139,6 +148,33 @@ internal static class LaunchOptionsParser
                     }
 
                     options = options with { Autoplay = levels };
+                    break;
+                case "--perk-objects":
+                    options = options with { PerkObjects = true };
+                    break;
+                case "--survive-stage":
+                    if (!TryCount(args, ref i, 1, out var stage, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { SurviveStage = stage };
+                    break;
+                case "--autoplay-through":
+                    if (!TryCount(args, ref i, 1, out var through, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { AutoplayThrough = through };
+                    break;
+                case "--autoplay-tries":
+                    if (!TryCount(args, ref i, 1, out var tries, out error))
+                    {
+                        return false;
+                    }
+
+                    options = options with { AutoplayTries = tries };
                     break;
                 case "--seed":
                     if (!TryValue(args, ref i, out var seedText, out error))
@@ -295,9 +331,21 @@ internal static class LaunchOptionsParser
             return false;
         }
 
-        if (options.ReplayPath is not null && (options.RecordPath is not null || options.Autoplay is not null || options.Seed is not null || options.Dev || options.StartLevel is not null || options.Survive is not null || options.BenchFrames is not null))
+        if (options.ReplayPath is not null && (options.RecordPath is not null || options.Autoplay is not null || options.Seed is not null || options.Dev || options.StartLevel is not null || options.Survive is not null || options.BenchFrames is not null || options.PerkObjects || options.SurviveStage is not null))
         {
             error = "--replay takes the seed, the start and the input from its file; leave out --record, --autoplay, --seed, --dev, --start-level, --survive and --bench-frames";
+            return false;
+        }
+
+        if ((options.AutoplayThrough is not null || options.AutoplayTries is not null) && options.Autoplay is null)
+        {
+            error = "--autoplay-through and --autoplay-tries steer the autoplay player; add --autoplay N";
+            return false;
+        }
+
+        if ((options.PerkObjects || options.SurviveStage is not null) && !options.Dev)
+        {
+            error = "--perk-objects and --survive-stage are developer options; add --dev";
             return false;
         }
 
@@ -322,6 +370,12 @@ internal static class LaunchOptionsParser
         if (options.WindowWidth is not null && options.Headless)
         {
             error = "--window sets the window's size; it cannot be combined with --headless";
+            return false;
+        }
+
+        if (options.FixedStep && (options.Headless || options.RecordPath is not null || options.ReplayPath is not null))
+        {
+            error = "--fixed-step is for the window (headless runs step by 1/60 s already); it cannot be combined with --record or --replay, which keep their own frame lengths";
             return false;
         }
 

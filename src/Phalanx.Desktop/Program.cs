@@ -79,7 +79,8 @@ internal static class Program
             var replay = Replays.ReplaySession.Prepare(ref options);
 
             // A headless autoplay run steps a manual clock, so the same seed plays the same game.
-            IClock clock = replay is not null ? replay.Clock : options.Headless && options.Autoplay is not null ? new ManualClock(DateTime.UtcNow, TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow)) : new SystemClock();
+            // So does --fixed-step in the window (the host advances it), so screenshots of two builds compare.
+            IClock clock = replay is not null ? replay.Clock : (options.Headless && options.Autoplay is not null) || options.FixedStep ? new ManualClock(DateTime.UtcNow, TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow)) : new SystemClock();
             world = WorldSetup.Create(options, clock, out var contentRoot, out logFile);
             replay?.Attach(world);
             var code = options.Headless ? HeadlessRunner.Run(options, world) : new RaylibHost(options, world, contentRoot).Run();

@@ -27,6 +27,7 @@ internal sealed class RaylibHost
     private int? _windowedX;
     private int? _windowedY;
     private int _appliedFps = TargetFps;
+    private RaylibInput? _input;
 
     public RaylibHost(LaunchOptions options, World world, string contentRoot)
     {
@@ -78,13 +79,14 @@ internal sealed class RaylibHost
             using var renderer = new RaylibRenderer(_contentRoot, _world.Log);
             _world.Log.Info($"Font {Path.GetFileName(renderer.Font.Path)}: {renderer.Font.CodepointCount} characters");
             // The autoplay player, when present, stands in for the devices.
+            _input = new RaylibInput();
             if (_world.GetService<Replays.IFrameDriver>() is Replays.ReplayRecorder recorder)
             {
-                recorder.Inner ??= new RaylibInput();
+                recorder.Inner ??= _input;
             }
             else
             {
-                _world.InputSource ??= new RaylibInput();
+                _world.InputSource ??= _input;
             }
             _world.SetService<IRumble>(new RaylibRumble());
             _world.SetService<Phalanx.Game.UI.IUrlOpener>(new DesktopUrlOpener(_world.Log));
@@ -170,14 +172,122 @@ internal sealed class RaylibHost
         Raylib.SetTargetFPS(stats is null ? TargetFps : 0);
         var frame = 0;
         long allocStart = 0;
+        var processStart = TimeSpan.Zero;
+        TimeSpan? threadStart = null;
         var last = Stopwatch.GetTimestamp();
         var log = _options.FrameLogPath is null ? null : new FrameLog();
+        using var phases = log is null ? null : new FramePhases();
         var logLast = last;
         var focused = true;
         var paused = false;
         var shotSaved = false;
         var tour = _options.PreviewAll is { } folder ? new PreviewTour(_world, folder) : null;
-        while (!Raylib.WindowShouldClose() && !_world.QuitRequested && (total is null || frame < total))
+        var width = 0;
+        var height = 0;
+        var drawn = 0;
+        long stepAllocStart = 0;
+        TimeSpan? stepThreadStart = null;
+        using var stepper = new StepThread(_world);
+        var more = !Raylib.WindowShouldClose() && !_world.QuitRequested && (total is null || frame < total);
+        if (more)
+        {
+            BeforeStep();
+            stepper.Start();
+            AfterStep();
+        }
+
+        while (more)
+        {
+            // The frame is read from the draw list while the world stands still; then the world steps the next
+            // frame on its own thread while this one is handed to GL and presented. The preview tour changes the
+            // world after each picture, so there the step waits for the picture.
+            renderer.Prepare(_world.DrawList, width, height);
+            var objects = _world.ObjectCount;
+            var phase = phases?.Current ?? string.Empty;
+            var shotFrame = frame;
+            var quitting = _world.QuitRequested;
+            var tourShot = tour?.ScreenshotDue();
+            more = !Raylib.WindowShouldClose() && !quitting && (total is null || frame < total);
+            var early = more && tour is null;
+            if (early)
+            {
+                BeforeStep();
+                stepper.Start();
+            }
+
+            Raylib.BeginDrawing();
+            renderer.Submit();
+            if (tourShot is not null)
+            {
+                SaveScreenshot(tourShot, shotFrame, shotFrame);
+                tour!.Advance();
+                more = !_world.QuitRequested;
+            }
+
+            if (_options.ScreenshotPath is { } series && _options.ScreenshotEvery is { } every && shotFrame % every == 0 && shotFrame != total)
+            {
+                SaveScreenshot(NumberedPath(series, shotFrame), shotFrame, null);
+            }
+
+            // A run that ends early (the autoplay finished, the game quit) still leaves its last frame.
+            if (_options.ScreenshotPath is { } path && !shotSaved && (shotFrame == total || quitting))
+            {
+                SaveScreenshot(path, shotFrame, total);
+                shotSaved = true;
+            }
+
+            if (more && !early)
+            {
+                // Software GL rasterises on its own threads once flushed, so the step still overlaps the swap.
+                GlFlush.Flush();
+                BeforeStep();
+                stepper.Start();
+            }
+
+            Raylib.EndDrawing();
+            if (more)
+            {
+                AfterStep();
+            }
+
+            drawn++;
+            if (log is not null)
+            {
+                // Frame start to frame start, presentation (and the frame limiter's wait) included.
+                var now = Stopwatch.GetTimestamp();
+                log.Add(Stopwatch.GetElapsedTime(logLast, now).TotalMilliseconds, objects, phase);
+                logLast = now;
+            }
+
+            if (stats is not null)
+            {
+                var now = Stopwatch.GetTimestamp();
+                if (drawn == WarmUpFrames)
+                {
+                    allocStart = GC.GetAllocatedBytesForCurrentThread();
+                    processStart = ProcessorTime.Process;
+                    threadStart = ProcessorTime.CurrentThread;
+                    stepAllocStart = stepper.AllocatedBytes;
+                    stepThreadStart = stepper.ProcessorTimeUsed;
+                }
+                else if (drawn > WarmUpFrames)
+                {
+                    stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    if (stats.IsFull)
+                    {
+                        // Taken at the end of the last measured frame: what the run does as it ends (the last loss
+                        // of focus stamps and saves the time it was left) is no part of a frame.
+                        MeasureSince(stats, allocStart, processStart, threadStart);
+                        StepThreadSince(stats, stepper, stepAllocStart, stepThreadStart);
+                    }
+                }
+
+                last = now;
+            }
+        }
+
+        // Window changes, the input and the clock for the next step: on this thread, while the world stands still.
+        void BeforeStep()
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
@@ -198,64 +308,31 @@ internal sealed class RaylibHost
                 _world.SetApplicationPaused(minimised);
             }
 
-            var width = Raylib.GetScreenWidth();
-            var height = Raylib.GetScreenHeight();
+            width = Raylib.GetScreenWidth();
+            height = Raylib.GetScreenHeight();
             if (width != _world.Screen.Width || height != _world.Screen.Height)
             {
                 _world.Screen.Resize(width, height);
             }
 
-            _world.GetService<Replays.IFrameDriver>()?.BeforeStep(_world);
-            _world.Step();
+            _input?.Capture();
+            if (_world.GetService<Replays.IFrameDriver>() is { } driver)
+            {
+                driver.BeforeStep(_world);
+            }
+            else if (_options.FixedStep && _world.Time.Clock is ManualClock manual)
+            {
+                manual.Advance(1.0 / TargetFps);
+            }
+        }
+
+        void AfterStep()
+        {
+            stepper.Wait();
             frame++;
             if (stats is null)
             {
                 ApplyFrameRate();
-            }
-
-            Raylib.BeginDrawing();
-            renderer.Draw(_world.DrawList, width, height);
-
-            if (tour?.ScreenshotDue() is { } tourShot)
-            {
-                SaveScreenshot(tourShot, frame, frame);
-                tour.Advance();
-            }
-
-            if (_options.ScreenshotPath is { } series && _options.ScreenshotEvery is { } every && frame % every == 0 && frame != total)
-            {
-                SaveScreenshot(NumberedPath(series, frame), frame, null);
-            }
-
-            // A run that ends early (the autoplay finished, the game quit) still leaves its last frame.
-            if (_options.ScreenshotPath is { } path && !shotSaved && (frame == total || _world.QuitRequested))
-            {
-                SaveScreenshot(path, frame, total);
-                shotSaved = true;
-            }
-
-            Raylib.EndDrawing();
-            if (log is not null)
-            {
-                // Frame start to frame start, presentation (and the frame limiter's wait) included.
-                var now = Stopwatch.GetTimestamp();
-                log.Add(Stopwatch.GetElapsedTime(logLast, now).TotalMilliseconds, _world.ObjectCount);
-                logLast = now;
-            }
-
-            if (stats is not null)
-            {
-                var now = Stopwatch.GetTimestamp();
-                if (frame == WarmUpFrames)
-                {
-                    allocStart = GC.GetAllocatedBytesForCurrentThread();
-                }
-                else if (frame > WarmUpFrames)
-                {
-                    stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-                }
-
-                last = now;
             }
         }
 
@@ -276,12 +353,30 @@ internal sealed class RaylibHost
 
         if (stats is not null)
         {
-            stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            if (!stats.IsFull)
+            {
+                MeasureSince(stats, allocStart, processStart, threadStart);
+                StepThreadSince(stats, stepper, stepAllocStart, stepThreadStart);
+            }
+
             Console.WriteLine(stats.Format());
         }
 
         log?.Write(_options.FrameLogPath!);
         return 0;
+    }
+
+    private static void StepThreadSince(FrameStats stats, StepThread stepper, long allocStart, TimeSpan? timeStart)
+    {
+        stats.AllocatedBytes += stepper.AllocatedBytes - allocStart;
+        stats.StepThreadTime = stepper.ProcessorTimeUsed - timeStart;
+    }
+
+    private static void MeasureSince(FrameStats stats, long allocStart, TimeSpan processStart, TimeSpan? threadStart)
+    {
+        stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        stats.ProcessTime = ProcessorTime.Process - processStart;
+        stats.MainThreadTime = ProcessorTime.CurrentThread - threadStart;
     }
 
     private void ToggleFullscreen()

@@ -113,7 +113,7 @@ internal static class WorldSetup
             }
 
             GameSetup.Install(world);
-            world.SetService(new Phalanx.Game.UI.DevOptions { Enabled = options.Dev, StartLevel = options.StartLevel });
+            world.SetService(new Phalanx.Game.UI.DevOptions { Enabled = options.Dev, StartLevel = options.StartLevel, PerkObjects = options.PerkObjects, SurviveStage = options.SurviveStage });
             if (options.Survive is { } survive)
             {
                 var request = Phalanx.Game.Core.SurviveLaunchRequest.Resolve(world, survive, out var names);
@@ -134,7 +134,12 @@ internal static class WorldSetup
 
             if (options.Autoplay is { } levels)
             {
-                var player = new Phalanx.Game.Autoplay.AutoplayPlayer(levels, Console.WriteLine) { WatchVideos = options.AutoplayVideos };
+                var player = new Phalanx.Game.Autoplay.AutoplayPlayer(levels, Console.WriteLine)
+                {
+                    WatchVideos = options.AutoplayVideos,
+                    StopAfterLevel = options.AutoplayThrough,
+                    GiveUpAfterLosses = options.AutoplayTries,
+                };
                 player.LevelFinished = new SoakReport(Console.WriteLine).OnLevelFinished;
                 world.InputSource = player;
                 world.SetService(player);

@@ -4,10 +4,23 @@ namespace Phalanx.Engine;
 public sealed class Log
 {
     private readonly List<ILogSink> _sinks = new();
+    private readonly Lock _lock = new();
 
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (_lock)
+        {
+            _sinks.Add(sink);
+        }
+    }
 
-    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (_lock)
+        {
+            _sinks.Remove(sink);
+        }
+    }
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -15,11 +28,15 @@ public sealed class Log
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes one line to every sink; lines from two threads (a host drawing beside the step) do not interleave.</summary>
     public void Write(LogLevel level, string message)
     {
-        for (var i = 0; i < _sinks.Count; i++)
+        lock (_lock)
         {
-            _sinks[i].Write(level, message);
+            for (var i = 0; i < _sinks.Count; i++)
+            {
+                _sinks[i].Write(level, message);
+            }
         }
     }
 }

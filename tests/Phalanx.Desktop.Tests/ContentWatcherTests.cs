@@ -5,6 +5,7 @@ using Phalanx.Game.Levels.Authoring;
 namespace Phalanx.Desktop.Tests;
 
 /// <summary>--watch on a copy of the content folder: a good edit replaces the loaded copy, a bad one is reported and the old copy stays.</summary>
+[Collection(GameWorldsCollection.Name)]
 public sealed class ContentWatcherTests : IDisposable
 {
     private const string Level = "levels/Level_04";

@@ -30,6 +30,41 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void Processor_times_follow_as_milliseconds_per_frame_when_measured()
+    {
+        var stats = new FrameStats(4);
+        for (var i = 0; i < 4; i++)
+        {
+            stats.Add(10);
+        }
+
+        stats.ProcessTime = TimeSpan.FromMilliseconds(100);
+        stats.MainThreadTime = TimeSpan.FromMilliseconds(30);
+        Assert.EndsWith("alloc_bytes_per_frame=0 cpu_ms_per_frame=25.000 main_cpu_ms_per_frame=7.500", stats.Format());
+    }
+
+    [Fact]
+    public void The_calling_threads_processor_time_grows_with_its_work_and_stays_within_the_processs()
+    {
+        var thread = ProcessorTime.CurrentThread;
+        var process = ProcessorTime.Process;
+        var sum = 0.0;
+        for (var i = 0; i < 20_000_000; i++)
+        {
+            sum += Math.Sqrt(i);
+        }
+
+        Assert.True(sum > 0);
+        var processSpent = ProcessorTime.Process - process;
+        Assert.True(processSpent > TimeSpan.Zero);
+        if (thread is { } before && ProcessorTime.CurrentThread is { } after)
+        {
+            Assert.True(after > before);
+            Assert.True(after - before <= processSpent + TimeSpan.FromMilliseconds(1));
+        }
+    }
+
+    [Fact]
     public void Frames_beyond_the_capacity_are_not_counted()
     {
         var stats = new FrameStats(2);

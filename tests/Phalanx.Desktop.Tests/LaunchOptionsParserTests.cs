@@ -45,6 +45,24 @@ public class LaunchOptionsParserTests
         Assert.Equal(new LaunchOptions { Dev = true, OpenScreen = screen }, o);
     }
 
+    [Fact]
+    public void A_fixed_step_is_read_for_windowed_runs()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--fixed-step", "--frames", "90", "--screenshot", "a.png"], out var o, out _));
+        Assert.Equal(new LaunchOptions { FixedStep = true, Frames = 90, ScreenshotPath = "a.png" }, o);
+        Assert.Contains("--fixed-step", LaunchOptionsParser.Usage);
+    }
+
+    [Theory]
+    [InlineData("--fixed-step --headless")]
+    [InlineData("--fixed-step --record r.replay")]
+    [InlineData("--fixed-step --replay r.replay")]
+    public void A_fixed_step_is_refused_where_the_frame_lengths_are_set_otherwise(string line)
+    {
+        Assert.False(LaunchOptionsParser.TryParse(line.Split(' '), out _, out var error));
+        Assert.StartsWith("--fixed-step is for the window", error);
+    }
+
     [Theory]
     [InlineData("--open-screen Pause", "--open-screen is a developer option; add --dev")]
     [InlineData("--dev --open-screen Paws", "--open-screen needs a screen name such as Pause or Settings, not 'Paws'")]
@@ -73,6 +91,26 @@ public class LaunchOptionsParserTests
     {
         Assert.False(LaunchOptionsParser.TryParse(line.Split(' '), out _, out var error));
         Assert.Equal("--balance needs SEEDS LEVELS OUT (two counts of at least 1 and a folder)", error);
+    }
+
+    [Fact]
+    public void The_perk_objects_and_survive_stage_are_developer_options()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--dev", "--survive", "Survive_05", "--survive-stage", "6", "--perk-objects"], out var o, out _));
+        Assert.Equal(new LaunchOptions { Dev = true, Survive = "Survive_05", SurviveStage = 6, PerkObjects = true }, o);
+        Assert.False(LaunchOptionsParser.TryParse(["--perk-objects"], out _, out var error));
+        Assert.Equal("--perk-objects and --survive-stage are developer options; add --dev", error);
+        Assert.False(LaunchOptionsParser.TryParse(["--dev", "--survive-stage", "0"], out _, out _));
+    }
+
+    [Fact]
+    public void The_autoplay_stop_and_give_up_counts_are_read_and_need_autoplay()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--autoplay", "90", "--autoplay-through", "30", "--autoplay-tries", "3"], out var o, out _));
+        Assert.Equal(new LaunchOptions { Autoplay = 90, AutoplayThrough = 30, AutoplayTries = 3 }, o);
+        Assert.False(LaunchOptionsParser.TryParse(["--autoplay-through", "30"], out _, out var error));
+        Assert.Equal("--autoplay-through and --autoplay-tries steer the autoplay player; add --autoplay N", error);
+        Assert.False(LaunchOptionsParser.TryParse(["--autoplay", "9", "--autoplay-tries", "0"], out _, out _));
     }
 
     [Theory]

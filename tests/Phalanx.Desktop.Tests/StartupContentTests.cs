@@ -3,6 +3,7 @@ using Phalanx.Engine;
 namespace Phalanx.Desktop.Tests;
 
 /// <summary>The desktop start on a content copy with a broken settings file: it ends with exit 6 and the file named.</summary>
+[Collection(GameWorldsCollection.Name)]
 public sealed class StartupContentTests : IDisposable
 {
     private readonly string _content = Path.Combine(Path.GetTempPath(), "phalanx-content-" + Guid.NewGuid().ToString("N"));

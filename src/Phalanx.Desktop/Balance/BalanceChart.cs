@@ -1,6 +1,6 @@
 namespace Phalanx.Desktop.Balance;
 
-/// <summary>Win rate (left axis, percent) and mean time (right axis, seconds) per level, drawn with ScottPlot to a PNG.</summary>
+/// <summary>Won share of the attempts (left axis, percent) and mean time (right axis, seconds) per level, drawn with ScottPlot to a PNG.</summary>
 internal static class BalanceChart
 {
     public static void Save(IReadOnlyList<BalanceRun> runs, string path)
@@ -12,15 +12,16 @@ internal static class BalanceChart
 
         var plot = new ScottPlot.Plot();
         var bars = plot.Add.Bars(xs, won);
-        bars.LegendText = "won (% of seeds)";
+        bars.LegendText = "won (% of attempts)";
         var line = plot.Add.Scatter(xs, time);
         line.LegendText = "mean time (s)";
         line.Axes.YAxis = plot.Axes.Right;
         plot.Axes.Left.Label.Text = "won (%)";
         plot.Axes.Right.Label.Text = "mean time of a run (s)";
         plot.Axes.Bottom.Label.Text = "campaign level";
-        plot.Axes.SetLimitsY(0, 105, plot.Axes.Left);
-        plot.Title($"Autoplay from a fresh start: {runs.Select(r => r.Seed).Distinct().Count()} seeds per level");
+        // Headroom above the 100 % bars keeps the legend clear of them.
+        plot.Axes.SetLimitsY(0, 125, plot.Axes.Left);
+        plot.Title($"Autoplay through the campaign, upgrades and perks on: {runs.Select(r => r.Seed).Distinct().Count()} seeds");
         plot.ShowLegend(ScottPlot.Alignment.UpperLeft);
         plot.SavePng(path, 1200, 600);
     }

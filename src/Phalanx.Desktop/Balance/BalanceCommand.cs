@@ -1,94 +1,119 @@
 using System.Diagnostics;
 using System.Globalization;
+using Phalanx.Game.Autoplay;
 
 namespace Phalanx.Desktop.Balance;
 
 /// <summary>
-/// --balance SEEDS LEVELS OUT: every campaign level 1..LEVELS autoplayed with seeds 1..SEEDS, each run a
-/// headless child process of this program on a fresh data folder started at that level (--dev --start-level),
-/// one per core at a time; then OUT/balance.csv and OUT/balance.png.
+/// --balance SEEDS LEVELS OUT: for each seed 1..SEEDS, one campaign from a fresh start through level LEVELS,
+/// autoplayed by a headless child process of this program on its own data folder, the seeds in parallel.
+/// The squad of each level is the one the autoplay brings from the levels before (the upgrades it bought,
+/// the perks it unlocked); then OUT/balance.csv and OUT/balance.png.
 /// </summary>
 internal static class BalanceCommand
 {
+    /// <summary>A level lost this many times in a row ends that seed's campaign.</summary>
+    public const int Tries = 3;
+
+    /// <summary>A campaign whose child stopped on a stuck level is resumed from its save at most this often.</summary>
+    public const int Resumes = 2;
+
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
         var (seeds, levels, outDir) = options.Balance!.Value;
         Directory.CreateDirectory(outDir);
-        var jobs = new List<(int Level, int Seed)>();
-        for (var level = 1; level <= levels; level++)
-        {
-            for (var seed = 1; seed <= seeds; seed++)
-            {
-                jobs.Add((level, seed));
-            }
-        }
-
         var watch = Stopwatch.StartNew();
-        var runs = new BalanceRun[jobs.Count];
+        var campaigns = new List<BalanceRun>[seeds];
         var failures = 0;
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
         {
-            var (level, seed) = jobs[i];
-            var lines = RunChild(options, level, seed, out var exit);
-            runs[i] = BalanceRun.FromOutput(level, seed, lines);
-            if (exit is not (0 or Phalanx.Game.Autoplay.AutoplayPlayer.EXIT_STUCK))
+            var seed = i + 1;
+            var (lines, note) = PlayCampaign(options, seed, levels);
+            campaigns[i] = BalanceRun.FromOutput(seed, lines);
+            if (note is not null)
             {
-                Interlocked.Increment(ref failures);
                 lock (errors)
                 {
-                    errors.WriteLine($"balance: level {level} seed {seed} ended with exit code {exit}: {string.Join(" | ", lines.TakeLast(3))}");
+                    errors.WriteLine($"balance: seed {seed}: {note}");
+                }
+
+                if (note.StartsWith("failed", StringComparison.Ordinal))
+                {
+                    Interlocked.Increment(ref failures);
                 }
             }
         });
 
+        var runs = campaigns.SelectMany(c => c).Where(r => r.Level <= levels).ToList();
         var csv = Path.Combine(outDir, "balance.csv");
         File.WriteAllText(csv, BalanceReport.Csv(runs));
         var png = Path.Combine(outDir, "balance.png");
         BalanceChart.Save(runs, png);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {jobs.Count} runs ({seeds} seeds x {levels} levels) in {watch.Elapsed.TotalSeconds:0} s on {Environment.ProcessorCount} cores; {csv}, {png}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {seeds} campaigns through level {levels}, {runs.Count} level attempts in {watch.Elapsed.TotalSeconds:0} s on {Environment.ProcessorCount} cores; {csv}, {png}"));
         return failures == 0 ? 0 : 1;
     }
 
-    private static List<string> RunChild(LaunchOptions options, int level, int seed, out int exit)
+    /// <summary>The output of one seed's campaign, and a note when it ended early (gave up, failed).</summary>
+    private static (List<string> Lines, string? Note) PlayCampaign(LaunchOptions options, int seed, int levels)
     {
         var data = Directory.CreateTempSubdirectory("phalanx-balance-").FullName;
         try
         {
-            var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            // Run through "dotnet Phalanx.dll" when this process was started that way.
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-            {
-                start.ArgumentList.Add(typeof(BalanceCommand).Assembly.Location);
-            }
-
-            string[] args = ["--headless", "--mute", "--autoplay", "1", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--dev", "--start-level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", data];
-            foreach (var arg in args)
-            {
-                start.ArgumentList.Add(arg);
-            }
-
-            if (options.ContentDir is { } content)
-            {
-                start.ArgumentList.Add("--content");
-                start.ArgumentList.Add(content);
-            }
-
-            using var child = Process.Start(start) ?? throw new InvalidOperationException("the autoplay process did not start");
-            child.ErrorDataReceived += (_, _) => { };
-            child.BeginErrorReadLine();
             var lines = new List<string>();
-            while (child.StandardOutput.ReadLine() is { } line)
+            for (var start = 0; ; start++)
             {
-                lines.Add(line);
+                var exit = RunChild(options, seed, levels, data, lines);
+                switch (exit)
+                {
+                    case 0:
+                        return (lines, null);
+                    case AutoplayPlayer.EXIT_GAVE_UP:
+                        return (lines, lines.LastOrDefault(l => l.StartsWith("autoplay: gave up", StringComparison.Ordinal)));
+                    case AutoplayPlayer.EXIT_STUCK when start < Resumes:
+                        // Started again on the same save, as a player restarts the game: the level is tried once more.
+                        continue;
+                    default:
+                        return (lines, $"failed: the autoplay process ended with exit code {exit}: {string.Join(" | ", lines.TakeLast(3))}");
+                }
             }
-
-            child.WaitForExit();
-            exit = child.ExitCode;
-            return lines;
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    private static int RunChild(LaunchOptions options, int seed, int levels, string data, List<string> lines)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Run through "dotnet Phalanx.dll" when this process was started that way.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(BalanceCommand).Assembly.Location);
+        }
+
+        // Every level may take all its tries, so the level count never ends a campaign before the stop rules do.
+        string[] args = ["--headless", "--mute", "--autoplay", (levels * Tries).ToString(CultureInfo.InvariantCulture), "--autoplay-through", levels.ToString(CultureInfo.InvariantCulture), "--autoplay-tries", Tries.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data];
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        if (options.ContentDir is { } content)
+        {
+            start.ArgumentList.Add("--content");
+            start.ArgumentList.Add(content);
+        }
+
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the autoplay process did not start");
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            lines.Add(line);
+        }
+
+        child.WaitForExit();
+        return child.ExitCode;
     }
 }

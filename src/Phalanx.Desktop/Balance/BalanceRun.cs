@@ -2,32 +2,52 @@ using System.Globalization;
 
 namespace Phalanx.Desktop.Balance;
 
-/// <summary>One autoplayed level of one seed, read from the child process's level line.</summary>
-internal sealed record BalanceRun(int Level, int Seed, string Scene, string Kind, bool Won, bool Stuck, double? Time, double? Coins, int? Squad)
+/// <summary>
+/// One autoplayed attempt at a level by one seed's campaign: its level line, the perks picked during it and
+/// the upgrades bought on the main screen just before it.
+/// </summary>
+internal sealed record BalanceRun(int Level, int Seed, string Scene, string Kind, bool Won, bool Stuck, double? Time, double? Coins, int? Squad, int Perks, int Upgrades)
 {
-    /// <summary>Reads "level N KIND won|lost time=T reward=C squad=S" (and the scene from the resume line); a stuck run has no level line.</summary>
-    public static BalanceRun FromOutput(int level, int seed, IReadOnlyList<string> lines)
+    /// <summary>
+    /// Reads a campaign's output in order: "upgrade N ..." lines (bought before level N), "perk N NAME" lines
+    /// (picked during it), then "level N KIND won|lost time=T reward=C squad=S scene=NAME". A "stuck: level N
+    /// KIND ..." line is an attempt that never finished. Other lines (resume, summary, explanations) are skipped.
+    /// </summary>
+    public static List<BalanceRun> FromOutput(int seed, IEnumerable<string> lines)
     {
-        var scene = "?";
+        var runs = new List<BalanceRun>();
+        var perks = 0;
+        var upgrades = 0;
         foreach (var line in lines)
         {
-            // "autoplay: resumes at level 4 (Level_04, location 0 index 3) coins=0"
-            if (line.StartsWith("autoplay: resumes at level ", StringComparison.Ordinal) && line.IndexOf('(') is var open and > 0)
-            {
-                var end = line.IndexOfAny([',', ')'], open);
-                scene = end > open ? line[(open + 1)..end] : scene;
-            }
-
             var fields = line.Split(' ');
-            if (fields.Length >= 6 && fields[0] == "level" && fields[3] is "won" or "lost")
+            if (fields.Length >= 3 && fields[0] == "upgrade")
             {
-                return new BalanceRun(level, seed, scene, fields[2], fields[3] == "won", false, Number(fields, "time="), Number(fields, "reward="), (int?)Number(fields, "squad="));
+                upgrades++;
+            }
+            else if (fields.Length >= 3 && fields[0] == "perk")
+            {
+                perks++;
+            }
+            else if (fields.Length >= 6 && fields[0] == "level" && fields[3] is "won" or "lost" && Int(fields[1]) is { } level)
+            {
+                var scene = fields.FirstOrDefault(f => f.StartsWith("scene=", StringComparison.Ordinal))?["scene=".Length..] ?? "?";
+                runs.Add(new BalanceRun(level, seed, scene, fields[2], fields[3] == "won", false, Number(fields, "time="), Number(fields, "reward="), (int?)Number(fields, "squad="), perks, upgrades));
+                perks = 0;
+                upgrades = 0;
+            }
+            else if (fields.Length >= 4 && fields[0] == "stuck:" && fields[1] == "level" && Int(fields[2]) is { } stuck)
+            {
+                runs.Add(new BalanceRun(stuck, seed, "?", fields[3].StartsWith('(') ? "?" : fields[3], false, true, null, null, null, perks, upgrades));
+                perks = 0;
+                upgrades = 0;
             }
         }
 
-        var kind = lines.FirstOrDefault(l => l.StartsWith("stuck:", StringComparison.Ordinal))?.Split(' ').ElementAtOrDefault(3) ?? "?";
-        return new BalanceRun(level, seed, scene, kind, false, true, null, null, null);
+        return runs;
     }
+
+    private static int? Int(string text) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value : null;
 
     private static double? Number(string[] fields, string prefix)
     {

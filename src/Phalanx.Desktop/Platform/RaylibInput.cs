@@ -31,31 +31,65 @@ internal sealed class RaylibInput : IInputSource
         (EngineGamepadButton.Back, RaylibGamepadButton.MiddleLeft),
     ];
 
-    public void Poll(InputState state, World world)
+    private readonly bool[] _keys = new bool[Keys.Length];
+    private readonly bool[] _buttons = new bool[Buttons.Length];
+    private Vector2 _pointer;
+    private bool _pointerHeld;
+    private float _scroll;
+    private bool _connected;
+    private Vector2 _stick;
+
+    /// <summary>
+    /// Reads the devices as the last window poll left them. The host calls it on the window's thread before each
+    /// step, so a step running beside the next swap never reads raylib while the swap polls.
+    /// </summary>
+    public void Capture()
     {
         var touching = Raylib.GetTouchPointCount() > 0;
-        var pointer = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        state.SetPointer(pointer, touching || Raylib.IsMouseButtonDown(MouseButton.Left));
-        state.ScrollDelta = Raylib.GetMouseWheelMove();
-        foreach (var (key, code) in Keys)
+        _pointer = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        _pointerHeld = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        _scroll = Raylib.GetMouseWheelMove();
+        for (var i = 0; i < Keys.Length; i++)
         {
-            state.SetKey(key, Raylib.IsKeyDown(code));
+            _keys[i] = Raylib.IsKeyDown(Keys[i].Raylib);
         }
 
-        var connected = Raylib.IsGamepadAvailable(0);
-        state.GamepadConnected = connected;
-        if (!connected)
+        _connected = Raylib.IsGamepadAvailable(0);
+        if (!_connected)
         {
-            state.GamepadLeftStick = Vector2.Zero;
+            _stick = Vector2.Zero;
             return;
         }
 
         // Raylib's stick y grows downwards; the engine's grows upwards.
         var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        state.GamepadLeftStick = stick.Length() < StickDeadZone ? Vector2.Zero : Vector2.Clamp(stick, -Vector2.One, Vector2.One);
-        foreach (var (button, code) in Buttons)
+        _stick = stick.Length() < StickDeadZone ? Vector2.Zero : Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+        for (var i = 0; i < Buttons.Length; i++)
         {
-            state.SetGamepadButton(button, Raylib.IsGamepadButtonDown(0, code));
+            _buttons[i] = Raylib.IsGamepadButtonDown(0, Buttons[i].Raylib);
+        }
+    }
+
+    /// <summary>Hands the world what <see cref="Capture"/> read.</summary>
+    public void Poll(InputState state, World world)
+    {
+        state.SetPointer(_pointer, _pointerHeld);
+        state.ScrollDelta = _scroll;
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            state.SetKey(Keys[i].Key, _keys[i]);
+        }
+
+        state.GamepadConnected = _connected;
+        state.GamepadLeftStick = _stick;
+        if (!_connected)
+        {
+            return;
+        }
+
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            state.SetGamepadButton(Buttons[i].Button, _buttons[i]);
         }
     }
 }

@@ -16,7 +16,7 @@ internal sealed class BillboardRenderer : IDisposable
         _softDot = TransparentPass.SoftDisc(0f);
     }
 
-    public void Draw(DrawList list, Matrix4x4 viewProjectionGl)
+    public void Draw(FrameCopy list, Matrix4x4 viewProjectionGl)
     {
         var billboards = list.Billboards;
         if (billboards.Count == 0)

@@ -26,6 +26,9 @@ internal static class CameraMatrices
         return view * projection;
     }
 
+    public static Matrix4x4 ForGl(FrameCopy list, float aspect) =>
+        ViewProjection(list.CameraPosition, list.CameraRotation, list.FieldOfView, list.Near, list.Far, aspect) * DepthToGl;
+
     public static Matrix4x4 ForGl(DrawList list, float aspect) =>
         ViewProjection(list.CameraPosition, list.CameraRotation, list.FieldOfView, list.Near, list.Far, aspect) * DepthToGl;
 }

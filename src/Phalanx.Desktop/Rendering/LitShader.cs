@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Phalanx.Desktop.Rendering;
 
 /// <summary>
-/// The one lit shader: Lambert directional light, hemisphere ambient and fog, with the model matrix and the
-/// colour coming per instance. Instance attributes sit at fixed locations above raylib's own.
+/// The lit shader in one of its forms (<see cref="ShaderVariant"/>): Lambert directional light, hemisphere
+/// ambient and fog, with the model matrix and the colour coming per instance. Instance attributes sit at fixed
+/// locations above raylib's own.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -13,9 +14,9 @@ internal sealed unsafe class LitShader : IDisposable
     public const int InstanceColorLocation = 12;
 
     // Lighting is worked out per vertex (low-poly meshes, directional light); fog per pixel, since a large
-    // ground quad has its vertices far beyond the fog's end.
+    // ground quad has its vertices far beyond the fog's end. COLOR_QUALIFIER is "flat" for meshes whose faces
+    // share corners and take their colour from the last vertex of each triangle.
     private const string VertexSource = """
-        #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -28,17 +29,19 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
         uniform int unlit;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
-        out vec4 fragColor;
+        #endif
+        COLOR_QUALIFIER out vec4 fragColor;
         out vec3 fragPosition;
-        out float fragFogged;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             gl_Position = viewProjection * world;
+            #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+            #endif
             fragPosition = world.xyz;
-            fragFogged = unlit != 0 ? 0.0 : 1.0;
             if (unlit != 0)
             {
                 fragColor = instanceColor;
@@ -55,29 +58,36 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private const string FragmentSource = """
-        #version 330
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragPosition;
-        in float fragFogged;
         uniform sampler2D texture0;
+        #endif
+        COLOR_QUALIFIER in vec4 fragColor;
+        in vec3 fragPosition;
         uniform vec3 fogColor;
         uniform vec3 cameraPosition;
         uniform vec4 fogParams;
         uniform int fogMode;
+        uniform int unlit;
         out vec4 finalColor;
         void main()
         {
+            #ifdef TEXTURED
             vec4 c = fragColor * texture(texture0, fragTexCoord);
-            float f = 1.0;
-            if (fogMode != 0)
+            #else
+            vec4 c = fragColor;
+            #endif
+            if (fogMode == 0 || unlit != 0)
             {
-                float d = distance(fragPosition, cameraPosition);
-                if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
-                else if (fogMode == 2) f = exp(-fogParams.z * d);
-                else f = exp(-(fogParams.z * d) * (fogParams.z * d));
+                finalColor = c;
+                return;
             }
-            finalColor = vec4(mix(fogColor, c.rgb, mix(1.0, f, fragFogged)), c.a);
+            float d = distance(fragPosition, cameraPosition);
+            float f;
+            if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+            else if (fogMode == 2) f = exp(-fogParams.z * d);
+            else f = exp(-(fogParams.z * d) * (fogParams.z * d));
+            finalColor = vec4(mix(fogColor, c.rgb, f), c.a);
         }
         """;
 
@@ -93,9 +103,12 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _fogMode;
     private readonly int _unlit;
 
-    public LitShader()
+    public LitShader(ShaderVariant variant = ShaderVariant.Plain)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Variant = variant;
+        var header = "#version 330\n" + (variant == ShaderVariant.Textured ? "#define TEXTURED\n" : "")
+            + "#define COLOR_QUALIFIER " + (variant == ShaderVariant.Flat ? "flat" : "") + "\n";
+        Shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The lit shader did not compile; see the log above.");
@@ -115,6 +128,8 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    public ShaderVariant Variant { get; }
 
     public uint Id => Shader.Id;
 

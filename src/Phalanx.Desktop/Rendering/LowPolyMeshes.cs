@@ -51,6 +51,45 @@ internal static class LowPolyMeshes
         return m;
     }
 
+    /// <summary>
+    /// The box with its eight corners shared, for plain-coloured drawing with the colour taken flat from each
+    /// triangle's last vertex: each face has one corner of its own whose normal is the face's, and both of the
+    /// face's triangles end on it. It lights exactly like <see cref="Box"/> (whose faces are one colour each,
+    /// lighting being per vertex) at a third of the vertices. Texture coordinates are not kept.
+    /// </summary>
+    public static MeshData FlatBox()
+    {
+        var m = new MeshData();
+
+        // Corner c sits at (+-0.5, +-0.5, +-0.5) by its bits x = 1, y = 2, z = 4. Each face owns one corner:
+        // +x corner 1, -x 6, +y 3, -y 4, +z 7, -z 0; corners 2 and 5 own none.
+        Span<Vector3> faces = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        Span<int> owners = [1, 6, 3, 4, 7, 0];
+        Span<Vector3> normals = stackalloc Vector3[8];
+        normals.Fill(Vector3.UnitY);
+        for (var f = 0; f < 6; f++)
+        {
+            normals[owners[f]] = faces[f];
+        }
+
+        for (var c = 0; c < 8; c++)
+        {
+            m.AddVertex(Corner(c), normals[c], Vector2.Zero);
+        }
+
+        Span<int> ring = stackalloc int[4];
+        for (var f = 0; f < 6; f++)
+        {
+            FaceRing(faces[f], owners[f], ring);
+
+            // Both triangles end on the owner (ring[0]); rotating a triangle's corners keeps its winding.
+            AddExact(m, ring[1], ring[2], ring[0]);
+            AddExact(m, ring[2], ring[3], ring[0]);
+        }
+
+        return m;
+    }
+
     public static MeshData Plane()
     {
         var m = new MeshData();
@@ -167,6 +206,43 @@ internal static class LowPolyMeshes
         {
             m.AddTriangle(centre, first + k, first + k + 1);
         }
+    }
+
+    private static Vector3 Corner(int c) => new((c & 1) != 0 ? 0.5f : -0.5f, (c & 2) != 0 ? 0.5f : -0.5f, (c & 4) != 0 ? 0.5f : -0.5f);
+
+    /// <summary>The four corners of the face with outward normal <paramref name="n"/>, counter-clockwise seen from outside, starting at <paramref name="start"/>.</summary>
+    private static void FaceRing(Vector3 n, int start, Span<int> ring)
+    {
+        var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+        var v = Vector3.Cross(n, u);
+        var count = 0;
+        Span<float> angles = stackalloc float[4];
+        for (var c = 0; c < 8; c++)
+        {
+            var p = Corner(c);
+            if (Vector3.Dot(p, n) > 0f)
+            {
+                ring[count] = c;
+                angles[count++] = MathF.Atan2(Vector3.Dot(p, v), Vector3.Dot(p, u));
+            }
+        }
+
+        angles.Sort(ring);
+        var at = ring.IndexOf(start);
+        Span<int> turned = stackalloc int[4];
+        for (var i = 0; i < 4; i++)
+        {
+            turned[i] = ring[(at + i) % 4];
+        }
+
+        turned.CopyTo(ring);
+    }
+
+    private static void AddExact(MeshData m, int a, int b, int c)
+    {
+        m.Indices.Add((ushort)a);
+        m.Indices.Add((ushort)b);
+        m.Indices.Add((ushort)c);
     }
 
     private static float Angle(int k, int slices) => MathF.Tau * k / slices;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Phalanx.Engine.Rendering;
 
 namespace Phalanx.Desktop.Rendering;
@@ -21,6 +22,10 @@ internal sealed class MeshBatcher
     private int[] _runCounts = new int[SlotCount * 8];
     private int[] _runStarts = new int[SlotCount * 8];
     private int[] _runFill = new int[SlotCount * 8];
+    private bool[] _runSeeThrough = new bool[SlotCount * 8];
+
+    // Each draw's slot from the counting pass (-1: left out), so the filling pass does not test it again.
+    private int[] _drawSlots = new int[256];
     private int _materialCount = 8;
     private int _liveMaterials;
 
@@ -53,6 +58,9 @@ internal sealed class MeshBatcher
         return (_runStarts[i], _runCounts[i]);
     }
 
+    /// <summary>True when some instance of the run has a colour less than fully opaque, so it must be blended.</summary>
+    public bool IsSeeThrough(int slot, int material) => _runSeeThrough[slot * _materialCount + material];
+
     /// <summary>Draws left out of the last frame because they lay outside the view.</summary>
     public int Culled { get; private set; }
 
@@ -66,11 +74,18 @@ internal sealed class MeshBatcher
         _liveMaterials = materialCount;
         Array.Clear(_kindCounts);
         Array.Clear(_runCounts, 0, SlotCount * _materialCount);
+        Array.Clear(_runSeeThrough, 0, SlotCount * _materialCount);
         SkippedModels = 0;
-
-        for (var i = 0; i < draws.Count; i++)
+        if (_drawSlots.Length < draws.Count)
         {
-            var d = draws[i];
+            _drawSlots = new int[Math.Max(draws.Count, _drawSlots.Length * 2)];
+        }
+
+        var all = CollectionsMarshal.AsSpan(draws);
+        for (var i = 0; i < all.Length; i++)
+        {
+            ref readonly var d = ref all[i];
+            _drawSlots[i] = -1;
             if (!IsBatched(d))
             {
                 SkippedModels += d.Mesh == MeshKind.Model ? 1 : 0;
@@ -84,6 +99,7 @@ internal sealed class MeshBatcher
             }
 
             var slot = SlotOf(d, cameraPosition, pixelsPerUnit);
+            _drawSlots[i] = slot;
             _kindCounts[slot]++;
             _runCounts[slot * _materialCount + d.MaterialIndex]++;
         }
@@ -105,29 +121,45 @@ internal sealed class MeshBatcher
             }
         }
 
-        for (var i = 0; i < draws.Count; i++)
+        for (var i = 0; i < all.Length; i++)
         {
-            var d = draws[i];
-            if (!IsBatched(d) || !IsVisible(d))
+            var s = _drawSlots[i];
+            if (s < 0)
             {
                 continue;
             }
 
-            var s = SlotOf(d, cameraPosition, pixelsPerUnit);
+            ref readonly var d = ref all[i];
             var run = s * _materialCount + d.MaterialIndex;
             ref var slot = ref _instances[s][_runFill[run]++];
             slot.Transform = d.World;
             slot.Color = new Vector4(d.Color.R, d.Color.G, d.Color.B, d.Color.A);
+            _runSeeThrough[run] |= d.Color.A < 1f;
         }
     }
 
+    /// <summary>Screen pixels one world unit covers at distance 1, for a window <paramref name="height"/> pixels high.</summary>
+    public static float PixelsPerUnit(int height, float fieldOfViewDegrees) =>
+        height * 0.5f / MathF.Tan(fieldOfViewDegrees * 0.5f * (MathF.PI / 180f));
+
+    /// <summary>The detail level of an object whose largest axis is <paramref name="size"/> at a distance from the camera.</summary>
+    public static int LevelFor(float size, float distance, float pixelsPerUnit) =>
+        size * pixelsPerUnit / MathF.Max(distance, 1e-3f) < CoarseBelowPixels ? 1 : 0;
+
+    /// <summary>True for the meshes whose coarse level has fewer faces; a box or a plane is one run whatever its size.</summary>
+    public static bool HasCoarseLevel(MeshKind kind) => kind is not (MeshKind.Box or MeshKind.Plane);
+
     private static int SlotOf(in MeshDraw d, Vector3 cameraPosition, float pixelsPerUnit)
     {
+        if (!HasCoarseLevel(d.Mesh))
+        {
+            return Slot(d.Mesh, 0);
+        }
+
         var m = d.World;
         var scaleSq = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
         var distance = Vector3.Distance(new Vector3(m.M41, m.M42, m.M43), cameraPosition);
-        var pixels = MathF.Sqrt(scaleSq) * pixelsPerUnit / MathF.Max(distance, 1e-3f);
-        return Slot(d.Mesh, pixels < CoarseBelowPixels ? 1 : 0);
+        return Slot(d.Mesh, LevelFor(MathF.Sqrt(scaleSq), distance, pixelsPerUnit));
     }
 
     /// <summary>
@@ -200,5 +232,6 @@ internal sealed class MeshBatcher
         _runCounts = new int[SlotCount * _materialCount];
         _runStarts = new int[SlotCount * _materialCount];
         _runFill = new int[SlotCount * _materialCount];
+        _runSeeThrough = new bool[SlotCount * _materialCount];
     }
 }

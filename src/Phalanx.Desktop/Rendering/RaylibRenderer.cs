@@ -11,25 +11,44 @@ namespace Phalanx.Desktop.Rendering;
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
-    private readonly LitShader _shader;
+    private readonly LitShader[] _shaders = new LitShader[3];
     private readonly GpuMesh[] _meshes = new GpuMesh[MeshBatcher.SlotCount];
+    private readonly GpuMesh[] _plainMeshes = new GpuMesh[MeshBatcher.SlotCount];
+    private readonly InstanceBuffer[] _instances = new InstanceBuffer[MeshBatcher.SlotCount];
+    private readonly int[] _shaderFrame = new int[3];
+    private readonly int[] _shaderUnlit = new int[3];
+    private int _frame;
     private readonly MeshBatcher _batcher = new();
     private readonly TextureCache _textures;
     private readonly BillboardRenderer _billboards;
     private readonly ShadowRenderer _shadows = new();
     private readonly UiRenderer _ui;
     private readonly Log _log;
+    private readonly FrameCopy _frameCopy = new();
     private bool _warnedModels;
+    private int _width;
+    private int _height;
+    private Matrix4x4 _viewProjection;
 
     public RaylibRenderer(string? contentRoot, Log log)
     {
         _log = log;
-        _shader = new LitShader();
+        for (var v = 0; v < _shaders.Length; v++)
+        {
+            _shaders[v] = new LitShader((ShaderVariant)v);
+        }
+
+        // Plain-coloured boxes share their corners and draw flat (a third of the vertices); every other mesh is
+        // the same with or without a texture.
+        var flatBox = new GpuMesh(LowPolyMeshes.FlatBox());
         for (var k = 0; k < MeshBatcher.KindCount; k++)
         {
             for (var level = 0; level < LowPolyMeshes.LevelCount; level++)
             {
-                _meshes[MeshBatcher.Slot((MeshKind)k, level)] = new GpuMesh(LowPolyMeshes.Build((MeshKind)k, level));
+                var slot = MeshBatcher.Slot((MeshKind)k, level);
+                _meshes[slot] = new GpuMesh(LowPolyMeshes.Build((MeshKind)k, level));
+                _plainMeshes[slot] = (MeshKind)k == MeshKind.Box ? flatBox : _meshes[slot];
+                _instances[slot] = new InstanceBuffer();
             }
         }
 
@@ -41,9 +60,35 @@ internal sealed class RaylibRenderer : IDisposable
 
     public UiFont Font { get; }
 
-    /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Draws one frame between BeginDrawing and EndDrawing: <see cref="Prepare"/> then <see cref="Submit"/>.</summary>
     public void Draw(DrawList list, int width, int height)
     {
+        Prepare(list, width, height);
+        Submit();
+    }
+
+    /// <summary>
+    /// Reads what the frame needs from the draw list (copies, the batched instances), touching no GL: once it
+    /// returns, the world may step on while <see cref="Submit"/> hands the frame to GL.
+    /// </summary>
+    public void Prepare(DrawList list, int width, int height)
+    {
+        _width = width;
+        _height = height;
+        _frameCopy.CopyFrom(list);
+        if (list.HasCamera)
+        {
+            _viewProjection = CameraMatrices.ForGl(_frameCopy, width / (float)Math.Max(1, height));
+            var pixelsPerUnit = MeshBatcher.PixelsPerUnit(height, list.FieldOfView);
+            _batcher.Build(list.Meshes, _frameCopy.MaterialCount, list.CameraPosition, pixelsPerUnit, _viewProjection);
+        }
+    }
+
+    /// <summary>Draws the prepared frame between BeginDrawing and EndDrawing; reads nothing of the world.</summary>
+    public void Submit()
+    {
+        var list = _frameCopy;
+        var (width, height) = (_width, _height);
         Raylib.ClearBackground(ColorConvert.ToRaylib(list.HasCamera ? list.ClearColor : Phalanx.Engine.Rendering.Color.Black));
         if (list.HasCamera)
         {
@@ -55,10 +100,9 @@ internal sealed class RaylibRenderer : IDisposable
                 Raylib.DrawRectangleGradientV(0, mid, width, height - mid, ColorConvert.ToRaylib(settings.SkyboxHorizon), ColorConvert.ToRaylib(settings.SkyboxBottom));
             }
 
-            var viewProjection = CameraMatrices.ForGl(list, width / (float)Math.Max(1, height));
-            DrawMeshes(list, viewProjection, height);
-            _shadows.Draw(list, viewProjection);
-            _billboards.Draw(list, viewProjection);
+            DrawMeshes(list, _viewProjection);
+            _shadows.Draw(list, _viewProjection);
+            _billboards.Draw(list, _viewProjection);
         }
 
         _ui.Draw(list);
@@ -70,19 +114,24 @@ internal sealed class RaylibRenderer : IDisposable
         _billboards.Dispose();
         _shadows.Dispose();
         _textures.Dispose();
-        foreach (var m in _meshes)
+        foreach (var m in _meshes.Concat(_plainMeshes).Distinct())
         {
             m.Dispose();
         }
 
-        _shader.Dispose();
+        foreach (var b in _instances)
+        {
+            b.Dispose();
+        }
+
+        foreach (var s in _shaders)
+        {
+            s.Dispose();
+        }
     }
 
-    private void DrawMeshes(DrawList list, Matrix4x4 viewProjection, int height)
+    private void DrawMeshes(FrameCopy list, Matrix4x4 viewProjection)
     {
-        var materials = list.Materials.All;
-        var pixelsPerUnit = height * 0.5f / MathF.Tan(list.FieldOfView * 0.5f * (MathF.PI / 180f));
-        _batcher.Build(list.Meshes, materials.Count, list.CameraPosition, pixelsPerUnit, viewProjection);
         if (_batcher.SkippedModels > 0 && !_warnedModels)
         {
             _warnedModels = true;
@@ -90,14 +139,15 @@ internal sealed class RaylibRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_shader.Id);
-        SetFrameUniforms(list, viewProjection);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
         // The left-handed projection turns outward faces clockwise on screen, which OpenGL calls back faces.
         Rlgl.SetCullFace(0);
         Rlgl.ActiveTextureSlot(0);
+        _frame++;
+        LitShader? bound = null;
+        var blending = true;
         for (var slot = 0; slot < MeshBatcher.SlotCount; slot++)
         {
             var count = _batcher.Count(slot);
@@ -106,9 +156,10 @@ internal sealed class RaylibRenderer : IDisposable
                 continue;
             }
 
-            var mesh = _meshes[slot];
-            mesh.Upload(_batcher.Instances(slot), count);
-            for (var m = 0; m < materials.Count; m++)
+            var instances = _instances[slot];
+            instances.Upload(_batcher.Instances(slot), count);
+            var flat = (MeshKind)(slot / LowPolyMeshes.LevelCount) == MeshKind.Box;
+            for (var m = 0; m < list.MaterialCount; m++)
             {
                 var (start, run) = _batcher.Run(slot, m);
                 if (run == 0)
@@ -116,12 +167,48 @@ internal sealed class RaylibRenderer : IDisposable
                     continue;
                 }
 
-                var material = materials[m];
-                var texture = material.MainTexture is null ? _textures.White : _textures.Get(list.TextureIndex(material.MainTexture), list.TexturePaths);
-                Rlgl.EnableTexture(texture.Id);
-                _shader.SetUnlit(material.Unlit);
-                mesh.DrawInstances(start, run);
+                var textureIndex = list.MaterialTextures[m];
+                var textured = textureIndex >= 0;
+                var shader = _shaders[(int)(textured ? ShaderVariant.Textured : flat ? ShaderVariant.Flat : ShaderVariant.Plain)];
+                if (shader != bound)
+                {
+                    bound = shader;
+                    Use(shader, list, viewProjection);
+                }
+
+                SetUnlit(shader, list.MaterialUnlit[m]);
+
+                // Blending costs the rasteriser a read of every covered pixel; a run of opaque plain colours gives
+                // the same picture without it. A texture may hold see-through texels, so textured runs blend.
+                var blend = textured || _batcher.IsSeeThrough(slot, m);
+                if (blend != blending)
+                {
+                    blending = blend;
+                    if (blend)
+                    {
+                        Rlgl.EnableColorBlend();
+                    }
+                    else
+                    {
+                        Rlgl.DisableColorBlend();
+                    }
+                }
+
+                if (textured)
+                {
+                    Rlgl.EnableTexture(_textures.Get(textureIndex, list.TexturePaths).Id);
+                    _meshes[slot].DrawInstances(instances, start, run);
+                }
+                else
+                {
+                    _plainMeshes[slot].DrawInstances(instances, start, run);
+                }
             }
+        }
+
+        if (!blending)
+        {
+            Rlgl.EnableColorBlend();
         }
 
         Rlgl.DisableTexture();
@@ -130,23 +217,47 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private void SetFrameUniforms(DrawList list, Matrix4x4 viewProjection)
+    /// <summary>Binds a form of the lit shader; its frame uniforms are set the first time it is bound in a frame.</summary>
+    private void Use(LitShader shader, FrameCopy list, Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(shader.Id);
+        var v = (int)shader.Variant;
+        if (_shaderFrame[v] != _frame)
+        {
+            _shaderFrame[v] = _frame;
+            _shaderUnlit[v] = -1;
+            SetFrameUniforms(shader, list, viewProjection);
+        }
+    }
+
+    private void SetUnlit(LitShader shader, bool unlit)
+    {
+        var v = (int)shader.Variant;
+        var value = unlit ? 1 : 0;
+        if (_shaderUnlit[v] != value)
+        {
+            _shaderUnlit[v] = value;
+            shader.SetUnlit(unlit);
+        }
+    }
+
+    private static void SetFrameUniforms(LitShader shader, FrameCopy list, Matrix4x4 viewProjection)
     {
         var s = list.Settings;
-        _shader.SetViewProjection(viewProjection);
-        _shader.SetLight(Vector3.Normalize(list.LightDirection), ColorConvert.ToVector3(list.LightColor, list.LightIntensity));
+        shader.SetViewProjection(viewProjection);
+        shader.SetLight(Vector3.Normalize(list.LightDirection), ColorConvert.ToVector3(list.LightColor, list.LightIntensity));
         var k = s.AmbientIntensity;
         switch (s.AmbientMode)
         {
             case AmbientMode.Flat:
                 var flat = ColorConvert.ToVector3(s.AmbientSkyColor, k);
-                _shader.SetAmbient(flat, flat, flat);
+                shader.SetAmbient(flat, flat, flat);
                 break;
             case AmbientMode.Skybox:
-                _shader.SetAmbient(ColorConvert.ToVector3(s.SkyboxTop ?? s.AmbientSkyColor, k), ColorConvert.ToVector3(s.SkyboxHorizon, k), ColorConvert.ToVector3(s.SkyboxBottom, k));
+                shader.SetAmbient(ColorConvert.ToVector3(s.SkyboxTop ?? s.AmbientSkyColor, k), ColorConvert.ToVector3(s.SkyboxHorizon, k), ColorConvert.ToVector3(s.SkyboxBottom, k));
                 break;
             default:
-                _shader.SetAmbient(ColorConvert.ToVector3(s.AmbientSkyColor, k), ColorConvert.ToVector3(s.AmbientEquatorColor, k), ColorConvert.ToVector3(s.AmbientGroundColor, k));
+                shader.SetAmbient(ColorConvert.ToVector3(s.AmbientSkyColor, k), ColorConvert.ToVector3(s.AmbientEquatorColor, k), ColorConvert.ToVector3(s.AmbientGroundColor, k));
                 break;
         }
 
@@ -156,6 +267,6 @@ internal sealed class RaylibRenderer : IDisposable
             FogMode.Exponential => 2,
             _ => 3,
         };
-        _shader.SetFog(mode, ColorConvert.ToVector3(s.FogColor), s.FogStart, s.FogEnd, s.FogDensity, list.CameraPosition);
+        shader.SetFog(mode, ColorConvert.ToVector3(s.FogColor), s.FogStart, s.FogEnd, s.FogDensity, list.CameraPosition);
     }
 }

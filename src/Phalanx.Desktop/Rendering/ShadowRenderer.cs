@@ -20,7 +20,7 @@ internal sealed class ShadowRenderer : IDisposable
         _ring = MakeRing(64);
     }
 
-    public void Draw(DrawList list, Matrix4x4 viewProjectionGl)
+    public void Draw(FrameCopy list, Matrix4x4 viewProjectionGl)
     {
         var shadows = list.Shadows;
         if (shadows.Count == 0)

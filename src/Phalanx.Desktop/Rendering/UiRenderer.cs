@@ -19,7 +19,7 @@ internal sealed class UiRenderer
         _textures = textures;
     }
 
-    public void Draw(DrawList list)
+    public void Draw(FrameCopy list)
     {
         var ui = list.Ui;
         for (var i = 0; i < ui.Count; i++)
@@ -82,7 +82,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private void DrawImage(in UiDraw d, DrawList list)
+    private void DrawImage(in UiDraw d, FrameCopy list)
     {
         var fill = Math.Clamp(d.FillAmount, 0f, 1f);
         if (fill <= 0f || d.Color.A <= 0f || d.Width <= 0f || d.Height <= 0f)

@@ -29,6 +29,12 @@ internal sealed class ReplayFile
 
     public string? Survive { get; set; }
 
+    /// <summary>The run had the developer's --perk-objects.</summary>
+    public bool PerkObjects { get; set; }
+
+    /// <summary>The run had the developer's --survive-stage N.</summary>
+    public int? SurviveStage { get; set; }
+
     /// <summary>Files of the data folder at the start (preferences and saves), by name.</summary>
     public SortedDictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
 
@@ -70,6 +76,16 @@ internal sealed class ReplayFile
         if (Survive is { } survive)
         {
             text.Append(CultureInfo.InvariantCulture, $"survive {survive}\n");
+        }
+
+        if (PerkObjects)
+        {
+            text.Append("perk-objects\n");
+        }
+
+        if (SurviveStage is { } stage)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"survive-stage {stage}\n");
         }
 
         foreach (var (name, bytes) in Files)
@@ -154,6 +170,12 @@ internal sealed class ReplayFile
                     break;
                 case "start-level" when fields.Length == 2 && int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level >= 1:
                     replay.StartLevel = level;
+                    break;
+                case "perk-objects" when fields.Length == 1:
+                    replay.PerkObjects = true;
+                    break;
+                case "survive-stage" when fields.Length == 2 && int.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var stage) && stage >= 1:
+                    replay.SurviveStage = stage;
                     break;
                 case "survive" when fields.Length == 2 && fields[1].Length is > 0 and <= 128 && fields[1].All(c => char.IsAsciiLetterOrDigit(c) || c == '_'):
                     replay.Survive = fields[1];

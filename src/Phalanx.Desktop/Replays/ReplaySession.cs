@@ -67,7 +67,7 @@ internal sealed class ReplaySession
                 File.WriteAllBytes(Path.Combine(dataFolder, name), bytes);
             }
 
-            options = options with { Seed = file.Seed, Dev = file.Dev, StartLevel = file.StartLevel, Survive = file.Survive };
+            options = options with { Seed = file.Seed, Dev = file.Dev, StartLevel = file.StartLevel, Survive = file.Survive, PerkObjects = file.PerkObjects, SurviveStage = file.SurviveStage };
             return new ReplaySession(options, file, new ManualClock(file.StartUtc, TimeSpan.FromMinutes(file.LocalOffsetMinutes)));
         }
 
@@ -81,6 +81,8 @@ internal sealed class ReplaySession
             Dev = options.Dev,
             StartLevel = options.StartLevel,
             Survive = options.Survive,
+            PerkObjects = options.PerkObjects,
+            SurviveStage = options.SurviveStage,
         };
         if (Directory.Exists(dataFolder))
         {

@@ -25,6 +25,9 @@ public sealed class AutoplayPlayer : IInputSource
     /// <summary>A level's file failed its check, so the level could not be played.</summary>
     public const int EXIT_LEVEL_FAILED = 6;
 
+    /// <summary>One level was lost <see cref="GiveUpAfterLosses"/> times in a row, so the run stopped there.</summary>
+    public const int EXIT_GAVE_UP = 8;
+
     private readonly int _levels;
     private readonly Action<string> _output;
     private readonly AutoplayPolicy _policy = new();
@@ -37,6 +40,8 @@ public sealed class AutoplayPlayer : IInputSource
     private int _won;
     private int _lost;
     private double _idleSince;
+    private int _lossesInARow;
+    private int _lostNumber;
 
     public AutoplayPlayer(int levels, Action<string> output)
     {
@@ -58,6 +63,12 @@ public sealed class AutoplayPlayer : IInputSource
         get => _screens.WatchVideos;
         set => _screens.WatchVideos = value;
     }
+
+    /// <summary>Once the campaign level of this number (or a later one) is won, the run ends, however many levels are left.</summary>
+    public int? StopAfterLevel { get; init; }
+
+    /// <summary>Once one level has been lost this many times in a row, the run ends (exit <see cref="EXIT_GAVE_UP"/>).</summary>
+    public int? GiveUpAfterLosses { get; init; }
 
     /// <summary>Upgrades bought on the main screen so far.</summary>
     public int UpgradePurchases => _screens.Upgrades.Purchases;
@@ -213,10 +224,23 @@ public sealed class AutoplayPlayer : IInputSource
         var screen = GUIManager.Instance?.ActiveScreen?.ScreenType;
         if (_run.ResultShownAt is not null && screen != ScreenTypes.Result)
         {
-            Report(world, _run);
+            var finished = _run;
+            Report(world, finished);
             _run = null;
             _idleSince = now;
-            if (Finished >= _levels)
+            // Losses count in a row for one level; a loss that moved the campaign on starts the count again.
+            _lossesInARow = finished.IsWin ? 0 : finished.Number == _lostNumber ? _lossesInARow + 1 : 1;
+            _lostNumber = finished.IsWin ? 0 : finished.Number;
+            if (!finished.IsWin && _lossesInARow >= GiveUpAfterLosses)
+            {
+                _output($"autoplay: gave up at level {finished.Number} after {_lossesInARow} losses in a row; {Finished} levels, {_won} won, {_lost} lost");
+                ExitCode = EXIT_GAVE_UP;
+                IsDone = true;
+                world.RequestQuit();
+                return;
+            }
+
+            if (Finished >= _levels || (finished.IsWin && finished.Number >= StopAfterLevel))
             {
                 _output($"autoplay: {Finished} levels, {_won} won, {_lost} lost, coins={Saves.SoftCurrency.Value.ToString("0", CultureInfo.InvariantCulture)}");
                 IsDone = true;
@@ -262,7 +286,7 @@ public sealed class AutoplayPlayer : IInputSource
         var time = run.LevelTime ?? ((run.ResultShownAt ?? run.StartedAt) - run.StartedAt);
         // Coins spent on upgrades between the levels are not part of what the level paid.
         var reward = Saves.SoftCurrency.Value - run.CoinsAtStart + (_screens.Upgrades.TotalSpent - run.SpentAtStart);
-        _output(string.Create(CultureInfo.InvariantCulture, $"level {run.Number} {run.Type} {(won ? "won" : "lost")} time={time:0.0} reward={reward:0} squad={run.SquadAtEnd}"));
+        _output(string.Create(CultureInfo.InvariantCulture, $"level {run.Number} {run.Type} {(won ? "won" : "lost")} time={time:0.0} reward={reward:0} squad={run.SquadAtEnd} scene={run.Level?.SceneName ?? "?"}"));
         if (run.Why is { } why)
         {
             Explain(world, run, why);

@@ -47,6 +47,9 @@ public abstract class PerkSettings : SettingsAsset, IContentValidation
 
     public Template? PerkController => _perkController;
 
+    /// <summary>True for the perks whose controller puts objects of its own in the world (turrets, a drone, mines, grenades, the shock wave).</summary>
+    public virtual bool PutsObjectsInWorld => false;
+
     private string? _codePath;
 
     /// <summary>Where the perk comes from: its content path, or the path given to a perk made in code.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Engine;
 using Phalanx.Game.Core;
+using Phalanx.Game.Economy.Store;
 using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Perks;
@@ -13,6 +14,7 @@ public sealed class PlayerPerksController : Component, IPlayerPerksView
 {
     private readonly List<PerkBaseController> _activePerkControllers = new();
     private readonly List<PerkSettings> _collected = new();
+    private bool _perkObjectsGiven;
 
     public IReadOnlyList<PerkBaseController> ActivePerkControllers => _activePerkControllers;
 
@@ -68,5 +70,28 @@ public sealed class PlayerPerksController : Component, IPlayerPerksView
                 controller.Reload();
             }
         }
+
+        if (!_perkObjectsGiven && DevOptions.GivesPerkObjects(World))
+        {
+            GiveEveryPerkObject();
+        }
+    }
+
+    // Developer aid (--perk-objects): each perk of the store that puts objects in the world, once, as if its card
+    // had been picked, so a level can be measured with the heaviest perk load.
+    private void GiveEveryPerkObject()
+    {
+        _perkObjectsGiven = true;
+        var given = new List<string>();
+        foreach (var item in IngameStoreController.Instance?.GetSettingsByCategory(StoreCategoryType.Perk) ?? [])
+        {
+            if (item is StoreItemPerkSettings { PerkSettings: { PutsObjectsInWorld: true } perk })
+            {
+                Activate(perk);
+                given.Add(perk.Name);
+            }
+        }
+
+        World.Log.Info($"--perk-objects: the squad got {string.Join(", ", given)}.");
     }
 }

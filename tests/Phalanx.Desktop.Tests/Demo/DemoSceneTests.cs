@@ -1,4 +1,5 @@
 using Phalanx.Desktop.Demo;
+using Phalanx.Desktop.Rendering;
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
@@ -17,6 +18,28 @@ public class DemoSceneTests
         host.World.Scenes.Load(WorldSetup.DemoScene, SceneLoadMode.Single);
         host.Step();
         return host;
+    }
+
+    /// <summary>
+    /// The fewest bytes any of three 60-frame windows allocated: a buffer reaching its high-water mark inside one
+    /// window (it can fall differently on another machine) does not count as a steady cost.
+    /// </summary>
+    private static long FewestBytesOverWindows(HeadlessHost host, Action afterEachFrame)
+    {
+        var fewest = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < 60; frame++)
+            {
+                host.Step();
+                afterEachFrame();
+            }
+
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        return fewest;
     }
 
     [Fact]
@@ -49,12 +72,62 @@ public class DemoSceneTests
         host.Step(30);
         var walker = host.World.FindFirst<DemoWalker>()!;
         var before = walker.Transform.Position;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.Equal(0, FewestBytesOverWindows(host, () => { }));
         Assert.NotEqual(before, walker.Transform.Position);
         var unitMaterial = host.World.Materials.Get("demo_unit").Index;
         Assert.Equal(300, host.World.DrawList.Meshes.Count(m => m.MaterialIndex == unitMaterial));
+    }
+
+    [Fact]
+    public void Two_thousand_units_step_and_batch_for_drawing_without_allocating()
+    {
+        using var host = Load(2000);
+        var world = host.World;
+        var batcher = new MeshBatcher();
+        var copy = new FrameCopy();
+        host.Step(30);
+        var viewProjection = CameraMatrices.ForGl(world.DrawList, 540f / 960f);
+        void Batch()
+        {
+            copy.CopyFrom(world.DrawList);
+            batcher.Build(world.DrawList.Meshes, copy.MaterialCount, world.DrawList.CameraPosition, 1000f, viewProjection);
+        }
+
+        Batch();
+
+        Assert.Equal(0, FewestBytesOverWindows(host, Batch));
+        var drawn = 0;
+        for (var slot = 0; slot < MeshBatcher.SlotCount; slot++)
+        {
+            drawn += batcher.Count(slot);
+        }
+
+        Assert.Equal(world.DrawList.Meshes.Count - batcher.Culled, drawn);
+        Assert.True(drawn > 1900, $"{drawn} drawn, {batcher.Culled} left out");
+    }
+
+    [Fact]
+    public void The_frame_copy_keeps_what_was_drawn_while_the_world_steps_on()
+    {
+        using var host = Load(50);
+        var list = host.World.DrawList;
+        var copy = new FrameCopy();
+        copy.CopyFrom(list);
+        var shadows = copy.Shadows.ToList();
+        var ui = copy.Ui.ToList();
+        var camera = copy.CameraPosition;
+
+        host.Step();
+
+        Assert.Equal(50, shadows.Count);
+        Assert.NotEqual(shadows, list.Shadows);
+        Assert.Equal(shadows, copy.Shadows);
+        Assert.Equal(ui, copy.Ui);
+        Assert.Equal(camera, copy.CameraPosition);
+        Assert.Equal(list.Materials.All.Count, copy.MaterialCount);
+        var marker = host.World.Materials.Get("demo_marker");
+        Assert.True(copy.MaterialUnlit[marker.Index]);
+        Assert.Equal(-1, copy.MaterialTextures[marker.Index]);
     }
 
     [Fact]

@@ -64,4 +64,30 @@ public class LowPolyMeshesTests
             Assert.True(LowPolyMeshes.Build(kind, 1).Indices.Count < LowPolyMeshes.Build(kind, 0).Indices.Count, kind.ToString());
         }
     }
+
+    [Fact]
+    public void The_flat_box_shares_its_corners_and_ends_every_triangle_on_a_corner_facing_like_the_triangle()
+    {
+        var flat = LowPolyMeshes.FlatBox();
+        var box = LowPolyMeshes.Box();
+        Assert.Equal(8, flat.Positions.Count);
+        Assert.Equal(box.Indices.Count, flat.Indices.Count);
+        var faces = new HashSet<Vector3>();
+        for (var i = 0; i < flat.Indices.Count; i += 3)
+        {
+            var a = flat.Positions[flat.Indices[i]];
+            var b = flat.Positions[flat.Indices[i + 1]];
+            var c = flat.Positions[flat.Indices[i + 2]];
+            var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+
+            // The colour is taken from the last vertex: its normal must be the face's, pointing outwards.
+            Assert.Equal(face, flat.Normals[flat.Indices[i + 2]]);
+            Assert.True(Vector3.Dot(face, (a + b + c) / 3f) > 0f, $"triangle {i / 3} faces inwards");
+            faces.Add(face);
+        }
+
+        Assert.Equal(6, faces.Count);
+        Assert.Equal(box.Positions.Aggregate(Vector3.Min), flat.Positions.Aggregate(Vector3.Min));
+        Assert.Equal(box.Positions.Aggregate(Vector3.Max), flat.Positions.Aggregate(Vector3.Max));
+    }
 }

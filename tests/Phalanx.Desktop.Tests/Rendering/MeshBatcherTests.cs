@@ -40,6 +40,34 @@ public class MeshBatcherTests
         Assert.Equal(new Vector3(0, 0, 5), instances[0].Transform.Translation);
     }
 
+    [Fact]
+    public void A_run_is_see_through_when_any_of_its_colours_is_and_only_then()
+    {
+        var faded = Draw(MeshKind.Sphere, 1, 5);
+        faded.Color = new Color(1, 1, 1, 0.5f);
+        var batcher = new MeshBatcher();
+        batcher.Build([Draw(MeshKind.Sphere, 0, 5), Draw(MeshKind.Sphere, 1, 5), faded], 2, Vector3.Zero, PixelsPerUnit);
+        var sphere = MeshBatcher.Slot(MeshKind.Sphere, 0);
+        Assert.False(batcher.IsSeeThrough(sphere, 0));
+        Assert.True(batcher.IsSeeThrough(sphere, 1));
+
+        // The next frame starts afresh.
+        batcher.Build([Draw(MeshKind.Sphere, 1, 5)], 2, Vector3.Zero, PixelsPerUnit);
+        Assert.False(batcher.IsSeeThrough(sphere, 1));
+    }
+
+    [Fact]
+    public void Boxes_and_planes_have_one_level_so_near_and_far_ones_share_a_run_in_draw_order()
+    {
+        var batcher = new MeshBatcher();
+        batcher.Build([Draw(MeshKind.Box, 0, 90, red: 0.1f), Draw(MeshKind.Box, 0, 2, red: 0.2f), Draw(MeshKind.Plane, 0, 90)], 1, Vector3.Zero, PixelsPerUnit);
+        var box = MeshBatcher.Slot(MeshKind.Box, 0);
+        Assert.Equal((0, 2), batcher.Run(box, 0));
+        Assert.Equal([0.1f, 0.2f], batcher.Instances(box).Take(2).Select(i => i.Color.X));
+        Assert.Equal(1, batcher.Count(MeshBatcher.Slot(MeshKind.Plane, 0)));
+        Assert.Equal(0, batcher.Count(MeshBatcher.Slot(MeshKind.Box, 1)));
+    }
+
     [Theory]
     [InlineData(1f, 10f, 0)]
     [InlineData(1f, 30f, 1)]

@@ -7,6 +7,7 @@ namespace Phalanx.Desktop.Tests.Replays;
 /// A run recorded on the headless host plays back to the same outcome; a replay made with other content,
 /// or into a data folder that holds saves, is refused before anything starts.
 /// </summary>
+[Collection(GameWorldsCollection.Name)]
 public sealed class ReplayRoundTripTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("phalanx-replay-").FullName;
@@ -28,6 +29,18 @@ public sealed class ReplayRoundTripTests : IDisposable
 
         Assert.Equal(0, replayCode);
         Assert.Equal(recorded, played);
+    }
+
+    [Fact]
+    public void The_developer_start_options_are_kept_in_the_file()
+    {
+        var file = new ReplayFile { Seed = 1, ContentVersion = new string('a', 64), Dev = true, StartLevel = 3, Survive = "Survive_05", PerkObjects = true, SurviveStage = 6 };
+        file.Add(new ReplayFrame(1 / 60.0, 0, 0, false, 0, 0, false, 0, 0, 0, 540, 960));
+
+        var back = ReplayFile.Parse("x.replay", file.Write());
+
+        Assert.Equal((true, 3, "Survive_05", true, 6), (back.Dev, back.StartLevel, back.Survive, back.PerkObjects, back.SurviveStage));
+        Assert.Throws<ReplayFormatException>(() => ReplayFile.Parse("x.replay", file.Write().Replace("survive-stage 6", "survive-stage 0", StringComparison.Ordinal)));
     }
 
     [Fact]

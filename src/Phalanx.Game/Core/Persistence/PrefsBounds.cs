@@ -34,6 +34,7 @@ internal static class PrefsBounds
         (Saves.IS_VABRATION_KEY, 0, 1),
         (Saves.IS_SOUNDS_KEY, 0, 1),
         (Saves.IS_UPGRADE_TUTORIAL_COMPLETE_KEY, 0, 1),
+        (Saves.IS_CHEST_PENDING_KEY, 0, 1),
     ];
 
     // Coins, prices, minutes away and revenue: finite (the store refuses anything else) and not negative.

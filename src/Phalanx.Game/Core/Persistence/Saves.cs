@@ -73,6 +73,10 @@ public static class Saves
     public const string IS_CAMERA_SHAKE_KEY = "IS_CAMERA_SHAKE_KEY";
 
     public const string IS_UPGRADE_TUTORIAL_COMPLETE_KEY = "IS_UPGRADE_TUTORIAL_COMPLETE_KEY";
+
+    /// <summary>Flag: a won boss level's chest is waiting to be claimed or turned down (shown again at the next start).</summary>
+    public const string IS_CHEST_PENDING_KEY = "IS_CHEST_PENDING_KEY";
+
     /// <summary>Written directly (no holder): whether product analytics is used.</summary>
     public const string AMPLITUDE_AVAILABLE_KEY = "amplitude_available_key";
 
@@ -117,6 +121,7 @@ public static class Saves
     private static PrefsString? _language;
     private static PrefsInt? _isCameraShake;
     private static PrefsInt? _isUpgradeTutorialComplete;
+    private static PrefsInt? _isChestPending;
 
     /// <summary>True once <see cref="Initialize"/> ran.</summary>
     public static bool IsInitialized => _store is not null;
@@ -222,6 +227,12 @@ public static class Saves
 
     /// <summary>Flag: the upgrade tutorial was completed.</summary>
     public static PrefsInt IsUpgradeTutorialComplete => Get(_isUpgradeTutorialComplete);
+
+    /// <summary>
+    /// Flag: the chest of a won boss level is offered and not yet claimed or turned down. Set in the level's
+    /// own end commit, cleared in the claim's (or the decline's) commit; a missing key is no chest.
+    /// </summary>
+    public static PrefsInt IsChestPending => Get(_isChestPending);
     /// <summary>
     /// Creates every holder at once, each reading its stored value; the date holders take the clock's
     /// local "now" as default and write it when their key is missing.
@@ -272,6 +283,7 @@ public static class Saves
         _language = new PrefsString(store, LANGUAGE_KEY, string.Empty);
         _isCameraShake = new PrefsInt(store, IS_CAMERA_SHAKE_KEY, 1);
         _isUpgradeTutorialComplete = new PrefsInt(store, IS_UPGRADE_TUTORIAL_COMPLETE_KEY, 0);
+        _isChestPending = new PrefsInt(store, IS_CHEST_PENDING_KEY, 0);
     }
 
     public static void Initialize(World world) =>

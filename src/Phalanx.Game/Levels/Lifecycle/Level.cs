@@ -202,8 +202,9 @@ public abstract class Level : SingletonComponent<Level>, IScreenRequester
         }
         else
         {
+            // A chest left open by a restart comes first; it goes home (and so to the main screen) when done.
             var gui = GUIManager.Instance;
-            gui?.ShowScreen(ScreenTypes.Main);
+            gui?.ShowScreen(Saves.IsChestPending.Value != 0 && gui.IsRegistered(ScreenTypes.OpenChest) ? ScreenTypes.OpenChest : ScreenTypes.Main);
             gui?.SetTransaction(false);
             _waitsForTap = true;
             MainScreen.OnTapToStartClicked += OnTapToStart;

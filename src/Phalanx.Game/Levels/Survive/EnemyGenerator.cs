@@ -5,6 +5,7 @@ using Phalanx.Game.Core;
 using Phalanx.Game.Enemies;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Squad.Controller;
+using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Levels.Survive;
 
@@ -121,8 +122,14 @@ public sealed class EnemyGenerator : SingletonComponent<EnemyGenerator>, IEnemyG
 
         _currentTime = 0f;
         _currentCount = 0;
-        _currentSettingsIndex = 0;
-        _currentStageSettings = _stagesSettings.Count > 0 ? _stagesSettings[0] : null;
+        // Developer aid (--survive-stage): start at a later stage to measure its crowd without playing the ones before.
+        _currentSettingsIndex = DevOptions.SurviveStageOf(World) is { } devStage && _stagesSettings.Count > 0 ? Math.Clamp(devStage, 1, _stagesSettings.Count) - 1 : 0;
+        _currentStageSettings = _stagesSettings.Count > 0 ? _stagesSettings[_currentSettingsIndex] : null;
+        if (_currentSettingsIndex > 0)
+        {
+            World.Log.Info($"--survive-stage: the enemies start at stage {CurrentWave} of {WavesCount}.");
+            OnWaveCompleted?.Invoke(CurrentWave, WavesCount);
+        }
         if (!_isInitialized)
         {
             _isInitialized = true;

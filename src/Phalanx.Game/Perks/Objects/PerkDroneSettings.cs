@@ -5,6 +5,8 @@ namespace Phalanx.Game.Perks.Objects;
 /// <summary>A drone that follows the squad and shoots without end.</summary>
 public sealed class PerkDroneSettings : PerkSettings
 {
+    public override bool PutsObjectsInWorld => true;
+
     [Tunable]
     [Range(0, 1_000_000)]
     private float _baseDamage = 10f;

@@ -5,6 +5,8 @@ namespace Phalanx.Game.Perks.Objects;
 /// <summary>A grenade launcher that lobs grenades at enemies near the squad.</summary>
 public sealed class PerkGrenadeSettings : PerkSettings
 {
+    public override bool PutsObjectsInWorld => true;
+
     // Kept with the designer's numbers; the launcher throws at any target within the outer radius.
     [Tunable]
     [Range(0, 1000)]

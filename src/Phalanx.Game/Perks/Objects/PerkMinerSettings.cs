@@ -5,6 +5,8 @@ namespace Phalanx.Game.Perks.Objects;
 /// <summary>A miner that lays mines where the squad walks.</summary>
 public sealed class PerkMinerSettings : PerkSettings
 {
+    public override bool PutsObjectsInWorld => true;
+
     [Tunable]
     [Range(1, 1000)]
     private int _maxMinesCount = 5;

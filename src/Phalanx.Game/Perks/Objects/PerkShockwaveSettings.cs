@@ -5,6 +5,8 @@ namespace Phalanx.Game.Perks.Objects;
 /// <summary>A shock wave that hits and pushes back every enemy around the squad once enough are close.</summary>
 public sealed class PerkShockwaveSettings : PerkSettings
 {
+    public override bool PutsObjectsInWorld => true;
+
     [Tunable]
     [Range(0.1, 1000)]
     private float _radius = 4f;

@@ -5,6 +5,8 @@ namespace Phalanx.Game.Perks.Objects;
 /// <summary>A turret dropped at the squad's position at intervals; it fires a number of shots and goes.</summary>
 public sealed class PerkTurretSettings : PerkSettings
 {
+    public override bool PutsObjectsInWorld => true;
+
     [Tunable]
     [Range(0, 1_000_000)]
     private float _baseDamage = 10f;

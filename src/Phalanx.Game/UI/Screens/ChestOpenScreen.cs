@@ -16,7 +16,9 @@ namespace Phalanx.Game.UI.Screens;
 /// <summary>
 /// The chest after a won boss level: shows what it holds (an item or coins); the claim pays for a rewarded
 /// video, "no thanks" turns it down and goes home after the chest's destroy animation, OK goes home after a
-/// claim. Each button acts once: nothing acts during the decline delay or after leaving.
+/// claim. Each button acts once: nothing acts during the decline delay or after leaving. The offer is
+/// stored ("IS_CHEST_PENDING_KEY", set with the level's win): a restart before the claim or the decline
+/// opens on this screen again, and the claim or the decline clears it in its own commit.
 /// </summary>
 public sealed class ChestOpenScreen : GUIScreen
 {
@@ -116,6 +118,8 @@ public sealed class ChestOpenScreen : GUIScreen
             {
                 ChestRewardsController.Instance?.ClaimReward(reward);
             }
+
+            Saves.IsChestPending.Value = 0;
         }
 
         SetShown(_okButton, true);
@@ -141,6 +145,9 @@ public sealed class ChestOpenScreen : GUIScreen
         }
 
         _isLeaving = true;
+
+        // An empty chest (nothing to claim) is done with as well.
+        Saves.IsChestPending.Value = 0;
         RewardedVideo.Find(World)?.ShowInterstitial(INTERSTITIAL_PLACEMENT);
         GameEvents.RaiseHomeButtonClicked();
     }
@@ -155,9 +162,15 @@ public sealed class ChestOpenScreen : GUIScreen
         _isDeclining = true;
         SetShown(_claimButton, false);
         SetShown(_noThanksButton, false);
-        if (_rewardSettings is { } reward && reward is not StoreItemCurrencySettings)
+        // The chest count and the end of the offer: one change on disk.
+        using (Saves.BeginBatch())
         {
-            ChestRewardsController.Instance?.RejectReward(reward);
+            if (_rewardSettings is { } reward && reward is not StoreItemCurrencySettings)
+            {
+                ChestRewardsController.Instance?.RejectReward(reward);
+            }
+
+            Saves.IsChestPending.Value = 0;
         }
 
         if (_animator.Exists())

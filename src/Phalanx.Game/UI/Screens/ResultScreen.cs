@@ -172,6 +172,9 @@ public sealed class ResultScreen : GUIScreen
         _isClaimed = true;
         var level = World.FindService<ICurrentLevel>();
 
+        // Until the chest screen is registered, a boss win goes home like any other instead of hiding the result.
+        var chestFollows = _isWin && level is { IsRewardAfterLevel: true } && GUIManager.Instance?.IsRegistered(ScreenTypes.OpenChest) == true;
+
         // Progress, won items and coins are one change on disk: a kill leaves all of it or none.
         using (Saves.BeginBatch())
         {
@@ -189,13 +192,18 @@ public sealed class ResultScreen : GUIScreen
             }
 
             Saves.SoftCurrency.Value += _reward * multiplier;
+
+            // The chest offer is part of the win: a kill before it is taken or turned down shows it again.
+            if (chestFollows)
+            {
+                Saves.IsChestPending.Value = 1;
+            }
         }
 
         OnRewardClaimed?.Invoke();
-        // Until the chest screen is registered, a boss win goes home like any other instead of hiding the result.
-        if (_isWin && level is { IsRewardAfterLevel: true } && GUIManager.Instance?.IsRegistered(ScreenTypes.OpenChest) == true)
+        if (chestFollows)
         {
-            GUIManager.Instance.ShowScreen(ScreenTypes.OpenChest);
+            GUIManager.Instance!.ShowScreen(ScreenTypes.OpenChest);
             return;
         }
 

@@ -95,6 +95,101 @@ public sealed class ChestClaimCommitTests : IDisposable
             Assert.True(after == (all ? claimed : unclaimed), $"kill {k} at {killedAt}: {after}, expected {(all ? claimed : unclaimed)}");
             Assert.Empty(Directory.GetFiles(data, ".*" + AtomicFile.TempSuffix));
             Assert.False(File.Exists(Path.Combine(data, SaveJournal.FileName)));
+
+            // A chest not claimed is offered again; a claimed one is not.
+            Assert.True(again.RunUntil(() => GUIManager.Instance?.ActiveScreen is MainScreen or ChestOpenScreen, 600) >= 0, $"kill {k}: no screen after the restart");
+            Assert.Equal(!all, GUIManager.Instance!.ActiveScreen is ChestOpenScreen);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_chest_left_open_by_a_kill_is_offered_at_the_next_start_until_claimed_or_declined(bool claim)
+    {
+        var data = NewFolder();
+        var host = Start(data, new StorageMonitor());
+        var offered = PlayToChest(host, everyItemOwned: false).RewardSettings!;
+        var chestNumber = Saves.ChestNumber.Value;
+        host.World.Prefs.Flush();
+
+        // Killed on the chest screen: the won level's commit holds the offer.
+        GameStatics.ResetAll();
+        var again = Start(data, new StorageMonitor());
+        Assert.True(again.RunUntil(() => GUIManager.Instance?.ActiveScreen is MainScreen or ChestOpenScreen, 600) >= 0, "no screen after the restart");
+        var chest = Assert.IsType<ChestOpenScreen>(GUIManager.Instance!.ActiveScreen);
+        Assert.Equal(1, Saves.IsChestPending.Value);
+        again.Step(2);
+        Assert.Equal(offered.Id, chest.RewardSettings!.Id);
+        Assert.Equal(chestNumber, Saves.ChestNumber.Value);
+
+        if (claim)
+        {
+            chest.Claim();
+            chest.OkButtonHandler();
+        }
+        else
+        {
+            chest.NoThanksButtonHandler();
+        }
+
+        // Done with the chest, the game goes home and waits on the main screen of the level after the boss.
+        Assert.True(again.RunUntil(() => GUIManager.Instance?.ActiveScreen is MainScreen && Level.Instance is { LevelScene: not null }, 600) >= 0, "not home after the chest");
+        Assert.Equal(0, Saves.IsChestPending.Value);
+        Assert.Equal(chestNumber + 1, Saves.ChestNumber.Value);
+        Assert.Equal(claim, IngameStoreController.Instance!.IsItemUnlocked(offered.Category, offered.Id));
+        Assert.Equal(BOSS_LEVEL + 1, Saves.CurrentLevel.Value);
+        again.World.Prefs.Flush();
+
+        // The next start opens on the main screen: the chest is not offered twice.
+        GameStatics.ResetAll();
+        using var third = Start(data, new StorageMonitor());
+        Assert.True(third.RunUntil(() => GUIManager.Instance?.ActiveScreen is MainScreen or ChestOpenScreen, 600) >= 0, "no screen after the second restart");
+        Assert.IsType<MainScreen>(GUIManager.Instance!.ActiveScreen);
+        Assert.Equal(chestNumber + 1, Saves.ChestNumber.Value);
+    }
+
+    [Fact]
+    public void A_kill_at_any_file_replacement_of_the_boss_win_gives_the_win_with_its_chest_or_neither()
+    {
+        // A clean claim of the boss level's result, to count its replacements.
+        var cleanMonitor = new StorageMonitor();
+        var cleanHost = Start(NewFolder(), cleanMonitor);
+        var result = PlayToResult(cleanHost);
+        var count = cleanMonitor.ReplacementCount;
+        result.ContinueButtonHandler();
+        var replacements = cleanMonitor.ReplacementCount - count;
+        Assert.True(replacements >= 2, $"{replacements} replacements");
+        Assert.Equal(1, Saves.IsChestPending.Value);
+        cleanHost.Dispose();
+
+        for (var k = 1; k <= replacements; k++)
+        {
+            GameStatics.ResetAll();
+            var data = NewFolder();
+            var monitor = new StorageMonitor();
+            var host = Start(data, monitor);
+            var screen = PlayToResult(host);
+            host.World.Prefs.Flush();
+            var killAt = monitor.ReplacementCount + k;
+            string? killedAt = null;
+            monitor.Replacing += p =>
+            {
+                if (monitor.ReplacementCount >= killAt)
+                {
+                    killedAt ??= Path.GetFileName(p);
+                    throw new SimulatedKill();
+                }
+            };
+            Assert.Throws<SimulatedKill>(screen.ContinueButtonHandler);
+
+            GameStatics.ResetAll();
+            using var again = Start(data, new StorageMonitor());
+            Assert.True(again.RunUntil(() => GUIManager.Instance?.ActiveScreen is MainScreen or ChestOpenScreen, 600) >= 0, $"kill {k}: no screen after the restart");
+            var won = killedAt != SaveJournal.FileName;
+            Assert.Equal(won ? BOSS_LEVEL + 1 : BOSS_LEVEL, Saves.CurrentLevel.Value);
+            Assert.Equal(won ? 1 : 0, Saves.IsChestPending.Value);
+            Assert.Equal(won, GUIManager.Instance!.ActiveScreen is ChestOpenScreen);
         }
     }
 
@@ -124,8 +219,10 @@ public sealed class ChestClaimCommitTests : IDisposable
         return host;
     }
 
-    /// <summary>Wins the boss level, claims its result (the level's own commit) and waits for the chest.</summary>
-    private static ChestOpenScreen PlayToChest(HeadlessHost host, bool everyItemOwned)
+    /// <summary>Wins the boss level and waits for its result screen (nothing claimed yet).</summary>
+    private static ResultScreen PlayToResult(HeadlessHost host) => PlayToResult(host, everyItemOwned: false);
+
+    private static ResultScreen PlayToResult(HeadlessHost host, bool everyItemOwned)
     {
         // A save past the first level opens on the main screen: one tap starts the level.
         Assert.True(host.RunUntil(() => GUIManager.Instance?.ActiveScreen is MainScreen && Level.Instance is { LevelScene: not null }, 600) >= 0, "no main screen");
@@ -143,10 +240,16 @@ public sealed class ChestClaimCommitTests : IDisposable
 
         GameEvents.RaiseLeveleForceComplete(true);
         Assert.True(host.RunUntil(() => GUIManager.Instance!.ActiveScreen is ResultScreen, 60) >= 0, "no result screen");
-        ((ResultScreen)GUIManager.Instance!.ActiveScreen!).ContinueButtonHandler();
-        Assert.True(host.RunUntil(() => GUIManager.Instance.ActiveScreen is ChestOpenScreen, 60) >= 0, "no chest screen");
+        return (ResultScreen)GUIManager.Instance!.ActiveScreen!;
+    }
+
+    /// <summary>Wins the boss level, claims its result (the level's own commit) and waits for the chest.</summary>
+    private static ChestOpenScreen PlayToChest(HeadlessHost host, bool everyItemOwned)
+    {
+        PlayToResult(host, everyItemOwned).ContinueButtonHandler();
+        Assert.True(host.RunUntil(() => GUIManager.Instance!.ActiveScreen is ChestOpenScreen, 60) >= 0, "no chest screen");
         host.Step(2);
-        return (ChestOpenScreen)GUIManager.Instance.ActiveScreen!;
+        return (ChestOpenScreen)GUIManager.Instance!.ActiveScreen!;
     }
 
     /// <summary>What a claim changes, as the game reads it back.</summary>
@@ -158,10 +261,11 @@ public sealed class ChestClaimCommitTests : IDisposable
             Saves.ChestNumber.Value,
             Saves.LastChestRewardId.Value,
             reward is StoreItemCurrencySettings ? null : store.IsItemUnlocked(reward.Category, reward.Id),
-            store.GetSelected(StoreCategoryType.SkinHead)?.Id);
+            store.GetSelected(StoreCategoryType.SkinHead)?.Id,
+            Saves.IsChestPending.Value);
     }
 
-    private sealed record ChestState(double Coins, int ChestNumber, string LastRewardId, bool? ItemUnlocked, string? SelectedHead);
+    private sealed record ChestState(double Coins, int ChestNumber, string LastRewardId, bool? ItemUnlocked, string? SelectedHead, int ChestPending);
 
     private sealed class SimulatedKill : Exception;
 }

@@ -37,6 +37,7 @@ public sealed class SavesValuesTests : IDisposable
             (Saves.IsVibration, "IS_VABRATION_KEY", 1),
             (Saves.IsSounds, "IS_SOUNDS_KEY", 1),
             (Saves.IsUpgradeTutorialComplete, "IS_UPGRADE_TUTORIAL_COMPLETE_KEY", 0),
+            (Saves.IsChestPending, "IS_CHEST_PENDING_KEY", 0),
         };
         var doubles = new (PrefsDouble Holder, string Key)[]
         {
