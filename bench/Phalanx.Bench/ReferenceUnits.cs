@@ -81,7 +81,7 @@ internal static class ReferenceUnits
         var fill = new int[MeshBatcher.SlotCount];
         for (var slot = 0; slot < MeshBatcher.SlotCount; slot++)
         {
-            meshes[slot] = Upload(LowPolyMeshes.Build((MeshKind)(slot / LowPolyMeshes.LevelCount), slot % LowPolyMeshes.LevelCount));
+            meshes[slot] = GpuMesh.Upload(LowPolyMeshes.Build((MeshKind)(slot / LowPolyMeshes.LevelCount), slot % LowPolyMeshes.LevelCount));
             batches[slot] = new Matrix4x4[count];
         }
 
@@ -192,31 +192,4 @@ internal static class ReferenceUnits
     }
 
     private static float Range(Random random, float min, float max) => min + (random.NextSingle() * (max - min));
-
-    private static Mesh Upload(MeshData data)
-    {
-        var mesh = new Mesh(data.Positions.Count, data.Indices.Count / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        var vertices = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
-        var uvs = mesh.TexCoordsAs<Vector2>();
-        var indices = mesh.IndicesAs<ushort>();
-        for (var i = 0; i < data.Positions.Count; i++)
-        {
-            vertices[i] = data.Positions[i];
-            normals[i] = data.Normals[i];
-            uvs[i] = data.TexCoords[i];
-        }
-
-        for (var i = 0; i < data.Indices.Count; i++)
-        {
-            indices[i] = data.Indices[i];
-        }
-
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
 }

@@ -14,28 +14,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public GpuMesh(MeshData data)
     {
-        _mesh = new Mesh(data.Positions.Count, data.Indices.Count / 3);
-        _mesh.AllocVertices();
-        _mesh.AllocNormals();
-        _mesh.AllocTexCoords();
-        _mesh.AllocIndices();
-        var vertices = _mesh.VerticesAs<Vector3>();
-        var normals = _mesh.NormalsAs<Vector3>();
-        var uvs = _mesh.TexCoordsAs<Vector2>();
-        var indices = _mesh.IndicesAs<ushort>();
-        for (var i = 0; i < data.Positions.Count; i++)
-        {
-            vertices[i] = data.Positions[i];
-            normals[i] = data.Normals[i];
-            uvs[i] = data.TexCoords[i];
-        }
-
-        for (var i = 0; i < data.Indices.Count; i++)
-        {
-            indices[i] = data.Indices[i];
-        }
-
-        Raylib.UploadMesh(ref _mesh, false);
+        _mesh = Upload(data);
         IndexCount = data.Indices.Count;
         VertexCount = data.Positions.Count;
 
@@ -78,6 +57,34 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, count);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+    }
+
+    /// <summary>Copies a mesh's vertices, normals, texture coordinates and indices into a Raylib mesh on the GPU.</summary>
+    internal static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.Positions.Count, data.Indices.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < data.Positions.Count; i++)
+        {
+            vertices[i] = data.Positions[i];
+            normals[i] = data.Normals[i];
+            uvs[i] = data.TexCoords[i];
+        }
+
+        for (var i = 0; i < data.Indices.Count; i++)
+        {
+            indices[i] = data.Indices[i];
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     public void Dispose() => Raylib.UnloadMesh(_mesh);

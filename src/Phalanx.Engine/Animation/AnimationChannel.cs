@@ -14,6 +14,10 @@ internal sealed class AnimationChannel
         _values = values;
     }
 
+    public int KeyCount => _times.Length;
+
+    public Vector3 FirstValue => _values[0];
+
     public static AnimationChannel? From(List<AnimationKey> keys, Func<AnimationKey, Vector3?> select)
     {
         var times = new List<float>();
@@ -47,13 +51,19 @@ internal sealed class AnimationChannel
             return _values[n - 1];
         }
 
-        var hi = Array.BinarySearch(_times, time);
-        if (hi >= 0)
+        // Clips have a handful of keys: a forward scan finds the segment sooner than a binary search. A key
+        // exactly at the time (with repeated times, whichever one the binary search picks) holds its value.
+        var hi = 1;
+        while (_times[hi] < time)
         {
-            return _values[hi];
+            hi++;
         }
 
-        hi = ~hi;
+        if (_times[hi] == time)
+        {
+            return _values[Array.BinarySearch(_times, time)];
+        }
+
         var lo = hi - 1;
         var dt = _times[hi] - _times[lo];
         if (dt <= 0f)

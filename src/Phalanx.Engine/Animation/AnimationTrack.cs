@@ -1,3 +1,4 @@
+using System.Numerics;
 using Phalanx.Engine.Content;
 
 namespace Phalanx.Engine.Animation;
@@ -17,6 +18,11 @@ public sealed class AnimationTrack : IContentValidation
 
     internal bool IsBuilt { get; private set; }
 
+    /// <summary>True for a rotation of one key, held as <see cref="ConstantRotation"/>: a still part costs no angle conversion.</summary>
+    internal bool RotationIsConstant { get; private set; }
+
+    internal Quaternion ConstantRotation { get; private set; }
+
     public void Validate(ContentValidation validation)
     {
         validation.Require(Path.Length > 0, "path", "a track needs the path of a part");
@@ -32,6 +38,8 @@ public sealed class AnimationTrack : IContentValidation
         PositionChannel = AnimationChannel.From(Keys, static k => k.Position);
         RotationChannel = AnimationChannel.From(Keys, static k => k.Rotation);
         ScaleChannel = AnimationChannel.From(Keys, static k => k.Scale);
+        RotationIsConstant = RotationChannel is { KeyCount: 1 };
+        ConstantRotation = RotationIsConstant ? MathUtil.FromEulerDegrees(RotationChannel!.FirstValue) : Quaternion.Identity;
         IsBuilt = true;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Phalanx.Engine.Animation;
 
@@ -13,20 +12,30 @@ internal sealed class PoseBinding
     private const byte RotationBit = 2;
     private const byte ScaleBit = 4;
 
-    // One entry per bound part and one array per pose buffer, so a frame's pose reads and writes a few arrays
-    // in order instead of a dozen lists.
-    private readonly List<PosePart> _parts = new();
-    private readonly Dictionary<AnimationClip, int[]> _trackParts = new();
+    // One entry per bound part and one array for the three pose buffers (the pose so far, A and B side by side),
+    // so a frame's pose reads and writes two arrays in order instead of a dozen lists.
+    private readonly Dictionary<AnimationClip, int[]> _clips = new();
+    private PosePart[] _parts = Array.Empty<PosePart>();
+    private int _partCount;
     private TransformStore? _store;
 
     // Most frames sample the clip sampled last; this skips the dictionary for it.
     private AnimationClip? _lastClip;
     private int[]? _lastMap;
-    private PartPose[] _pose = Array.Empty<PartPose>();
-    private PartPose[] _a = Array.Empty<PartPose>();
-    private PartPose[] _b = Array.Empty<PartPose>();
+    private PartPose[] _buffers = Array.Empty<PartPose>();
 
-    public int PartCount => _parts.Count;
+    // Where the pose so far, buffer A and buffer B start in _buffers; a full-weight layer swaps B and the pose.
+    private int _poseAt;
+    private int _aAt;
+    private int _bAt;
+
+    // The pose so far is the rest pose but not yet filled in: the first layer fills its buffer with the rest
+    // pose directly instead of filling the pose and then copying it.
+    private bool _poseIsRest;
+
+    public int PartCount => _partCount;
+
+    private Span<PartPose> PoseSpan => _buffers.AsSpan(_poseAt, _partCount);
 
     /// <summary>Binds the parts the clips name below <paramref name="root"/>; parts already bound keep their rest pose.</summary>
     public void Bind(Transform root, IEnumerable<AnimationClip?> clips, Log log, string owner)
@@ -34,7 +43,7 @@ internal sealed class PoseBinding
         _store = root.Store;
         foreach (var clip in clips)
         {
-            if (clip is null || _trackParts.ContainsKey(clip))
+            if (clip is null || _clips.ContainsKey(clip))
             {
                 continue;
             }
@@ -54,8 +63,7 @@ internal sealed class PoseBinding
                 var index = IndexOf(part);
                 if (index < 0)
                 {
-                    index = _parts.Count;
-                    _parts.Add(new PosePart
+                    index = AddPart(new PosePart
                     {
                         Transform = part,
                         Slot = part.Slot,
@@ -74,26 +82,27 @@ internal sealed class PoseBinding
                 bits |= track.PositionChannel is null ? (byte)0 : PositionBit;
                 bits |= track.RotationChannel is null ? (byte)0 : RotationBit;
                 bits |= track.ScaleChannel is null ? (byte)0 : ScaleBit;
-                CollectionsMarshal.AsSpan(_parts)[index].Channels |= bits;
+                _parts[index].Channels |= bits;
                 map[i] = index;
             }
 
-            _trackParts[clip] = map;
+            _clips[clip] = map;
         }
 
-        if (_a.Length != _parts.Count)
+        if (_buffers.Length != 3 * _partCount)
         {
-            var n = _parts.Count;
-            _pose = new PartPose[n];
-            _a = new PartPose[n];
-            _b = new PartPose[n];
+            var n = _partCount;
+            _buffers = new PartPose[3 * n];
+            _poseAt = 0;
+            _aAt = n;
+            _bAt = 2 * n;
         }
     }
 
     /// <summary>Puts every bound part back in its rest pose and forgets the binding.</summary>
     public void Release()
     {
-        foreach (var part in _parts)
+        foreach (var part in _parts.AsSpan(0, _partCount))
         {
             var p = part.Transform;
             if (p.SceneObject.IsDestroyed)
@@ -118,14 +127,15 @@ internal sealed class PoseBinding
             }
         }
 
-        _parts.Clear();
-        _trackParts.Clear();
+        _parts.AsSpan(0, _partCount).Clear();
+        _partCount = 0;
+        _clips.Clear();
         _lastClip = null;
         _lastMap = null;
     }
 
     /// <summary>Starts a frame's pose from the rest pose.</summary>
-    public void BeginPose() => _pose.AsSpan().Fill(PartPose.Rest);
+    public void BeginPose() => _poseIsRest = true;
 
     /// <summary>
     /// Samples <paramref name="clip"/> into buffer A (<paramref name="intoB"/> false) or B. Channels the clip
@@ -133,8 +143,16 @@ internal sealed class PoseBinding
     /// </summary>
     public void Sample(AnimationClip? clip, double normalizedTime, bool loop, bool intoB)
     {
-        var buffer = intoB ? _b : _a;
-        _pose.AsSpan().CopyTo(buffer);
+        var buffer = _buffers.AsSpan(intoB ? _bAt : _aAt, _partCount);
+        if (_poseIsRest)
+        {
+            buffer.Fill(PartPose.Rest);
+        }
+        else
+        {
+            PoseSpan.CopyTo(buffer);
+        }
+
         if (clip is null)
         {
             return;
@@ -143,7 +161,7 @@ internal sealed class PoseBinding
         var map = _lastMap;
         if (clip != _lastClip || map is null)
         {
-            if (!_trackParts.TryGetValue(clip, out map))
+            if (!_clips.TryGetValue(clip, out map))
             {
                 return;
             }
@@ -153,8 +171,10 @@ internal sealed class PoseBinding
         }
 
         var fraction = loop ? normalizedTime - Math.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0.0, 1.0);
-        var seconds = (float)(fraction * clip.Length);
+        var length = clip.Length;
+        var seconds = (float)(fraction * length);
         var smooth = clip.Interpolation == AnimationInterpolation.Smooth;
+        var tracks = clip.Tracks;
         for (var i = 0; i < map.Length; i++)
         {
             var part = map[i];
@@ -163,7 +183,8 @@ internal sealed class PoseBinding
                 continue;
             }
 
-            var track = clip.Tracks[i];
+            // The tracks are shared by every animator playing the clip (so they stay in cache); the map is this one's.
+            var track = tracks[i];
             if (!track.IsBuilt)
             {
                 track.Build();
@@ -172,17 +193,21 @@ internal sealed class PoseBinding
             ref var pose = ref buffer[part];
             if (track.PositionChannel is { } pc)
             {
-                pose.Position = pc.Sample(seconds, clip.Length, smooth, loop);
+                pose.Position = pc.Sample(seconds, length, smooth, loop);
             }
 
-            if (track.RotationChannel is { } rc)
+            if (track.RotationIsConstant)
             {
-                pose.Rotation = MathUtil.FromEulerDegrees(rc.Sample(seconds, clip.Length, smooth, loop));
+                pose.Rotation = track.ConstantRotation;
+            }
+            else if (track.RotationChannel is { } rc)
+            {
+                pose.Rotation = MathUtil.FromEulerDegrees(rc.Sample(seconds, length, smooth, loop));
             }
 
             if (track.ScaleChannel is { } sc)
             {
-                pose.Scale = sc.Sample(seconds, clip.Length, smooth, loop);
+                pose.Scale = sc.Sample(seconds, length, smooth, loop);
             }
         }
     }
@@ -201,15 +226,21 @@ internal sealed class PoseBinding
         // The whole pose becomes B: swap the buffers instead of copying (the next sample refills B).
         if (fade >= 1f && weight >= 1f)
         {
-            (_pose, _b) = (_b, _pose);
+            (_poseAt, _bAt) = (_bAt, _poseAt);
+            _poseIsRest = false;
             return;
         }
 
-        for (var i = 0; i < _pose.Length; i++)
+        FillRestIfPending();
+        var all = _buffers.AsSpan();
+        var poseSpan = all.Slice(_poseAt, _partCount);
+        var aSpan = all.Slice(_aAt, _partCount);
+        var bSpan = all.Slice(_bAt, _partCount);
+        for (var i = 0; i < poseSpan.Length; i++)
         {
-            ref readonly var a = ref _a[i];
-            ref readonly var b = ref _b[i];
-            ref var pose = ref _pose[i];
+            ref readonly var a = ref aSpan[i];
+            ref readonly var b = ref bSpan[i];
+            ref var pose = ref poseSpan[i];
             var p = fade >= 1f ? b.Position : Vector3.Lerp(a.Position, b.Position, fade);
             var r = fade >= 1f ? b.Rotation : Quaternion.Slerp(a.Rotation, b.Rotation, fade);
             var s = fade >= 1f ? b.Scale : Vector3.Lerp(a.Scale, b.Scale, fade);
@@ -239,13 +270,15 @@ internal sealed class PoseBinding
 
         // The same steps as the transform's setters (skip a value already held, normalise rotations, mark the
         // node dirty, bump the epoch, tell colliders), done on the node so the part objects are not visited.
+        FillRestIfPending();
         var nodes = store.Nodes;
         var owners = store.Owners;
-        var parts = CollectionsMarshal.AsSpan(_parts);
+        var parts = _parts.AsSpan(0, _partCount);
+        var poses = PoseSpan;
         for (var i = 0; i < parts.Length; i++)
         {
             ref var part = ref parts[i];
-            ref readonly var pose = ref _pose[i];
+            ref readonly var pose = ref poses[i];
             var p = part.Transform;
             var bits = part.Channels;
             var slot = part.Slot;
@@ -324,9 +357,29 @@ internal sealed class PoseBinding
         }
     }
 
+    private void FillRestIfPending()
+    {
+        if (_poseIsRest)
+        {
+            PoseSpan.Fill(PartPose.Rest);
+            _poseIsRest = false;
+        }
+    }
+
+    private int AddPart(in PosePart part)
+    {
+        if (_partCount == _parts.Length)
+        {
+            Array.Resize(ref _parts, Math.Max(8, _parts.Length * 2));
+        }
+
+        _parts[_partCount] = part;
+        return _partCount++;
+    }
+
     private int IndexOf(Transform part)
     {
-        for (var i = 0; i < _parts.Count; i++)
+        for (var i = 0; i < _partCount; i++)
         {
             if (_parts[i].Transform == part)
             {
