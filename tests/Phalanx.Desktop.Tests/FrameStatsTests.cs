@@ -46,8 +46,10 @@ public class FrameStatsTests
     [Fact]
     public void The_calling_threads_processor_time_grows_with_its_work_and_stays_within_the_processs()
     {
-        var thread = ProcessorTime.CurrentThread;
+        // The process's reading encloses the thread's (read first, and last), and the kernel splits both into user
+        // and system time from scheduler ticks, so the two may disagree by about a tick (up to 10 ms) on a busy machine.
         var process = ProcessorTime.Process;
+        var thread = ProcessorTime.CurrentThread;
         var sum = 0.0;
         for (var i = 0; i < 20_000_000; i++)
         {
@@ -55,12 +57,13 @@ public class FrameStatsTests
         }
 
         Assert.True(sum > 0);
+        var threadAfter = ProcessorTime.CurrentThread;
         var processSpent = ProcessorTime.Process - process;
         Assert.True(processSpent > TimeSpan.Zero);
-        if (thread is { } before && ProcessorTime.CurrentThread is { } after)
+        if (thread is { } before && threadAfter is { } after)
         {
             Assert.True(after > before);
-            Assert.True(after - before <= processSpent + TimeSpan.FromMilliseconds(1));
+            Assert.True(after - before <= processSpent + TimeSpan.FromMilliseconds(10), $"thread {(after - before).TotalMilliseconds} ms, process {processSpent.TotalMilliseconds} ms");
         }
     }
 
