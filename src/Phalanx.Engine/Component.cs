@@ -13,6 +13,8 @@ public abstract class Component
     private SceneObject? _sceneObject;
     private bool _enabled = true;
     private List<Routine>? _ownedRoutines;
+    private bool _wantsUpdate = true;
+    private bool _wantsLateUpdate = true;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
@@ -45,6 +47,49 @@ public abstract class Component
     internal bool IsLive { get; private set; }
 
     internal ComponentTypeInfo TypeInfo { get; private set; } = null!;
+
+    /// <summary>Place in the world's update pass, or -1 (kept by <see cref="UpdateList"/>).</summary>
+    internal int UpdateSlot { get; set; } = -1;
+
+    /// <summary>Place in the world's late-update pass, or -1.</summary>
+    internal int LateUpdateSlot { get; set; } = -1;
+
+    /// <summary>
+    /// Whether the world calls <see cref="OnUpdate"/> (true unless the component says otherwise). A component
+    /// whose update has nothing to do until something happens to it (a flash that is not running) clears it and
+    /// sets it again when that happens; it keeps its place in the order, and the pass skips it without touching
+    /// it. Set it only when the update would return at once: skipping must not change what a frame does.
+    /// </summary>
+    protected internal bool WantsUpdate
+    {
+        get => _wantsUpdate;
+        set
+        {
+            if (_wantsUpdate == value)
+            {
+                return;
+            }
+
+            _wantsUpdate = value;
+            _sceneObject?.World.SetUpdateAwake(this, late: false, value);
+        }
+    }
+
+    /// <summary>The same as <see cref="WantsUpdate"/> for <see cref="OnLateUpdate"/>.</summary>
+    protected internal bool WantsLateUpdate
+    {
+        get => _wantsLateUpdate;
+        set
+        {
+            if (_wantsLateUpdate == value)
+            {
+                return;
+            }
+
+            _wantsLateUpdate = value;
+            _sceneObject?.World.SetUpdateAwake(this, late: true, value);
+        }
+    }
 
     public bool Enabled
     {
