@@ -11,20 +11,25 @@ namespace Phalanx.Engine;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
+
+    // The object's transform and world, kept here when the component is attached: every-frame code reads them
+    // all the time, and going through the object costs a load of a cold object each time in a crowd.
+    private Transform? _transform;
+    private World? _world;
     private bool _enabled = true;
     private List<Routine>? _ownedRoutines;
     private bool _wantsUpdate = true;
     private bool _wantsLateUpdate = true;
 
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public SceneObject SceneObject => _sceneObject ?? throw NotAttached();
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? throw NotAttached();
 
     public bool IsAttached => _sceneObject is not null;
 
-    public World World => SceneObject.World;
+    public World World => _world ?? throw NotAttached();
 
-    public GameTime Time => SceneObject.World.Time;
+    public GameTime Time => World.Time;
 
     public string Name => SceneObject.Name;
 
@@ -210,9 +215,13 @@ public abstract class Component
     internal void Bind(SceneObject owner)
     {
         _sceneObject = owner;
+        _transform = owner.Transform;
+        _world = owner.World;
         TypeInfo = ComponentTypeInfo.Of(GetType());
         Sequence = owner.World.NextSequence();
     }
+
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to an object.");
 
     /// <summary>A pooled component taken again orders like a new one: a new sequence, and its first frame to come.</summary>
     internal void RenewSequence()
