@@ -1,7 +1,5 @@
 using System.Numerics;
-using Phalanx.Engine;
 using Phalanx.Engine.Audio;
-using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Input;
 using Phalanx.Engine.Ui;
@@ -27,14 +25,7 @@ public sealed class SoundDirectorTests : IDisposable
     public SoundDirectorTests()
     {
         GameStatics.ResetAll();
-        _host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data.Path,
-            Seed = 5,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
-        GameSetup.Install(_host.World);
+        _host = ShippedGame.Host(_data.Path, seed: 5);
         Audio.SetBackend(_backend);
     }
 
