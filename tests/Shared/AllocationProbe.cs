@@ -1,4 +1,4 @@
-namespace Phalanx.Desktop.Tests;
+namespace Phalanx.Tests;
 
 /// <summary>
 /// Zero-allocation checks read the bytes the test thread allocates while the measured code runs. One window
