@@ -11,12 +11,12 @@ namespace Phalanx.Desktop.Rendering;
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
-    private readonly LitShader[] _shaders = new LitShader[3];
+    private readonly LitShader[] _shaders = new LitShader[LitShader.FormCount];
     private readonly GpuMesh[] _meshes = new GpuMesh[MeshBatcher.SlotCount];
     private readonly GpuMesh[] _plainMeshes = new GpuMesh[MeshBatcher.SlotCount];
     private readonly InstanceBuffer[] _instances = new InstanceBuffer[MeshBatcher.SlotCount];
-    private readonly int[] _shaderFrame = new int[3];
-    private readonly int[] _shaderUnlit = new int[3];
+    private readonly int[] _shaderFrame = new int[LitShader.FormCount];
+    private readonly int[] _shaderUnlit = new int[LitShader.FormCount];
     private int _frame;
     private readonly MeshBatcher _batcher = new();
     private readonly TextureCache _textures;
@@ -33,9 +33,13 @@ internal sealed class RaylibRenderer : IDisposable
     public RaylibRenderer(string? contentRoot, Log log)
     {
         _log = log;
-        for (var v = 0; v < _shaders.Length; v++)
+        for (var v = 0; v < LitShader.FormCount / 2; v++)
         {
-            _shaders[v] = new LitShader((ShaderVariant)v);
+            foreach (var pixelFog in (ReadOnlySpan<bool>)[false, true])
+            {
+                var shader = new LitShader((ShaderVariant)v, pixelFog);
+                _shaders[shader.Index] = shader;
+            }
         }
 
         // Plain-coloured boxes share their corners and draw flat (a third of the vertices); every other mesh is
@@ -148,6 +152,9 @@ internal sealed class RaylibRenderer : IDisposable
         _frame++;
         LitShader? bound = null;
         var blending = true;
+
+        // The ground is one large quad whose corners lie beyond the fog's end: its fog is worked out per pixel.
+        var fog = list.Settings.FogEnabled;
         for (var slot = 0; slot < MeshBatcher.SlotCount; slot++)
         {
             var count = _batcher.Count(slot);
@@ -158,7 +165,9 @@ internal sealed class RaylibRenderer : IDisposable
 
             var instances = _instances[slot];
             instances.Upload(_batcher.Instances(slot), count);
-            var flat = (MeshKind)(slot / LowPolyMeshes.LevelCount) == MeshKind.Box;
+            var kind = (MeshKind)(slot / LowPolyMeshes.LevelCount);
+            var flat = kind == MeshKind.Box;
+            var forms = fog && kind == MeshKind.Plane ? LitShader.FormCount / 2 : 0;
             for (var m = 0; m < list.MaterialCount; m++)
             {
                 var (start, run) = _batcher.Run(slot, m);
@@ -169,7 +178,7 @@ internal sealed class RaylibRenderer : IDisposable
 
                 var textureIndex = list.MaterialTextures[m];
                 var textured = textureIndex >= 0;
-                var shader = _shaders[(int)(textured ? ShaderVariant.Textured : flat ? ShaderVariant.Flat : ShaderVariant.Plain)];
+                var shader = _shaders[forms + (int)(textured ? ShaderVariant.Textured : flat ? ShaderVariant.Flat : ShaderVariant.Plain)];
                 if (shader != bound)
                 {
                     bound = shader;
@@ -221,7 +230,7 @@ internal sealed class RaylibRenderer : IDisposable
     private void Use(LitShader shader, FrameCopy list, Matrix4x4 viewProjection)
     {
         Rlgl.EnableShader(shader.Id);
-        var v = (int)shader.Variant;
+        var v = shader.Index;
         if (_shaderFrame[v] != _frame)
         {
             _shaderFrame[v] = _frame;
@@ -232,7 +241,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     private void SetUnlit(LitShader shader, bool unlit)
     {
-        var v = (int)shader.Variant;
+        var v = shader.Index;
         var value = unlit ? 1 : 0;
         if (_shaderUnlit[v] != value)
         {
