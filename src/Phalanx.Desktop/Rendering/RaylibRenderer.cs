@@ -22,6 +22,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly BillboardRenderer _billboards;
     private readonly ShadowRenderer _shadows = new();
+    private readonly ShadowBatch _shadowBatch = new();
     private readonly UiRenderer _ui;
     private readonly Log _log;
     private readonly FrameCopy _frameCopy = new();
@@ -85,6 +86,7 @@ internal sealed class RaylibRenderer : IDisposable
             _viewProjection = CameraMatrices.ForGl(_frameCopy, width / (float)Math.Max(1, height));
             var pixelsPerUnit = MeshBatcher.PixelsPerUnit(height, list.FieldOfView);
             _batcher.Build(list.Meshes, _frameCopy.MaterialCount, list.CameraPosition, pixelsPerUnit, _viewProjection);
+            _shadowBatch.Build(_frameCopy.Shadows, _viewProjection);
         }
     }
 
@@ -105,7 +107,7 @@ internal sealed class RaylibRenderer : IDisposable
             }
 
             DrawMeshes(list, _viewProjection);
-            _shadows.Draw(list, _viewProjection);
+            _shadows.Draw(_shadowBatch, _viewProjection);
             _billboards.Draw(list, _viewProjection);
         }
 
