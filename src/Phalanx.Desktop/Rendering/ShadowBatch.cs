@@ -46,12 +46,10 @@ internal sealed class ShadowBatch
                 continue;
             }
 
-            // In steps of 1/255, as the colour always reached the screen.
-            var c = ColorConvert.ToRaylib(s.Color);
             var instance = new ShadowInstance
             {
                 Disc = new Vector4(s.Position, s.Radius),
-                Color = new Vector4(c.R, c.G, c.B, c.A) / 255f,
+                Color = ColorConvert.ToRaylib(s.Color),
             };
             if (!s.Ring)
             {

@@ -3,14 +3,12 @@ using System.Runtime.InteropServices;
 
 namespace Phalanx.Desktop.Rendering;
 
-/// <summary>What one blob shadow sends to the shadow shader: its centre and radius, and its colour.</summary>
+/// <summary>One blob shadow as the shadow pass draws it: its centre and radius, and its colour in bytes.</summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct ShadowInstance
 {
-    public const int Size = 32;
-
     /// <summary>Centre in x, y, z; radius in w.</summary>
     public Vector4 Disc;
 
-    public Vector4 Color;
+    public Raylib_cs.Color Color;
 }
