@@ -5,11 +5,12 @@ namespace Phalanx.Desktop.Rendering;
 
 /// <summary>
 /// Blob shadows as soft discs lying flat on the ground, depth-tested against the floor and the units and writing
-/// no depth: the frame's discs as one mesh and its rings as another (<see cref="ShadowBatch"/>), each written
-/// afresh every frame and drawn in one call. Each disc is an octagon just round its circle (a sixth fewer pixels
-/// than a square), each ring an octagonal band without the clear middle, and the fade is worked out from the
-/// distance to the centre instead of read from a texture. One plain mesh rather than an instanced draw: a software
-/// rasteriser sets up its vertex work once per instance, which for eight corners costs more than the corners.
+/// no depth: the frame's discs as one mesh of squares and its rings as another (<see cref="ShadowBatch"/>), each
+/// written afresh every frame and drawn in one call, with the fade worked out from the distance to the centre
+/// instead of read from a texture. The software rasteriser decides the shape: it pays more for each triangle it
+/// sets up than for the pixels of a small one, so a square (two triangles) costs less than an octagon that covers
+/// a sixth fewer pixels, or a ring's band without its clear middle; and one plain mesh costs less than an
+/// instanced draw, whose vertex work is set up again for every instance (docs/performance.md).
 /// </summary>
 internal sealed unsafe class ShadowRenderer : IDisposable
 {
@@ -20,8 +21,6 @@ internal sealed unsafe class ShadowRenderer : IDisposable
     public const float RingFrom = 0.72f;
 
     public const float RingEdge = 0.06f;
-
-    private const int Sides = 8;
 
     private const string VertexSource = """
         #version 330
@@ -62,8 +61,8 @@ internal sealed unsafe class ShadowRenderer : IDisposable
 
     public ShadowRenderer()
     {
-        _disc = new ShadowMesh(Disc(), Shader(ring: false));
-        _ring = new ShadowMesh(Ring(), Shader(ring: true));
+        _disc = new ShadowMesh(Square(), Shader(ring: false));
+        _ring = new ShadowMesh(Square(), Shader(ring: true));
     }
 
     public void Draw(ShadowBatch batch, Matrix4x4 viewProjectionGl)
@@ -88,46 +87,16 @@ internal sealed unsafe class ShadowRenderer : IDisposable
         _ring.Dispose();
     }
 
-    /// <summary>An octagon whose sides touch the unit circle, in the ground plane, as a fan.</summary>
-    internal static MeshData Disc()
+    /// <summary>The square round the unit circle in the ground plane, two triangles: every shadow's shape.</summary>
+    internal static MeshData Square()
     {
         var mesh = new MeshData();
-        for (var i = 0; i < Sides; i++)
-        {
-            mesh.AddVertex(Corner(i, 1f / MathF.Cos(MathF.PI / Sides)), Vector3.UnitY, Vector2.Zero);
-        }
-
-        for (var i = 1; i < Sides - 1; i++)
-        {
-            mesh.AddTriangle(0, i, i + 1);
-        }
-
+        mesh.AddVertex(new Vector3(-1f, 0f, -1f), Vector3.UnitY, Vector2.Zero);
+        mesh.AddVertex(new Vector3(-1f, 0f, 1f), Vector3.UnitY, Vector2.Zero);
+        mesh.AddVertex(new Vector3(1f, 0f, 1f), Vector3.UnitY, Vector2.Zero);
+        mesh.AddVertex(new Vector3(1f, 0f, -1f), Vector3.UnitY, Vector2.Zero);
+        mesh.AddQuad(0, 1, 2, 3);
         return mesh;
-    }
-
-    /// <summary>A band between an octagon inside the circle of the ring's inner edge and one round the unit circle.</summary>
-    internal static MeshData Ring()
-    {
-        var mesh = new MeshData();
-        for (var i = 0; i < Sides; i++)
-        {
-            mesh.AddVertex(Corner(i, RingFrom), Vector3.UnitY, Vector2.Zero);
-            mesh.AddVertex(Corner(i, 1f / MathF.Cos(MathF.PI / Sides)), Vector3.UnitY, Vector2.Zero);
-        }
-
-        for (var i = 0; i < Sides; i++)
-        {
-            var next = (i + 1) % Sides;
-            mesh.AddQuad(2 * i, (2 * i) + 1, (2 * next) + 1, 2 * next);
-        }
-
-        return mesh;
-    }
-
-    private static Vector3 Corner(int i, float radius)
-    {
-        var angle = (i + 0.5f) * MathF.Tau / Sides;
-        return new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
     }
 
     private static Shader Shader(bool ring)

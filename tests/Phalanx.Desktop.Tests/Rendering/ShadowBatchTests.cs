@@ -80,28 +80,15 @@ public class ShadowBatchTests
     }
 
     [Fact]
-    public void The_disc_covers_its_whole_circle_in_fewer_pixels_than_a_square()
+    public void The_shape_covers_the_whole_circle_that_the_fade_leaves_visible()
     {
-        var disc = ShadowRenderer.Disc();
-        foreach (var p in Circle(1f).Concat(Circle(0.5f)).Append(Vector2.Zero))
+        var square = ShadowRenderer.Square();
+        foreach (var p in Circle(1f).Concat(Circle(ShadowRenderer.RingFrom)).Concat(Circle(ShadowRenderer.DiscSolidTo)).Append(Vector2.Zero))
         {
-            Assert.True(Covers(disc, p), $"{p} is not covered");
+            Assert.True(Covers(square, p), $"{p} is not covered");
         }
 
-        Assert.InRange(Area(disc), MathF.PI, 3.4f);
-    }
-
-    [Fact]
-    public void The_ring_covers_its_band_and_leaves_the_clear_middle_out()
-    {
-        var ring = ShadowRenderer.Ring();
-        foreach (var p in Circle(1f).Concat(Circle(ShadowRenderer.RingFrom)).Concat(Circle(0.86f)))
-        {
-            Assert.True(Covers(ring, p), $"{p} is not covered");
-        }
-
-        Assert.False(Covers(ring, Vector2.Zero));
-        Assert.False(Covers(ring, new Vector2(0.6f, 0f)));
+        Assert.Equal(2, square.Indices.Count / 3);
     }
 
     private static IEnumerable<Vector2> Circle(float radius) =>
@@ -122,17 +109,6 @@ public class ShadowBatchTests
         }
 
         return false;
-    }
-
-    private static float Area(MeshData mesh)
-    {
-        var area = 0f;
-        for (var i = 0; i < mesh.Indices.Count; i += 3)
-        {
-            area += MathF.Abs(Cross(Flat(mesh, i + 1) - Flat(mesh, i), Flat(mesh, i + 2) - Flat(mesh, i))) / 2f;
-        }
-
-        return area;
     }
 
     private static Vector2 Flat(MeshData mesh, int index)
