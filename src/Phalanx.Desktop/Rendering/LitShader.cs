@@ -13,16 +13,17 @@ internal sealed unsafe class LitShader : IDisposable
     public const int InstanceTransformLocation = 8;
     public const int InstanceColorLocation = 12;
 
-    /// <summary>Every variant with fog at the vertices and with fog per pixel.</summary>
-    public const int FormCount = 6;
+    /// <summary>Every variant with its fog in each <see cref="FogPlace"/>.</summary>
+    public const int FormCount = 9;
 
     // Lighting is worked out per vertex (low-poly meshes, directional light). Fog too, for everything but the
-    // ground (PIXEL_FOG): a software rasteriser pays for every value passed from vertices to pixels, and fog per
-    // pixel needed the world position (three values) and a square root for every pixel. Across a unit or a
-    // building the distance to the camera is near enough linear that the fog reads the same; a large ground
-    // quad has its vertices far beyond the fog's end, so it keeps the fog per pixel. The plain form folds the
-    // fog into its colour (nothing extra to pass); the flat and textured forms pass one smooth factor, since a
-    // flat colour would give each triangle of a wall its own fog and a texture multiplies the colour.
+    // ground (PIXEL_FOG, see FogPlace): a software rasteriser pays for every value passed from vertices to pixels,
+    // and fog per pixel needed the world position (three values) and a square root for every pixel. Across a
+    // unit or a building the distance to the camera is near enough linear that the fog reads the same; a large
+    // ground quad has its vertices far beyond the fog's end, so it keeps the fog per pixel. The plain form folds
+    // the fog into its colour (nothing extra to pass); with fog on, the flat and textured forms pass one smooth
+    // factor (FOG_FACTOR), since a flat colour would give each triangle of a wall its own fog and a texture
+    // multiplies the colour. With fog off every form folds it (exact, nothing passed).
     // COLOR_QUALIFIER is "flat" for meshes whose faces share corners and take their colour from the last vertex
     // of each triangle. Unlit materials take no fog.
     private const string VertexSource = """
@@ -75,7 +76,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 scaleSq = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / max(scaleSq, vec3(1e-8))));
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            vec3 ambient = mix(ambientEquator, n.y >= 0.0 ? ambientSky : ambientGround, abs(n.y));
             vec3 lit = instanceColor.rgb * (ambient + lightColor * diffuse);
             #ifndef PIXEL_FOG
             float f = 1.0;
@@ -153,14 +154,18 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _fogMode;
     private readonly int _unlit;
 
-    /// <param name="pixelFog">Fog worked out for every pixel (the ground) instead of at the vertices.</param>
-    public LitShader(ShaderVariant variant = ShaderVariant.Plain, bool pixelFog = false)
+    public LitShader(ShaderVariant variant = ShaderVariant.Plain, FogPlace fog = FogPlace.Folded)
     {
         Variant = variant;
-        PixelFog = pixelFog;
+        Fog = fog;
         var header = "#version 330\n" + (variant == ShaderVariant.Textured ? "#define TEXTURED\n" : "")
             + "#define COLOR_QUALIFIER " + (variant == ShaderVariant.Flat ? "flat" : "") + "\n"
-            + (pixelFog ? "#define PIXEL_FOG\n" : variant == ShaderVariant.Plain ? "" : "#define FOG_FACTOR\n");
+            + fog switch
+            {
+                FogPlace.Pixel => "#define PIXEL_FOG\n",
+                FogPlace.Factor => "#define FOG_FACTOR\n",
+                _ => "",
+            };
         Shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
         {
@@ -184,10 +189,12 @@ internal sealed unsafe class LitShader : IDisposable
 
     public ShaderVariant Variant { get; }
 
-    public bool PixelFog { get; }
+    public FogPlace Fog { get; }
 
-    /// <summary>Where this form sits among the renderer's forms: the variant, then the same with fog per pixel.</summary>
-    public int Index => (int)Variant + (PixelFog ? FormCount / 2 : 0);
+    /// <summary>Where this form sits among the renderer's forms.</summary>
+    public int Index => IndexOf(Variant, Fog);
+
+    public static int IndexOf(ShaderVariant variant, FogPlace fog) => (int)variant + (3 * (int)fog);
 
     public uint Id => Shader.Id;
 

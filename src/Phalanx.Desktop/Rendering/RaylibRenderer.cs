@@ -34,11 +34,11 @@ internal sealed class RaylibRenderer : IDisposable
     public RaylibRenderer(string? contentRoot, Log log)
     {
         _log = log;
-        for (var v = 0; v < LitShader.FormCount / 2; v++)
+        foreach (var variant in Enum.GetValues<ShaderVariant>())
         {
-            foreach (var pixelFog in (ReadOnlySpan<bool>)[false, true])
+            foreach (var fog in Enum.GetValues<FogPlace>())
             {
-                var shader = new LitShader((ShaderVariant)v, pixelFog);
+                var shader = new LitShader(variant, fog);
                 _shaders[shader.Index] = shader;
             }
         }
@@ -155,7 +155,6 @@ internal sealed class RaylibRenderer : IDisposable
         LitShader? bound = null;
         var blending = true;
 
-        // The ground is one large quad whose corners lie beyond the fog's end: its fog is worked out per pixel.
         var fog = list.Settings.FogEnabled;
         for (var slot = 0; slot < MeshBatcher.SlotCount; slot++)
         {
@@ -169,7 +168,6 @@ internal sealed class RaylibRenderer : IDisposable
             instances.Upload(_batcher.Instances(slot), count);
             var kind = (MeshKind)(slot / LowPolyMeshes.LevelCount);
             var flat = kind == MeshKind.Box;
-            var forms = fog && kind == MeshKind.Plane ? LitShader.FormCount / 2 : 0;
             for (var m = 0; m < list.MaterialCount; m++)
             {
                 var (start, run) = _batcher.Run(slot, m);
@@ -180,7 +178,8 @@ internal sealed class RaylibRenderer : IDisposable
 
                 var textureIndex = list.MaterialTextures[m];
                 var textured = textureIndex >= 0;
-                var shader = _shaders[forms + (int)(textured ? ShaderVariant.Textured : flat ? ShaderVariant.Flat : ShaderVariant.Plain)];
+                var variant = textured ? ShaderVariant.Textured : flat ? ShaderVariant.Flat : ShaderVariant.Plain;
+                var shader = _shaders[LitShader.IndexOf(variant, FogPlaceFor(fog, kind, variant))];
                 if (shader != bound)
                 {
                     bound = shader;
@@ -227,6 +226,16 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableShader();
     }
+
+    /// <summary>
+    /// The cheapest place for a draw's fog that keeps its picture: none passed when fog is off; per pixel for the
+    /// ground, one large quad whose corners lie beyond the fog's end; otherwise at the vertices.
+    /// </summary>
+    internal static FogPlace FogPlaceFor(bool fogOn, MeshKind kind, ShaderVariant variant) =>
+        !fogOn ? FogPlace.Folded
+        : kind == MeshKind.Plane ? FogPlace.Pixel
+        : variant == ShaderVariant.Plain ? FogPlace.Folded
+        : FogPlace.Factor;
 
     /// <summary>Binds a form of the lit shader; its frame uniforms are set the first time it is bound in a frame.</summary>
     private void Use(LitShader shader, FrameCopy list, Matrix4x4 viewProjection)
