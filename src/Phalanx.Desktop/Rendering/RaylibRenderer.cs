@@ -102,8 +102,23 @@ internal sealed class RaylibRenderer : IDisposable
             if (settings.SkyboxTop is { } top)
             {
                 var mid = height / 2;
+
+                // The sky covers the whole window: when its colours are opaque it is drawn without blending, the
+                // same picture without the rasteriser reading every pixel back.
+                var opaque = top.A >= 1f && settings.SkyboxHorizon.A >= 1f && settings.SkyboxBottom.A >= 1f;
+                if (opaque)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                }
+
                 Raylib.DrawRectangleGradientV(0, 0, width, mid, ColorConvert.ToRaylib(top), ColorConvert.ToRaylib(settings.SkyboxHorizon));
                 Raylib.DrawRectangleGradientV(0, mid, width, height - mid, ColorConvert.ToRaylib(settings.SkyboxHorizon), ColorConvert.ToRaylib(settings.SkyboxBottom));
+                if (opaque)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                }
             }
 
             DrawMeshes(list, _viewProjection);
