@@ -18,7 +18,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly int[] _shaderFrame = new int[3];
     private readonly int[] _shaderUnlit = new int[3];
     private int _frame;
-    private readonly MeshBatcher _batcher = new();
+    private readonly MeshBatcher _batcher;
     private readonly TextureCache _textures;
     private readonly BillboardRenderer _billboards;
     private readonly ShadowRenderer _shadows = new();
@@ -30,9 +30,10 @@ internal sealed class RaylibRenderer : IDisposable
     private int _height;
     private Matrix4x4 _viewProjection;
 
-    public RaylibRenderer(string? contentRoot, Log log)
+    public RaylibRenderer(string? contentRoot, Log log, MeshDetailSettings? detail = null)
     {
         _log = log;
+        _batcher = new MeshBatcher(detail);
         for (var v = 0; v < _shaders.Length; v++)
         {
             _shaders[v] = new LitShader((ShaderVariant)v);
@@ -40,16 +41,13 @@ internal sealed class RaylibRenderer : IDisposable
 
         // Plain-coloured boxes share their corners and draw flat (a third of the vertices); every other mesh is
         // the same with or without a texture.
-        var flatBox = new GpuMesh(LowPolyMeshes.FlatBox());
-        for (var k = 0; k < MeshBatcher.KindCount; k++)
+        for (var slot = 0; slot < MeshBatcher.SlotCount; slot++)
         {
-            for (var level = 0; level < LowPolyMeshes.LevelCount; level++)
-            {
-                var slot = MeshBatcher.Slot((MeshKind)k, level);
-                _meshes[slot] = new GpuMesh(LowPolyMeshes.Build((MeshKind)k, level));
-                _plainMeshes[slot] = (MeshKind)k == MeshKind.Box ? flatBox : _meshes[slot];
-                _instances[slot] = new InstanceBuffer();
-            }
+            var kind = MeshBatcher.KindOf(slot);
+            var facing = MeshBatcher.FacingOf(slot);
+            _meshes[slot] = new GpuMesh(LowPolyMeshes.Build(kind, MeshBatcher.LevelOf(slot), facing));
+            _plainMeshes[slot] = kind == MeshKind.Box ? new GpuMesh(LowPolyMeshes.FlatBox(facing)) : _meshes[slot];
+            _instances[slot] = new InstanceBuffer();
         }
 
         _textures = new TextureCache(contentRoot, log);
@@ -158,7 +156,7 @@ internal sealed class RaylibRenderer : IDisposable
 
             var instances = _instances[slot];
             instances.Upload(_batcher.Instances(slot), count);
-            var flat = (MeshKind)(slot / LowPolyMeshes.LevelCount) == MeshKind.Box;
+            var flat = MeshBatcher.KindOf(slot) == MeshKind.Box;
             for (var m = 0; m < list.MaterialCount; m++)
             {
                 var (start, run) = _batcher.Run(slot, m);
