@@ -17,6 +17,9 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly InstanceBuffer[] _instances = new InstanceBuffer[MeshBatcher.SlotCount];
     private readonly int[] _shaderFrame = new int[3];
     private readonly int[] _shaderUnlit = new int[3];
+    // About a quarter of a 1,000-enemy crowd's triangles (measured against no flush and against a third of this).
+    private const int FlushEveryTriangles = 15000;
+
     private int _frame;
     private readonly MeshBatcher _batcher;
     private readonly TextureCache _textures;
@@ -66,20 +69,14 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// Reads what the frame needs from the draw list (copies, the batched instances), touching no GL: once it
-    /// returns, the world may step on while <see cref="Submit"/> hands the frame to GL.
+    /// Copies what the frame needs from the draw list, touching no GL: once it returns, the world may step on while
+    /// <see cref="Submit"/> batches the copy and hands the frame to GL.
     /// </summary>
     public void Prepare(DrawList list, int width, int height)
     {
         _width = width;
         _height = height;
         _frameCopy.CopyFrom(list);
-        if (list.HasCamera)
-        {
-            _viewProjection = CameraMatrices.ForGl(_frameCopy, width / (float)Math.Max(1, height));
-            var pixelsPerUnit = MeshBatcher.PixelsPerUnit(height, list.FieldOfView);
-            _batcher.Build(list.Meshes, _frameCopy.MaterialCount, list.CameraPosition, pixelsPerUnit, _viewProjection);
-        }
     }
 
     /// <summary>Draws the prepared frame between BeginDrawing and EndDrawing; reads nothing of the world.</summary>
@@ -87,6 +84,13 @@ internal sealed class RaylibRenderer : IDisposable
     {
         var list = _frameCopy;
         var (width, height) = (_width, _height);
+        if (list.HasCamera)
+        {
+            // Batching reads only the copy, so it runs beside the world's next step rather than before it.
+            _viewProjection = CameraMatrices.ForGl(list, width / (float)Math.Max(1, height));
+            _batcher.Build(list.Meshes, list.MaterialCount, list.CameraPosition, MeshBatcher.PixelsPerUnit(height, list.FieldOfView), _viewProjection);
+        }
+
         Raylib.ClearBackground(ColorConvert.ToRaylib(list.HasCamera ? list.ClearColor : Phalanx.Engine.Rendering.Color.Black));
         if (list.HasCamera)
         {
@@ -146,6 +150,7 @@ internal sealed class RaylibRenderer : IDisposable
         _frame++;
         LitShader? bound = null;
         var blending = true;
+        var sinceFlush = 0;
         for (var slot = 0; slot < MeshBatcher.SlotCount; slot++)
         {
             var count = _batcher.Count(slot);
@@ -201,6 +206,15 @@ internal sealed class RaylibRenderer : IDisposable
                 {
                     _plainMeshes[slot].DrawInstances(instances, start, run);
                 }
+            }
+
+            // Software GL rasterises only what has been flushed; handing it the frame in parts lets its threads
+            // rasterise one part while this thread sets up the next, instead of all of it after the last draw.
+            sinceFlush += count * _meshes[slot].TriangleCount;
+            if (sinceFlush > FlushEveryTriangles)
+            {
+                sinceFlush = 0;
+                GlFlush.Flush();
             }
         }
 
