@@ -11,15 +11,26 @@ namespace Phalanx.Desktop.Rendering;
 /// </summary>
 internal static class LowPolyMeshes
 {
-    /// <summary>Detail levels: 0 for objects large on screen, 1 for small ones, 2 for tiny ones.</summary>
+    /// <summary>Detail levels at most: 0 for objects large on screen, 1 for small ones, 2 for tiny ones.</summary>
     public const int LevelCount = 3;
 
     private static readonly int[] SlicesByLevel = [12, 8, 8];
     private static readonly int[] StacksByLevel = [8, 6, 4];
-    private static readonly int[] CapRingsByLevel = [4, 2, 1];
+    private static readonly int[] CapRingsByLevel = [4, 2];
 
     // Cylinders and cones drawn tiny are thin parts (handles, spikes) a few pixels across: four sides do.
     private static readonly int[] EdgeSlicesByLevel = [12, 8, 4];
+
+    /// <summary>
+    /// The detail levels of a kind: a box or a plane has one; a capsule two (its coarser forms show as facets
+    /// at the sizes a tiny level would serve); a sphere, cylinder and cone three.
+    /// </summary>
+    public static int LevelsOf(MeshKind kind) => kind switch
+    {
+        MeshKind.Box or MeshKind.Plane => 1,
+        MeshKind.Capsule => 2,
+        _ => LevelCount,
+    };
 
     /// <summary>
     /// How many forms a mesh has by which of its flat faces it keeps; the last form is the whole mesh. A box keeps

@@ -43,7 +43,7 @@ internal sealed class MeshBatcher
     {
         for (var k = 0; k < KindCount; k++)
         {
-            FirstSlot[k + 1] = FirstSlot[k] + (LevelsOf((MeshKind)k) * LowPolyMeshes.FacingCount((MeshKind)k));
+            FirstSlot[k + 1] = FirstSlot[k] + (LowPolyMeshes.LevelsOf((MeshKind)k) * LowPolyMeshes.FacingCount((MeshKind)k));
         }
 
         SlotCount = FirstSlot[KindCount];
@@ -185,12 +185,11 @@ internal sealed class MeshBatcher
     public static float PixelsPerUnit(int height, float fieldOfViewDegrees) =>
         height * 0.5f / MathF.Tan(fieldOfViewDegrees * 0.5f * (MathF.PI / 180f));
 
-    /// <summary>The detail level of an object whose largest axis is <paramref name="size"/> at a distance from the camera.</summary>
-    public static int LevelFor(float size, float distance, float pixelsPerUnit, MeshDetailSettings detail) =>
-        detail.LevelFor(size * pixelsPerUnit / MathF.Max(distance, 1e-3f));
+    /// <summary>The pixels <paramref name="size"/> world units cover at <paramref name="distance"/> from the camera.</summary>
+    public static float OnScreen(float size, float distance, float pixelsPerUnit) => size * pixelsPerUnit / MathF.Max(distance, 1e-3f);
 
     /// <summary>True for the meshes whose coarse level has fewer faces; a box or a plane is one run whatever its size.</summary>
-    public static bool HasCoarseLevel(MeshKind kind) => kind is not (MeshKind.Box or MeshKind.Plane);
+    public static bool HasCoarseLevel(MeshKind kind) => LowPolyMeshes.LevelsOf(kind) > 1;
 
     /// <summary>The slot a built-in mesh with the world matrix <paramref name="m"/> (row-vector form) is drawn from.</summary>
     public static int SlotFor(MeshKind kind, in Matrix4x4 m, Vector3 cameraPosition, float pixelsPerUnit, MeshDetailSettings detail)
@@ -198,9 +197,12 @@ internal sealed class MeshBatcher
         var level = 0;
         if (HasCoarseLevel(kind))
         {
-            var scaleSq = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+            var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+            var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+            var section = MathF.Max(x, z);
+            var largest = MathF.Max(section, new Vector3(m.M21, m.M22, m.M23).LengthSquared());
             var distance = Vector3.Distance(new Vector3(m.M41, m.M42, m.M43), cameraPosition);
-            level = LevelFor(MathF.Sqrt(scaleSq), distance, pixelsPerUnit, detail);
+            level = detail.LevelFor(kind, OnScreen(MathF.Sqrt(largest), distance, pixelsPerUnit), OnScreen(MathF.Sqrt(section), distance, pixelsPerUnit));
         }
 
         var facing = 0;
@@ -220,8 +222,6 @@ internal sealed class MeshBatcher
 
         return Slot(kind, level, facing);
     }
-
-    private static int LevelsOf(MeshKind kind) => HasCoarseLevel(kind) ? LowPolyMeshes.LevelCount : 1;
 
     /// <summary>
     /// Planes from the view-projection's columns (clip = point times matrix): left w + x, right w - x, bottom

@@ -9,14 +9,17 @@ public class LowPolyMeshesTests
     public static TheoryData<MeshKind, int, Vector3> Shapes()
     {
         var data = new TheoryData<MeshKind, int, Vector3>();
-        for (var level = 0; level < LowPolyMeshes.LevelCount; level++)
+        (MeshKind, Vector3)[] kinds =
+        [
+            (MeshKind.Box, new Vector3(1, 1, 1)), (MeshKind.Sphere, new Vector3(1, 1, 1)), (MeshKind.Cylinder, new Vector3(1, 2, 1)),
+            (MeshKind.Capsule, new Vector3(1, 2, 1)), (MeshKind.Plane, new Vector3(1, 0, 1)), (MeshKind.Cone, new Vector3(1, 1, 1)),
+        ];
+        foreach (var (kind, size) in kinds)
         {
-            data.Add(MeshKind.Box, level, new Vector3(1, 1, 1));
-            data.Add(MeshKind.Sphere, level, new Vector3(1, 1, 1));
-            data.Add(MeshKind.Cylinder, level, new Vector3(1, 2, 1));
-            data.Add(MeshKind.Capsule, level, new Vector3(1, 2, 1));
-            data.Add(MeshKind.Plane, level, new Vector3(1, 0, 1));
-            data.Add(MeshKind.Cone, level, new Vector3(1, 1, 1));
+            for (var level = 0; level < LowPolyMeshes.LevelsOf(kind); level++)
+            {
+                data.Add(kind, level, size);
+            }
         }
 
         return data;
@@ -61,7 +64,7 @@ public class LowPolyMeshesTests
     {
         foreach (var kind in new[] { MeshKind.Sphere, MeshKind.Capsule, MeshKind.Cylinder, MeshKind.Cone })
         {
-            for (var level = 1; level < LowPolyMeshes.LevelCount; level++)
+            for (var level = 1; level < LowPolyMeshes.LevelsOf(kind); level++)
             {
                 Assert.True(LowPolyMeshes.Build(kind, level).Indices.Count < LowPolyMeshes.Build(kind, level - 1).Indices.Count, $"{kind} level {level}");
             }

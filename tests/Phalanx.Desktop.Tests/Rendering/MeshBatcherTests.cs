@@ -74,20 +74,37 @@ public class MeshBatcherTests
     }
 
     [Theory]
-    [InlineData(1f, 10f, 48f, 24f, 0)]     // 100 pixels
-    [InlineData(1f, 30f, 48f, 24f, 1)]     // 33 pixels
-    [InlineData(0.1f, 5f, 48f, 24f, 2)]    // 20 pixels
-    [InlineData(5f, 50f, 48f, 24f, 0)]     // 100 pixels
-    [InlineData(1f, 30f, 30f, 10f, 0)]     // 33 pixels, over other thresholds
-    [InlineData(0.1f, 5f, 30f, 10f, 1)]    // 20 pixels
-    [InlineData(0.1f, 20f, 30f, 10f, 2)]   // 5 pixels
-    [InlineData(0.1f, 5f, 20f, 20f, 0)]    // exactly at both thresholds: not below them
-    [InlineData(0.1f, 5f, 0f, 0f, 0)]      // no thresholds: always the full mesh
-    public void The_detail_level_follows_the_on_screen_size_against_the_thresholds(float scale, float distance, float coarse, float tiny, int level)
+    [InlineData(MeshKind.Sphere, 1f, 10f, 48f, 24f, 0)]      // 100 pixels
+    [InlineData(MeshKind.Sphere, 1f, 30f, 48f, 24f, 1)]      // 33 pixels
+    [InlineData(MeshKind.Sphere, 0.1f, 5f, 48f, 24f, 2)]     // 20 pixels
+    [InlineData(MeshKind.Sphere, 1f, 30f, 30f, 10f, 0)]      // 33 pixels, over other thresholds
+    [InlineData(MeshKind.Sphere, 0.1f, 5f, 30f, 10f, 1)]     // 20 pixels
+    [InlineData(MeshKind.Sphere, 0.1f, 20f, 30f, 10f, 2)]    // 5 pixels
+    [InlineData(MeshKind.Sphere, 0.1f, 5f, 20f, 20f, 0)]     // exactly at both thresholds: not below them
+    [InlineData(MeshKind.Sphere, 0.1f, 5f, 0f, 0f, 0)]       // no thresholds: always the full mesh
+    [InlineData(MeshKind.Capsule, 1f, 30f, 48f, 24f, 1)]     // 33 pixels
+    [InlineData(MeshKind.Capsule, 0.1f, 20f, 48f, 24f, 1)]   // 5 pixels: a capsule has no tiny level
+    [InlineData(MeshKind.Cylinder, 0.1f, 5f, 48f, 24f, 1)]   // 20 pixels across: not thin
+    [InlineData(MeshKind.Cone, 0.05f, 10f, 48f, 24f, 2)]     // 5 pixels across: thin
+    public void The_detail_level_follows_the_on_screen_size_against_the_thresholds(MeshKind kind, float scale, float distance, float coarse, float tiny, int level)
     {
         var batcher = new MeshBatcher(new MeshDetailSettings(coarse, tiny));
-        batcher.Build([Draw(MeshKind.Capsule, 0, distance, scale)], 1, Vector3.Zero, PixelsPerUnit);
-        Assert.Equal(1, batcher.Count(MeshBatcher.Slot(MeshKind.Capsule, level)));
+        batcher.Build([Draw(kind, 0, distance, scale)], 1, Vector3.Zero, PixelsPerUnit);
+        Assert.Equal(1, Enumerable.Range(0, MeshBatcher.SlotCount).Where(s => MeshBatcher.KindOf(s) == kind && MeshBatcher.LevelOf(s) == level).Sum(batcher.Count));
+    }
+
+    [Theory]
+    [InlineData(0.05f, 2f, 2)]    // a handle 5 pixels across and 200 long
+    [InlineData(0.05f, 0.05f, 2)]
+    [InlineData(0.07f, 0.05f, 1)] // 7 pixels across
+    [InlineData(0.3f, 0.05f, 1)]  // a flat disc 30 pixels across
+    public void A_cylinder_is_drawn_four_sided_by_the_width_of_its_round_section(float across, float along, int level)
+    {
+        var draw = Draw(MeshKind.Cylinder, 0, 10f);
+        draw.World = Matrix4x4.CreateScale(across, along, across) * Matrix4x4.CreateTranslation(0, 0, 10f);
+        var batcher = new MeshBatcher(new MeshDetailSettings(48f, 24f, 6f));
+        batcher.Build([draw], 1, Vector3.Zero, PixelsPerUnit);
+        Assert.Equal(1, Enumerable.Range(0, MeshBatcher.SlotCount).Where(s => MeshBatcher.LevelOf(s) == level).Sum(batcher.Count));
     }
 
     [Fact]
@@ -99,10 +116,12 @@ public class MeshBatcherTests
         {
             File.WriteAllText(Path.Combine(folder.FullName, "content.json"), "{}");
             Directory.CreateDirectory(Path.Combine(folder.FullName, "Settings", "Rendering"));
-            File.WriteAllText(Path.Combine(folder.FullName, "Settings", "Rendering", "MeshDetail.json"), File.ReadAllText(file).Replace("48", "90").Replace("24", "60"));
+            var text = File.ReadAllText(file).Replace("\"coarseBelowPixels\": 48", "\"coarseBelowPixels\": 90").Replace("\"tinyBelowPixels\": 24", "\"tinyBelowPixels\": 60").Replace("\"thinBelowPixels\": 6", "\"thinBelowPixels\": 9");
+            File.WriteAllText(Path.Combine(folder.FullName, "Settings", "Rendering", "MeshDetail.json"), text);
             var detail = new ContentStore(folder.FullName).LoadSettings<MeshDetailSettings>(MeshDetailSettings.RESOURCE_PATH);
-            Assert.Equal((90f, 60f), (detail.CoarseBelowPixels, detail.TinyBelowPixels));
+            Assert.Equal((90f, 60f, 9f), (detail.CoarseBelowPixels, detail.TinyBelowPixels, detail.ThinBelowPixels));
             Assert.Equal([2, 1, 0], new[] { 59.9f, 60f, 90f }.Select(detail.LevelFor));
+            Assert.Equal([2, 1], new[] { 8.9f, 9f }.Select(width => detail.LevelFor(MeshKind.Cone, 70f, width)));
         }
         finally
         {
@@ -158,7 +177,7 @@ public class MeshBatcherTests
         // A turned, unevenly scaled part under a sheared parent, seen from anywhere around it.
         var world = Matrix4x4.CreateScale(0.5f, stretch, 1.2f) * Matrix4x4.CreateFromYawPitchRoll(turn.X, turn.Y, turn.Z)
             * new Matrix4x4(1, 0.3f, 0, 0, 0, 1, 0, 0, 0, 0.2f, 1, 0, 0, 0, 0, 1) * Matrix4x4.CreateTranslation(0.4f, -0.2f, 0.1f);
-        var slot = MeshBatcher.SlotFor(kind, world, camera, PixelsPerUnit, new MeshDetailSettings(0f, 0f));
+        var slot = MeshBatcher.SlotFor(kind, world, camera, PixelsPerUnit, new MeshDetailSettings(0f, 0f, 0f));
         Assert.Equal(kind, MeshBatcher.KindOf(slot));
         var form = LowPolyMeshes.Build(kind, 0, MeshBatcher.FacingOf(slot));
         var whole = LowPolyMeshes.Build(kind, 0);
@@ -181,7 +200,7 @@ public class MeshBatcherTests
         var world = Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateTranslation(0, 0, 5);
         foreach (var kind in new[] { MeshKind.Box, MeshKind.Cylinder, MeshKind.Cone })
         {
-            Assert.Equal(MeshBatcher.Slot(kind, 0), MeshBatcher.SlotFor(kind, world, Vector3.Zero, PixelsPerUnit, new MeshDetailSettings(0f, 0f)));
+            Assert.Equal(MeshBatcher.Slot(kind, 0), MeshBatcher.SlotFor(kind, world, Vector3.Zero, PixelsPerUnit, new MeshDetailSettings(0f, 0f, 0f)));
         }
     }
 
