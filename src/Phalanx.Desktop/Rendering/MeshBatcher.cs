@@ -35,9 +35,8 @@ internal sealed class MeshBatcher
     private int _materialCount = 8;
     private int _liveMaterials;
 
-    // The six planes of the view (normal and offset, inside where the dot is at least zero), when culling.
-    private readonly Vector4[] _planes = new Vector4[6];
-    private bool _culling;
+    // The camera's view, when culling.
+    private readonly ViewPlanes _view = new();
 
     static MeshBatcher()
     {
@@ -111,7 +110,7 @@ internal sealed class MeshBatcher
     /// <param name="viewProjection">The camera's view-projection in row-vector form with OpenGL's depth; null draws everything.</param>
     public void Build(List<MeshDraw> draws, int materialCount, Vector3 cameraPosition, float pixelsPerUnit, Matrix4x4? viewProjection = null)
     {
-        SetPlanes(viewProjection);
+        _view.Set(viewProjection);
         Culled = 0;
         EnsureMaterials(Math.Max(1, materialCount));
         _liveMaterials = materialCount;
@@ -223,40 +222,10 @@ internal sealed class MeshBatcher
         return Slot(kind, level, facing);
     }
 
-    /// <summary>
-    /// Planes from the view-projection's columns (clip = point times matrix): left w + x, right w - x, bottom
-    /// w + y, top w - y, near w + z, far w - z, each scaled to a unit normal so distances are in world units.
-    /// </summary>
-    private void SetPlanes(Matrix4x4? viewProjection)
-    {
-        _culling = viewProjection is not null;
-        if (viewProjection is not { } m)
-        {
-            return;
-        }
-
-        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = w + x;
-        _planes[1] = w - x;
-        _planes[2] = w + y;
-        _planes[3] = w - y;
-        _planes[4] = w + z;
-        _planes[5] = w - z;
-        for (var i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            var length = new Vector3(p.X, p.Y, p.Z).Length();
-            _planes[i] = length > 0f ? p / length : p;
-        }
-    }
-
     /// <summary>False when the mesh's bounding sphere lies wholly outside one plane of the view.</summary>
     private bool IsVisible(in MeshDraw d)
     {
-        if (!_culling)
+        if (!_view.Active)
         {
             return true;
         }
@@ -266,17 +235,7 @@ internal sealed class MeshBatcher
 
         // The built-in meshes fit a sphere of radius 1.25 about their origin (the capsule and cylinder, 1 across
         // and 2 high, reach 1.23), scaled by the largest axis.
-        var radius = 1.25f * MathF.Sqrt(scaleSq);
-        var centre = new Vector4(m.M41, m.M42, m.M43, 1f);
-        for (var i = 0; i < 6; i++)
-        {
-            if (Vector4.Dot(_planes[i], centre) < -radius)
-            {
-                return false;
-            }
-        }
-
-        return true;
+        return !_view.Outside(new Vector3(m.M41, m.M42, m.M43), 1.25f * MathF.Sqrt(scaleSq));
     }
 
     private bool IsBatched(in MeshDraw d) =>
