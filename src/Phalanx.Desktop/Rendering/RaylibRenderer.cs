@@ -60,6 +60,9 @@ internal sealed class RaylibRenderer : IDisposable
 
     public UiFont Font { get; }
 
+    /// <summary>Whether the content folder's textures are all uploaded (the game keeps its loading cover up until then).</summary>
+    public ITextureUploads TextureUploads => _textures;
+
     /// <summary>Draws one frame between BeginDrawing and EndDrawing: <see cref="Prepare"/> then <see cref="Submit"/>.</summary>
     public void Draw(DrawList list, int width, int height)
     {
@@ -89,6 +92,7 @@ internal sealed class RaylibRenderer : IDisposable
     {
         var list = _frameCopy;
         var (width, height) = (_width, _height);
+        _textures.UploadAhead();
         Raylib.ClearBackground(ColorConvert.ToRaylib(list.HasCamera ? list.ClearColor : Phalanx.Engine.Rendering.Color.Black));
         if (list.HasCamera)
         {
