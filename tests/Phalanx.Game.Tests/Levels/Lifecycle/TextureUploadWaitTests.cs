@@ -1,4 +1,3 @@
-using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Rendering;
 using Phalanx.Game.Core;
@@ -66,14 +65,7 @@ public sealed class TextureUploadWaitTests : IDisposable
 
     private HeadlessHost StartedHost(ITextureUploads? uploads, int currentLevel, string? dataFolder = null)
     {
-        var host = new HeadlessHost(new Phalanx.Engine.WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = dataFolder ?? _data.Path,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
-        GameSetup.Install(host.World);
+        var host = ShippedGame.Host(dataFolder ?? _data.Path, seed: 1);
         if (uploads is not null)
         {
             host.World.SetService(uploads);
