@@ -90,6 +90,7 @@ internal sealed class RaylibHost
                 _world.InputSource ??= _input;
             }
             _world.SetService<IRumble>(new RaylibRumble());
+            _world.SetService<Phalanx.Engine.Rendering.ITextureUploads>(renderer.TextureUploads);
             _world.SetService<Phalanx.Game.UI.IUrlOpener>(new DesktopUrlOpener(_world.Log));
             return Loop(renderer);
         }

@@ -191,6 +191,7 @@ public sealed class World : IDisposable
         DrawList.End(this);
         Routines.RunEndOfFramePass();
         ProcessDestroys();
+        Scenes.BuildAhead();
         Prefs.FlushIfDue(Time.RealTimeSinceStartup);
     }
 
@@ -392,8 +393,11 @@ public sealed class World : IDisposable
     /// <summary>True while a batch of objects is being built; they activate together when it ends.</summary>
     internal bool IsBuildingBatch => _constructionDepth > 0;
 
-    /// <summary>Ends a batch of object creation; the outermost end activates the batch in creation order.</summary>
-    internal void EndConstruction(bool activate)
+    /// <summary>
+    /// Ends a batch of object creation; the outermost end activates the batch in creation order, or, given
+    /// <paramref name="laterRoots"/>, hands its roots there to be activated later in that order.
+    /// </summary>
+    internal void EndConstruction(bool activate, List<SceneObject>? laterRoots = null)
     {
         if (--_constructionDepth > 0)
         {
@@ -422,6 +426,12 @@ public sealed class World : IDisposable
         {
             if (!activate)
             {
+                return;
+            }
+
+            if (laterRoots is not null)
+            {
+                laterRoots.AddRange(roots);
                 return;
             }
 

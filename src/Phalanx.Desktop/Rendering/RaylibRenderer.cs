@@ -67,6 +67,9 @@ internal sealed class RaylibRenderer : IDisposable
 
     public UiFont Font { get; }
 
+    /// <summary>Whether the content folder's textures are all uploaded (the game keeps its loading cover up until then).</summary>
+    public ITextureUploads TextureUploads => _textures;
+
     /// <summary>Draws one frame between BeginDrawing and EndDrawing: <see cref="Prepare"/> then <see cref="Submit"/>.</summary>
     public void Draw(DrawList list, int width, int height)
     {
@@ -98,6 +101,7 @@ internal sealed class RaylibRenderer : IDisposable
             _shadowBatch.Build(list.Shadows, _viewProjection);
         }
 
+        _textures.UploadAhead();
         Raylib.ClearBackground(ColorConvert.ToRaylib(list.HasCamera ? list.ClearColor : Phalanx.Engine.Rendering.Color.Black));
         if (list.HasCamera)
         {

@@ -10,6 +10,10 @@ public sealed class SceneManager
     private readonly List<Scene> _loaded = new();
     private readonly List<ISceneSource> _sources = new();
     private readonly Queue<SceneOperation> _pending = new();
+    private SceneOperation? _builtOp;
+    private Scene? _builtScene;
+    private string? _builtError;
+    private readonly List<SceneObject> _builtRoots = new();
     private int _nextHandle = 1;
 
     internal SceneManager(World world) => _world = world;
@@ -82,11 +86,57 @@ public sealed class SceneManager
             {
                 DoUnload(op);
             }
+            else if (op == _builtOp)
+            {
+                TurnOnBuilt(op);
+            }
             else
             {
                 DoLoad(op);
             }
         }
+    }
+
+    /// <summary>
+    /// At the end of a frame: builds the next load ahead when it heads the queue, is additive and its source
+    /// asks for it (<see cref="ISceneSource.BuildsAhead"/>); the next frame's pass only turns it on.
+    /// </summary>
+    internal void BuildAhead()
+    {
+        if (_builtOp is not null || _pending.Count == 0)
+        {
+            return;
+        }
+
+        var op = _pending.Peek();
+        if (op.IsUnload || op.Mode != SceneLoadMode.Additive || FindSource(op.SceneName) is not { BuildsAhead: true } source)
+        {
+            return;
+        }
+
+        _builtOp = op;
+        var scene = new Scene(_world, op.SceneName, _nextHandle++);
+        _loaded.Add(scene);
+        var previousActive = ActiveScene;
+        ActiveScene = scene;
+        _world.BeginConstruction();
+        try
+        {
+            source.Build(scene);
+        }
+        catch (Exception e)
+        {
+            _world.EndConstruction(activate: false);
+            DestroyScene(scene);
+            ActiveScene = previousActive is { IsLoaded: true } ? previousActive : FirstLoaded();
+            _builtScene = scene;
+            _builtError = $"Scene '{op.SceneName}' failed to build: {e.Message}";
+            return;
+        }
+
+        ActiveScene = previousActive is { IsLoaded: true } ? previousActive : scene;
+        _world.EndConstruction(activate: true, _builtRoots);
+        _builtScene = scene;
     }
 
     internal void UnloadAllImmediately()
@@ -162,6 +212,42 @@ public sealed class SceneManager
 
         _world.EndConstruction(activate: true);
         op.Scene = scene;
+        op.Finish(null);
+    }
+
+    // The load built at the end of last frame: reported (a failed build) or turned on as DoLoad would.
+    private void TurnOnBuilt(SceneOperation op)
+    {
+        var scene = _builtScene!;
+        var error = _builtError;
+        var roots = _builtRoots.ToArray();
+        _builtOp = null;
+        _builtScene = null;
+        _builtError = null;
+        _builtRoots.Clear();
+        op.Scene = scene;
+        if (error is not null)
+        {
+            _world.Log.Error(error);
+            op.Finish(error);
+            return;
+        }
+
+        if (!_loaded.Contains(scene))
+        {
+            op.Finish($"Scene '{scene.Name}' was unloaded before it was turned on.");
+            return;
+        }
+
+        scene.IsLoaded = true;
+        foreach (var obj in roots)
+        {
+            if (!obj.IsDestroyed)
+            {
+                obj.RefreshActiveInHierarchy();
+            }
+        }
+
         op.Finish(null);
     }
 

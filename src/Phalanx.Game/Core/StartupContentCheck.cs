@@ -1,4 +1,5 @@
 using Phalanx.Engine.Content;
+using Phalanx.Engine.Pooling;
 using Phalanx.Game.Economy.Rewards;
 using Phalanx.Game.Economy.Store;
 using Phalanx.Game.Economy.Upgrades;
@@ -7,6 +8,7 @@ using Phalanx.Game.Levels.Authoring;
 using Phalanx.Game.Levels.Camera;
 using Phalanx.Game.Levels.Checking;
 using Phalanx.Game.Levels.Lighting;
+using Phalanx.Game.Perks;
 using Phalanx.Game.Squad.Formation;
 using Phalanx.Game.Squad.Stats;
 using Phalanx.Game.Squad.Weapons.Settings;
@@ -30,6 +32,8 @@ public static class StartupContentCheck
         (TilePaletteSettings.DEFAULT_PATH, typeof(TilePaletteSettings)),
         (MaterialsStorage.RESOURCE_PATH, typeof(MaterialsStorage)),
         (PlayerPowerSettings.RESOURCE_PATH, typeof(PlayerPowerSettings)),
+        (ExpSettings.RESOURCE_PATH, typeof(ExpSettings)),
+        (LevelSceneSource.POOL_WARMUP, typeof(PoolWarmupSettings)),
     ];
 
     // Folders of settings of one type (controller templates beside them are not settings).
@@ -47,7 +51,7 @@ public static class StartupContentCheck
 
     private static readonly string[] TemplateFolders =
     [
-        "Templates", "Characters", "Enemies", "FX", "MapObjects", "Projectiles", "Ragdolls", "Weapons", "UI",
+        "Templates", "Characters", "Enemies", "FX", "MapObjects", "Perks", "Projectiles", "Ragdolls", "Weapons", "UI",
     ];
 
     /// <summary>Every problem found, each naming its file (and field or line); empty when the content is sound.</summary>

@@ -28,6 +28,12 @@ public sealed class LevelSceneSource : ISceneSource
 
     public LevelSceneSource(World world) => _world = world;
 
+    /// <summary>
+    /// A level is about 1,700 objects and its enemies spawn as it is turned on: built at the end of the frame that
+    /// asks for it and turned on in the next, behind the loading cover, so neither frame carries both.
+    /// </summary>
+    public bool BuildsAhead => true;
+
     public bool CanBuild(string sceneName) =>
         _world.Content.Root is not null && !sceneName.Contains('/') && _world.Content.Exists($"{LevelFile.FOLDER}/{sceneName}");
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
+using Phalanx.Engine.Rendering;
 using Phalanx.Engine.Routines;
 using Phalanx.Engine.Scenes;
 using Phalanx.Game.Core;
@@ -144,12 +145,32 @@ public abstract class Level : SingletonComponent<Level>, IScreenRequester
             }
 
             _scene = scene;
-            Init(instantStart, characters);
-            if (locationInfo.ColorSettings is { } scheme)
+
+            // A window that uploads its textures ahead keeps the loading cover up until they are in: a screen
+            // shown before would stop its first frame to make them.
+            if (World.FindService<ITextureUploads>() is { IsReady: false } uploads)
             {
-                ApplyColorScheme(scheme);
+                StartRoutine(InitWhenUploaded(uploads, instantStart, characters, locationInfo));
+                return;
             }
+
+            InitLoaded(instantStart, characters, locationInfo);
         });
+    }
+
+    private IEnumerator InitWhenUploaded(ITextureUploads uploads, bool instantStart, List<bool>? characters, LocationInfo locationInfo)
+    {
+        yield return Wait.Until(() => uploads.IsReady);
+        InitLoaded(instantStart, characters, locationInfo);
+    }
+
+    private void InitLoaded(bool instantStart, List<bool>? characters, LocationInfo locationInfo)
+    {
+        Init(instantStart, characters);
+        if (locationInfo.ColorSettings is { } scheme)
+        {
+            ApplyColorScheme(scheme);
+        }
     }
 
     /// <summary>True when the level could not be loaded (its file failed the check or its scene did not build).</summary>
