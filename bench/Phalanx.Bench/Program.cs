@@ -75,7 +75,8 @@ internal static class Program
 
     /// <summary>
     /// Plain frame timer for profiling the whole fight outside the benchmark harness:
-    /// <c>--fight-frames FRAMES [SOLDIERS] [ENEMIES]</c>. Prints the median, mean and worst frame.
+    /// <c>--fight-frames FRAMES [SOLDIERS] [ENEMIES] [perks] [camera]</c> (perk objects in the fight; a camera framing
+    /// the squad as a level's does, so animation poses what it would see). Prints the median, mean and worst frame.
     /// </summary>
     private static void RunFight(string[] args)
     {
@@ -86,9 +87,14 @@ internal static class Program
             Enemies = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 500,
         };
         fight.Setup();
-        if (args.Length > 4 && args[4] == "perks")
+        if (args.Skip(4).Contains("perks"))
         {
             PerkBenchmarks.AddPerks(fight.World);
+        }
+
+        if (args.Skip(4).Contains("camera"))
+        {
+            fight.AddLevelCamera();
         }
 
         fight.Describe();
@@ -118,6 +124,7 @@ internal static class Program
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         Console.WriteLine($"// pooled objects built: {builtBefore} before the frames, {fight.PoolBuilt - builtBefore} during them");
         Console.WriteLine($"// after the frames: {fight.Outcome()}");
+        Console.WriteLine($"// last frame's animation: {fight.Poses()}");
         fight.Cleanup();
         Array.Sort(times);
         Console.WriteLine(

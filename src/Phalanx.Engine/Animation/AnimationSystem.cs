@@ -8,12 +8,16 @@ public sealed class AnimationSystem : IWorldSystem
 {
     private readonly List<Animator?> _animators = new();
     private readonly World _world;
+    private readonly UnseenPosePass _unseen = new();
     private StateBehaviourTypes? _behaviourTypes;
     private bool _hasGaps;
 
     private AnimationSystem(World world) => _world = world;
 
     public int Count => _animators.Count;
+
+    /// <summary>Of the last frame's poses left for the draw, how many there were and how many the camera saw.</summary>
+    public (int Deferred, int Posed) LastDeferredPoses => (_unseen.LastDeferred, _unseen.LastPosed);
 
     internal StateBehaviourTypes BehaviourTypes => _behaviourTypes ??= new StateBehaviourTypes(_world.Options.ComponentAssemblies);
 
@@ -26,6 +30,7 @@ public sealed class AnimationSystem : IWorldSystem
             system = new AnimationSystem(world);
             world.SetService(system);
             world.AddSystem(system, WorldPhase.Simulation);
+            world.AddSystem(system._unseen, WorldPhase.BeforeDraw);
         }
 
         return system;
@@ -46,7 +51,10 @@ public sealed class AnimationSystem : IWorldSystem
             var dt = a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? world.Time.UnscaledDeltaTime : world.Time.DeltaTime;
             try
             {
-                a.Tick(dt);
+                if (a.Tick(dt))
+                {
+                    _unseen.Add(a);
+                }
             }
             catch (Exception e) when (world.HandleError(e, a))
             {

@@ -35,6 +35,12 @@ internal sealed class PoseBinding
 
     public int PartCount => _partCount;
 
+    /// <summary>
+    /// How far the rig reaches from its root in any pose (root space), or -1 when it must be posed every frame
+    /// (see <see cref="PoseReach.Measure"/>); measured after each binding.
+    /// </summary>
+    public float Reach { get; private set; } = -1f;
+
     private Span<PartPose> PoseSpan => _buffers.AsSpan(_poseAt, _partCount);
 
     /// <summary>Binds the parts the clips name below <paramref name="root"/>; parts already bound keep their rest pose.</summary>
@@ -99,6 +105,8 @@ internal sealed class PoseBinding
         }
     }
 
+    public void MeasureReach(Transform root) => Reach = PoseReach.Measure(root, _parts.AsSpan(0, _partCount), _clips);
+
     /// <summary>Puts every bound part back in its rest pose and forgets the binding.</summary>
     public void Release()
     {
@@ -132,6 +140,7 @@ internal sealed class PoseBinding
         _clips.Clear();
         _lastClip = null;
         _lastMap = null;
+        Reach = -1f;
     }
 
     /// <summary>Starts a frame's pose from the rest pose.</summary>
