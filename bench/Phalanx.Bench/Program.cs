@@ -107,6 +107,7 @@ internal static class Program
         var builtBefore = fight.PoolBuilt;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var animationBefore = fight.AnimationTime;
         for (var i = 0; i < frames; i++)
         {
             var frameAllocated = GC.GetAllocatedBytesForCurrentThread();
@@ -119,12 +120,13 @@ internal static class Program
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var animation = (fight.AnimationTime - animationBefore).TotalMilliseconds / frames;
 
         // Processor time of the whole process (collector threads included) is less disturbed by a busy machine.
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         Console.WriteLine($"// pooled objects built: {builtBefore} before the frames, {fight.PoolBuilt - builtBefore} during them");
         Console.WriteLine($"// after the frames: {fight.Outcome()}");
-        Console.WriteLine($"// last frame's animation: {fight.Poses()}");
+        Console.WriteLine($"// last frame's animation: {fight.Poses()}, {animation:F3} ms per frame");
         fight.Cleanup();
         Array.Sort(times);
         Console.WriteLine(

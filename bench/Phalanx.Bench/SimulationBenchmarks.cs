@@ -137,6 +137,9 @@ public class SimulationBenchmarks
         camera.AddComponent<Phalanx.Engine.Rendering.CameraComponent>().FieldOfView = framing.FieldOfView;
     }
 
+    /// <summary>Time the animation phase has taken so far (stepping and posing).</summary>
+    internal TimeSpan AnimationTime => Phalanx.Engine.Animation.AnimationSystem.Of(_host.World).Elapsed;
+
     /// <summary>How many animators ran the last frame and how many of them left their pose unwritten (no camera saw them).</summary>
     internal string Poses()
     {

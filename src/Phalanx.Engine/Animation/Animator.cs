@@ -331,11 +331,11 @@ public sealed class Animator : Component
     /// <summary>How far the rig reaches from this object in any pose (local units), or -1 when it is always posed.</summary>
     internal float Reach => _pose.Reach;
 
-    /// <summary>
-    /// One animator step of <paramref name="deltaTime"/> seconds (before <see cref="Speed"/>); true when the pose
-    /// was left for the draw (<see cref="IsPoseDeferred"/>).
-    /// </summary>
-    internal bool Tick(float deltaTime)
+    /// <summary>The rig may leave its pose for the draw: it has the setting, nothing marked it read and it was measured.</summary>
+    internal bool MaySkipPose => _skipPoseWhenUnseen && !_poseRead && _pose.Reach >= 0f;
+
+    /// <summary>Binds the controller and the clips if needed before a step (so the rig's reach is known); false without a controller.</summary>
+    internal bool PrepareStep()
     {
         if (!EnsureBound())
         {
@@ -343,6 +343,16 @@ public sealed class Animator : Component
         }
 
         RefreshClips();
+        return true;
+    }
+
+    /// <summary>
+    /// One animator step of <paramref name="deltaTime"/> seconds (before <see cref="Speed"/>), after
+    /// <see cref="PrepareStep"/>; with <paramref name="deferPose"/>, a rig that may skip its pose leaves it for the
+    /// draw and the step returns true (<see cref="IsPoseDeferred"/>).
+    /// </summary>
+    internal bool Tick(float deltaTime, bool deferPose)
+    {
         var delta = deltaTime * Speed;
         for (var i = 0; i < _layers.Length && _bound is not null; i++)
         {
@@ -355,7 +365,7 @@ public sealed class Animator : Component
         }
 
         RefreshClips();
-        if (_skipPoseWhenUnseen && !_poseRead && _pose.Reach >= 0f)
+        if (deferPose && MaySkipPose)
         {
             IsPoseDeferred = true;
             return true;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Phalanx.Engine.Rendering;
 
@@ -18,10 +19,14 @@ internal sealed class UnseenPosePass : IWorldSystem
 
     public int LastPosed { get; private set; }
 
+    /// <summary>Stopwatch ticks spent in this pass since it was installed.</summary>
+    public long Ticks { get; private set; }
+
     public void Add(Animator animator) => _deferred.Add(animator);
 
     public void Step(World world)
     {
+        var started = Stopwatch.GetTimestamp();
         var camera = DrawList.DrawingCamera(world);
         var frustum = camera is null ? default : new ViewFrustum(camera.ViewProjection);
         var posed = 0;
@@ -34,7 +39,7 @@ internal sealed class UnseenPosePass : IWorldSystem
                 continue;
             }
 
-            if (camera is not null && a.IsActiveAndEnabled && Seen(a, in frustum))
+            if (camera is not null && a.IsActiveAndEnabled && Seen(a.Transform.LocalToWorldMatrix, a.Reach, 0f, in frustum))
             {
                 try
                 {
@@ -55,15 +60,16 @@ internal sealed class UnseenPosePass : IWorldSystem
         LastDeferred = _deferred.Count;
         LastPosed = posed;
         _deferred.Clear();
+        Ticks += Stopwatch.GetTimestamp() - started;
     }
 
-    private static bool Seen(Animator a, ref readonly ViewFrustum frustum)
+    /// <summary>Whether a rig reaching <paramref name="reach"/> from a root placed at <paramref name="root"/> can show, give or take <paramref name="margin"/>.</summary>
+    internal static bool Seen(in Matrix4x4 root, float reach, float margin, ref readonly ViewFrustum frustum)
     {
         // The rig's reach is in its root's space; the root's largest axis scale carries it into the world.
-        var m = a.Transform.LocalToWorldMatrix;
         var scale = MathF.Max(
-            new Vector3(m.M11, m.M12, m.M13).Length(),
-            MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-        return frustum.Intersects(m.Translation, a.Reach * scale);
+            new Vector3(root.M11, root.M12, root.M13).Length(),
+            MathF.Max(new Vector3(root.M21, root.M22, root.M23).Length(), new Vector3(root.M31, root.M32, root.M33).Length()));
+        return frustum.Intersects(root.Translation, (reach * scale) + margin);
     }
 }

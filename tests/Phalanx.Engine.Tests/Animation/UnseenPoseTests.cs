@@ -104,22 +104,16 @@ public class UnseenPoseTests
         public RecordingReceiver Receiver { get; }
     }
 
-    /// <summary>Plays Play in its late update, after the animation step and before the draw.</summary>
-    private sealed class LatePlayer : Component
+    /// <summary>Runs an action in its late update of the next frame: after the animation step, before the draw.</summary>
+    private sealed class LateHook : Component
     {
-        public List<Animator> Targets { get; } = new();
-
-        public int Countdown { get; set; } = -1;
+        public Action? Next { get; set; }
 
         protected internal override void OnLateUpdate()
         {
-            if (Countdown-- == 0)
-            {
-                foreach (var a in Targets)
-                {
-                    a.Play("Kick", 0.5f);
-                }
-            }
+            var next = Next;
+            Next = null;
+            next?.Invoke();
         }
     }
 
@@ -146,12 +140,14 @@ public class UnseenPoseTests
         Assert.Equal(Quaternion.Identity, scene.Culled.LegL.LocalRotation);
         Assert.NotEqual(Quaternion.Identity, scene.Twin.LegL.LocalRotation);
 
-        // The camera turns in its late update's place (before the draw): that very frame shows the twin's pose.
+        // The camera turns in a late update, after the step left the pose: the pass before the draw poses the rig,
+        // so that very frame shows the twin's pose; from the next frame on the step sees it and poses it at once.
+        var hook = scene.World.CreateObject("Hook").AddComponent<LateHook>();
+        hook.Next = () => scene.Camera!.Transform.Rotation = Quaternion.Identity;
         for (var frame = 0; frame < 20; frame++)
         {
-            scene.Camera!.Transform.Rotation = Quaternion.Identity;
             scene.Step();
-            Assert.Equal((1, 1), scene.LastDeferred);
+            Assert.Equal(frame == 0 ? (1, 1) : (0, 0), scene.LastDeferred);
             Assert.Equal(scene.Twin.LegL.LocalRotation, scene.Culled.LegL.LocalRotation);
             Assert.Equal(scene.Twin.Mesh.Transform.LocalToWorldMatrix, scene.Culled.Mesh.Transform.LocalToWorldMatrix);
             Assert.Equal(2, scene.World.DrawList.Meshes.Count(d => d.World == scene.Twin.Mesh.Transform.LocalToWorldMatrix));
@@ -166,8 +162,9 @@ public class UnseenPoseTests
         // The kick lasts 15 frames, then fades back into the walk over 6.
         Assert.InRange(scene.Host.RunUntil(() => scene.Culled.Animator.IsInTransition, 30), 14, 18);
         Assert.Equal(Quaternion.Identity, scene.Culled.LegL.LocalRotation);
-        scene.Camera!.Transform.Rotation = Quaternion.Identity;
+        scene.World.CreateObject("Hook").AddComponent<LateHook>().Next = () => scene.Camera!.Transform.Rotation = Quaternion.Identity;
         scene.Step();
+        Assert.Equal((1, 1), scene.LastDeferred);
         Assert.True(scene.Twin.Animator.IsInTransition);
         Assert.Equal(scene.Twin.LegL.LocalRotation, scene.Culled.LegL.LocalRotation);
     }
@@ -175,13 +172,17 @@ public class UnseenPoseTests
     [Fact]
     public void A_jump_between_the_step_and_the_draw_shows_the_pose_of_the_step_as_the_twin_does()
     {
+        // Out of view at the step, turned to and sent to another state in the late update: the draw shows the
+        // step's pose, as on the twin.
         using var scene = new Scene(Controller());
-        var player = scene.World.CreateObject("Player").AddComponent<LatePlayer>();
-        player.Targets.Add(scene.Culled.Animator);
-        player.Targets.Add(scene.Twin.Animator);
-        scene.Camera!.Transform.Rotation = Quaternion.Identity;
+        var hook = scene.World.CreateObject("Hook").AddComponent<LateHook>();
         scene.Step(7);
-        player.Countdown = 0;
+        hook.Next = () =>
+        {
+            scene.Camera!.Transform.Rotation = Quaternion.Identity;
+            scene.Culled.Animator.Play("Kick", 0.5f);
+            scene.Twin.Animator.Play("Kick", 0.5f);
+        };
         scene.Step();
 
         Assert.Equal("Kick", scene.Culled.Animator.CurrentStateName);
@@ -284,7 +285,6 @@ public class UnseenPoseTests
         for (var frame = 0; frame < 150; frame++)
         {
             host.Step();
-            Assert.Equal((1, 1), AnimationSystem.Of(host.World).LastDeferredPoses);
             foreach (var mesh in meshes)
             {
                 var m = mesh.Transform.LocalToWorldMatrix;
