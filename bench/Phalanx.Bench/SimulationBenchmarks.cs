@@ -145,7 +145,7 @@ public class SimulationBenchmarks
     {
         var animation = Phalanx.Engine.Animation.AnimationSystem.Of(_host.World);
         var (deferred, posed) = animation.LastDeferredPoses;
-        return $"{animation.Count} animators, {deferred - posed} left unposed";
+        return $"{animation.Count} animators, {deferred} left for the draw, {posed} of them posed in view";
     }
 
     [GlobalCleanup]

@@ -16,6 +16,12 @@ public sealed class AnimationSystem : IWorldSystem
     /// </summary>
     private const float GuessMargin = 1f;
 
+    /// <summary>
+    /// Frames a guess is kept (a power of two): it costs a read of the rig's node, a cache miss per rig, and only
+    /// decides where the pose is written, never what shows, so each rig looks again every few frames, staggered.
+    /// </summary>
+    private const int GuessFrames = 8;
+
     private readonly List<Animator?> _animators = new();
     private readonly World _world;
     private readonly UnseenPosePass _unseen = new();
@@ -59,6 +65,7 @@ public sealed class AnimationSystem : IWorldSystem
         var camera = DrawList.DrawingCamera(world);
         var frustum = camera is null ? default : new ViewFrustum(camera.ViewProjection);
         var store = world.Transforms;
+        var frame = world.Time.FrameCount;
 
         // Animators activated by an event during this pass start next frame.
         var count = _animators.Count;
@@ -78,7 +85,24 @@ public sealed class AnimationSystem : IWorldSystem
                     continue;
                 }
 
-                var defer = a.MaySkipPose && (camera is null || !GuessSeen(a, store, in frustum));
+                var defer = false;
+                if (a.MaySkipPose)
+                {
+                    if (camera is null)
+                    {
+                        defer = true;
+                    }
+                    else
+                    {
+                        if (((frame + i) & (GuessFrames - 1)) == 0 || !a.HasViewGuess)
+                        {
+                            a.GuessedInView = GuessSeen(a, store, in frustum);
+                        }
+
+                        defer = !a.GuessedInView;
+                    }
+                }
+
                 if (a.Tick(dt, defer))
                 {
                     _unseen.Add(a);

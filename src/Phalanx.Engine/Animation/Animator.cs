@@ -28,6 +28,7 @@ public sealed class Animator : Component
     private bool _clipsDirty = true;
     private bool _skipPoseWhenUnseen;
     private bool _poseRead;
+    private bool _guessedInView;
 
     public Animator() => _resolveClip = ResolveClip;
 
@@ -330,6 +331,19 @@ public sealed class Animator : Component
 
     /// <summary>How far the rig reaches from this object in any pose (local units), or -1 when it is always posed.</summary>
     internal float Reach => _pose.Reach;
+
+    /// <summary>The animation step's last guess of whether the camera sees the rig (see <see cref="AnimationSystem"/>).</summary>
+    internal bool GuessedInView
+    {
+        get => _guessedInView;
+        set
+        {
+            _guessedInView = value;
+            HasViewGuess = true;
+        }
+    }
+
+    internal bool HasViewGuess { get; private set; }
 
     /// <summary>The rig may leave its pose for the draw: it has the setting, nothing marked it read and it was measured.</summary>
     internal bool MaySkipPose => _skipPoseWhenUnseen && !_poseRead && _pose.Reach >= 0f;

@@ -141,13 +141,16 @@ public class UnseenPoseTests
         Assert.NotEqual(Quaternion.Identity, scene.Twin.LegL.LocalRotation);
 
         // The camera turns in a late update, after the step left the pose: the pass before the draw poses the rig,
-        // so that very frame shows the twin's pose; from the next frame on the step sees it and poses it at once.
+        // so that very frame shows the twin's pose; after that the step's guess (looked at again every few frames)
+        // poses it at once, or the pass does: nothing in view is left unposed.
         var hook = scene.World.CreateObject("Hook").AddComponent<LateHook>();
         hook.Next = () => scene.Camera!.Transform.Rotation = Quaternion.Identity;
         for (var frame = 0; frame < 20; frame++)
         {
             scene.Step();
-            Assert.Equal(frame == 0 ? (1, 1) : (0, 0), scene.LastDeferred);
+            var (deferred, posed) = scene.LastDeferred;
+            Assert.Equal(deferred, posed);
+            Assert.True(frame > 0 || posed == 1, "the frame the camera turned, the pass posed the rig");
             Assert.Equal(scene.Twin.LegL.LocalRotation, scene.Culled.LegL.LocalRotation);
             Assert.Equal(scene.Twin.Mesh.Transform.LocalToWorldMatrix, scene.Culled.Mesh.Transform.LocalToWorldMatrix);
             Assert.Equal(2, scene.World.DrawList.Meshes.Count(d => d.World == scene.Twin.Mesh.Transform.LocalToWorldMatrix));
