@@ -13,9 +13,19 @@ internal sealed unsafe class LitShader : IDisposable
     public const int InstanceTransformLocation = 8;
     public const int InstanceColorLocation = 12;
 
-    // Lighting is worked out per vertex (low-poly meshes, directional light); fog per pixel, since a large
-    // ground quad has its vertices far beyond the fog's end. COLOR_QUALIFIER is "flat" for meshes whose faces
-    // share corners and take their colour from the last vertex of each triangle.
+    /// <summary>Every variant with its fog in each <see cref="FogPlace"/>.</summary>
+    public const int FormCount = 9;
+
+    // Lighting is worked out per vertex (low-poly meshes, directional light). Fog too, for everything but the
+    // ground (PIXEL_FOG, see FogPlace): a software rasteriser pays for every value passed from vertices to pixels,
+    // and fog per pixel needed the world position (three values) and a square root for every pixel. Across a
+    // unit or a building the distance to the camera is near enough linear that the fog reads the same; a large
+    // ground quad has its vertices far beyond the fog's end, so it keeps the fog per pixel. The plain form folds
+    // the fog into its colour (nothing extra to pass); with fog on, the flat and textured forms pass one smooth
+    // factor (FOG_FACTOR), since a flat colour would give each triangle of a wall its own fog and a texture
+    // multiplies the colour. With fog off every form folds it (exact, nothing passed).
+    // COLOR_QUALIFIER is "flat" for meshes whose faces share corners and take their colour from the last vertex
+    // of each triangle. Unlit materials take no fog.
     private const string VertexSource = """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
@@ -33,7 +43,17 @@ internal sealed unsafe class LitShader : IDisposable
         out vec2 fragTexCoord;
         #endif
         COLOR_QUALIFIER out vec4 fragColor;
+        #ifdef PIXEL_FOG
         out vec3 fragPosition;
+        #else
+        uniform vec3 fogColor;
+        uniform vec3 cameraPosition;
+        uniform vec4 fogParams;
+        uniform int fogMode;
+        #ifdef FOG_FACTOR
+        out float fragFog;
+        #endif
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -41,7 +61,11 @@ internal sealed unsafe class LitShader : IDisposable
             #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
             #endif
+            #ifdef PIXEL_FOG
             fragPosition = world.xyz;
+            #elif defined(FOG_FACTOR)
+            fragFog = 1.0;
+            #endif
             if (unlit != 0)
             {
                 fragColor = instanceColor;
@@ -52,8 +76,24 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 scaleSq = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = normalize(m * (vertexNormal / max(scaleSq, vec3(1e-8))));
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
-            fragColor = vec4(instanceColor.rgb * (ambient + lightColor * diffuse), instanceColor.a);
+            vec3 ambient = mix(ambientEquator, n.y >= 0.0 ? ambientSky : ambientGround, abs(n.y));
+            vec3 lit = instanceColor.rgb * (ambient + lightColor * diffuse);
+            #ifndef PIXEL_FOG
+            float f = 1.0;
+            if (fogMode != 0)
+            {
+                float d = distance(world.xyz, cameraPosition);
+                if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+                else if (fogMode == 2) f = exp(-fogParams.z * d);
+                else f = exp(-(fogParams.z * d) * (fogParams.z * d));
+            }
+            #ifdef FOG_FACTOR
+            fragFog = f;
+            #else
+            lit = mix(fogColor, lit, f);
+            #endif
+            #endif
+            fragColor = vec4(lit, instanceColor.a);
         }
         """;
 
@@ -63,12 +103,17 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture0;
         #endif
         COLOR_QUALIFIER in vec4 fragColor;
+        #ifdef PIXEL_FOG
         in vec3 fragPosition;
         uniform vec3 fogColor;
         uniform vec3 cameraPosition;
         uniform vec4 fogParams;
         uniform int fogMode;
         uniform int unlit;
+        #elif defined(FOG_FACTOR)
+        in float fragFog;
+        uniform vec3 fogColor;
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -77,6 +122,7 @@ internal sealed unsafe class LitShader : IDisposable
             #else
             vec4 c = fragColor;
             #endif
+            #ifdef PIXEL_FOG
             if (fogMode == 0 || unlit != 0)
             {
                 finalColor = c;
@@ -88,6 +134,11 @@ internal sealed unsafe class LitShader : IDisposable
             else if (fogMode == 2) f = exp(-fogParams.z * d);
             else f = exp(-(fogParams.z * d) * (fogParams.z * d));
             finalColor = vec4(mix(fogColor, c.rgb, f), c.a);
+            #elif defined(FOG_FACTOR)
+            finalColor = vec4(mix(fogColor, c.rgb, fragFog), c.a);
+            #else
+            finalColor = c;
+            #endif
         }
         """;
 
@@ -103,11 +154,18 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _fogMode;
     private readonly int _unlit;
 
-    public LitShader(ShaderVariant variant = ShaderVariant.Plain)
+    public LitShader(ShaderVariant variant = ShaderVariant.Plain, FogPlace fog = FogPlace.Folded)
     {
         Variant = variant;
+        Fog = fog;
         var header = "#version 330\n" + (variant == ShaderVariant.Textured ? "#define TEXTURED\n" : "")
-            + "#define COLOR_QUALIFIER " + (variant == ShaderVariant.Flat ? "flat" : "") + "\n";
+            + "#define COLOR_QUALIFIER " + (variant == ShaderVariant.Flat ? "flat" : "") + "\n"
+            + fog switch
+            {
+                FogPlace.Pixel => "#define PIXEL_FOG\n",
+                FogPlace.Factor => "#define FOG_FACTOR\n",
+                _ => "",
+            };
         Shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
         {
@@ -130,6 +188,13 @@ internal sealed unsafe class LitShader : IDisposable
     public Shader Shader { get; }
 
     public ShaderVariant Variant { get; }
+
+    public FogPlace Fog { get; }
+
+    /// <summary>Where this form sits among the renderer's forms.</summary>
+    public int Index => IndexOf(Variant, Fog);
+
+    public static int IndexOf(ShaderVariant variant, FogPlace fog) => (int)variant + (3 * (int)fog);
 
     public uint Id => Shader.Id;
 

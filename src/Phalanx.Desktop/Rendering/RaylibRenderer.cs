@@ -11,17 +11,18 @@ namespace Phalanx.Desktop.Rendering;
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
-    private readonly LitShader[] _shaders = new LitShader[3];
+    private readonly LitShader[] _shaders = new LitShader[LitShader.FormCount];
     private readonly GpuMesh[] _meshes = new GpuMesh[MeshBatcher.SlotCount];
     private readonly GpuMesh[] _plainMeshes = new GpuMesh[MeshBatcher.SlotCount];
     private readonly InstanceBuffer[] _instances = new InstanceBuffer[MeshBatcher.SlotCount];
-    private readonly int[] _shaderFrame = new int[3];
-    private readonly int[] _shaderUnlit = new int[3];
+    private readonly int[] _shaderFrame = new int[LitShader.FormCount];
+    private readonly int[] _shaderUnlit = new int[LitShader.FormCount];
     private int _frame;
     private readonly MeshBatcher _batcher = new();
     private readonly TextureCache _textures;
     private readonly BillboardRenderer _billboards;
     private readonly ShadowRenderer _shadows = new();
+    private readonly ShadowBatch _shadowBatch = new();
     private readonly UiRenderer _ui;
     private readonly Log _log;
     private readonly FrameCopy _frameCopy = new();
@@ -33,9 +34,13 @@ internal sealed class RaylibRenderer : IDisposable
     public RaylibRenderer(string? contentRoot, Log log)
     {
         _log = log;
-        for (var v = 0; v < _shaders.Length; v++)
+        foreach (var variant in Enum.GetValues<ShaderVariant>())
         {
-            _shaders[v] = new LitShader((ShaderVariant)v);
+            foreach (var fog in Enum.GetValues<FogPlace>())
+            {
+                var shader = new LitShader(variant, fog);
+                _shaders[shader.Index] = shader;
+            }
         }
 
         // Plain-coloured boxes share their corners and draw flat (a third of the vertices); every other mesh is
@@ -81,6 +86,7 @@ internal sealed class RaylibRenderer : IDisposable
             _viewProjection = CameraMatrices.ForGl(_frameCopy, width / (float)Math.Max(1, height));
             var pixelsPerUnit = MeshBatcher.PixelsPerUnit(height, list.FieldOfView);
             _batcher.Build(list.Meshes, _frameCopy.MaterialCount, list.CameraPosition, pixelsPerUnit, _viewProjection);
+            _shadowBatch.Build(_frameCopy.Shadows, _viewProjection);
         }
     }
 
@@ -96,12 +102,27 @@ internal sealed class RaylibRenderer : IDisposable
             if (settings.SkyboxTop is { } top)
             {
                 var mid = height / 2;
+
+                // The sky covers the whole window: when its colours are opaque it is drawn without blending, the
+                // same picture without the rasteriser reading every pixel back.
+                var opaque = top.A >= 1f && settings.SkyboxHorizon.A >= 1f && settings.SkyboxBottom.A >= 1f;
+                if (opaque)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                }
+
                 Raylib.DrawRectangleGradientV(0, 0, width, mid, ColorConvert.ToRaylib(top), ColorConvert.ToRaylib(settings.SkyboxHorizon));
                 Raylib.DrawRectangleGradientV(0, mid, width, height - mid, ColorConvert.ToRaylib(settings.SkyboxHorizon), ColorConvert.ToRaylib(settings.SkyboxBottom));
+                if (opaque)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                }
             }
 
             DrawMeshes(list, _viewProjection);
-            _shadows.Draw(list, _viewProjection);
+            _shadows.Draw(_shadowBatch, _viewProjection);
             _billboards.Draw(list, _viewProjection);
         }
 
@@ -148,6 +169,8 @@ internal sealed class RaylibRenderer : IDisposable
         _frame++;
         LitShader? bound = null;
         var blending = true;
+
+        var fog = list.Settings.FogEnabled;
         for (var slot = 0; slot < MeshBatcher.SlotCount; slot++)
         {
             var count = _batcher.Count(slot);
@@ -158,7 +181,8 @@ internal sealed class RaylibRenderer : IDisposable
 
             var instances = _instances[slot];
             instances.Upload(_batcher.Instances(slot), count);
-            var flat = (MeshKind)(slot / LowPolyMeshes.LevelCount) == MeshKind.Box;
+            var kind = (MeshKind)(slot / LowPolyMeshes.LevelCount);
+            var flat = kind == MeshKind.Box;
             for (var m = 0; m < list.MaterialCount; m++)
             {
                 var (start, run) = _batcher.Run(slot, m);
@@ -169,7 +193,8 @@ internal sealed class RaylibRenderer : IDisposable
 
                 var textureIndex = list.MaterialTextures[m];
                 var textured = textureIndex >= 0;
-                var shader = _shaders[(int)(textured ? ShaderVariant.Textured : flat ? ShaderVariant.Flat : ShaderVariant.Plain)];
+                var variant = textured ? ShaderVariant.Textured : flat ? ShaderVariant.Flat : ShaderVariant.Plain;
+                var shader = _shaders[LitShader.IndexOf(variant, FogPlaceFor(fog, kind, variant))];
                 if (shader != bound)
                 {
                     bound = shader;
@@ -217,11 +242,21 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
+    /// <summary>
+    /// The cheapest place for a draw's fog that keeps its picture: none passed when fog is off; per pixel for the
+    /// ground, one large quad whose corners lie beyond the fog's end; otherwise at the vertices.
+    /// </summary>
+    internal static FogPlace FogPlaceFor(bool fogOn, MeshKind kind, ShaderVariant variant) =>
+        !fogOn ? FogPlace.Folded
+        : kind == MeshKind.Plane ? FogPlace.Pixel
+        : variant == ShaderVariant.Plain ? FogPlace.Folded
+        : FogPlace.Factor;
+
     /// <summary>Binds a form of the lit shader; its frame uniforms are set the first time it is bound in a frame.</summary>
     private void Use(LitShader shader, FrameCopy list, Matrix4x4 viewProjection)
     {
         Rlgl.EnableShader(shader.Id);
-        var v = (int)shader.Variant;
+        var v = shader.Index;
         if (_shaderFrame[v] != _frame)
         {
             _shaderFrame[v] = _frame;
@@ -232,7 +267,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     private void SetUnlit(LitShader shader, bool unlit)
     {
-        var v = (int)shader.Variant;
+        var v = shader.Index;
         var value = unlit ? 1 : 0;
         if (_shaderUnlit[v] != value)
         {

@@ -1,96 +1,114 @@
 using System.Numerics;
-using Phalanx.Engine.Rendering;
 using Raylib_cs;
 
 namespace Phalanx.Desktop.Rendering;
 
 /// <summary>
-/// Blob shadows as soft discs lying flat on the ground, one batch of quads through raylib's batch: depth-tested
-/// against the floor and the units, writing no depth, so a crowd's shadows cost four vertices each.
+/// Blob shadows as soft discs lying flat on the ground, depth-tested against the floor and the units and writing
+/// no depth: the frame's discs as one mesh of squares and its rings as another (<see cref="ShadowBatch"/>), each
+/// written afresh every frame and drawn in one call, with the fade worked out from the distance to the centre
+/// instead of read from a texture. The software rasteriser decides the shape: it pays more for each triangle it
+/// sets up than for the pixels of a small one, so a square (two triangles) costs less than an octagon that covers
+/// a sixth fewer pixels, or a ring's band without its clear middle; and one plain mesh costs less than an
+/// instanced draw, whose vertex work is set up again for every instance (docs/performance.md).
 /// </summary>
-internal sealed class ShadowRenderer : IDisposable
+internal sealed unsafe class ShadowRenderer : IDisposable
 {
-    private readonly Texture2D _disc;
-    private readonly Texture2D _ring;
+    /// <summary>Where a filled disc starts to fade, as a share of its radius: it reads as a contact shadow.</summary>
+    public const float DiscSolidTo = 0.45f;
+
+    /// <summary>Where a ring's band starts, as a share of the radius; each edge fades over <see cref="RingEdge"/>.</summary>
+    public const float RingFrom = 0.72f;
+
+    public const float RingEdge = 0.06f;
+
+    private const string VertexSource = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        out vec2 fragLocal;
+        flat out vec4 fragColor;
+        void main()
+        {
+            fragLocal = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The fade of each shape as a function of the distance from the centre, in radii.
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragLocal;
+        flat in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(fragLocal);
+            #ifdef RING
+            float a = clamp(min((d - RING_FROM) / RING_EDGE, (1.0 - d) / RING_EDGE), 0.0, 1.0);
+            #else
+            float a = 1.0 - clamp((d - DISC_SOLID_TO) / (1.0 - DISC_SOLID_TO), 0.0, 1.0);
+            #endif
+            finalColor = vec4(fragColor.rgb, fragColor.a * a);
+        }
+        """;
+
+    private readonly ShadowMesh _disc;
+    private readonly ShadowMesh _ring;
 
     public ShadowRenderer()
     {
-        // Full strength to about half the radius, then a smooth fall to the edge: reads as a contact shadow.
-        _disc = TransparentPass.SoftDisc(0.45f);
-        _ring = MakeRing(64);
+        _disc = new ShadowMesh(Square(), Shader(ring: false));
+        _ring = new ShadowMesh(Square(), Shader(ring: true));
     }
 
-    public void Draw(FrameCopy list, Matrix4x4 viewProjectionGl)
+    public void Draw(ShadowBatch batch, Matrix4x4 viewProjectionGl)
     {
-        var shadows = list.Shadows;
-        if (shadows.Count == 0)
+        if (batch.DiscCount + batch.RingCount == 0)
         {
             return;
         }
 
         var pass = TransparentPass.Begin(viewProjectionGl);
-        // Discs first, then rings over them: two runs of one texture each.
-        DrawRun(shadows, _disc, ring: false);
-        DrawRun(shadows, _ring, ring: true);
+
+        // Discs first, then rings over them.
+        _disc.Draw(batch.Discs, batch.DiscCount, viewProjectionGl);
+        _ring.Draw(batch.Rings, batch.RingCount, viewProjectionGl);
+        Rlgl.DisableShader();
         pass.End();
     }
 
     public void Dispose()
     {
-        Raylib.UnloadTexture(_disc);
-        Raylib.UnloadTexture(_ring);
+        _disc.Dispose();
+        _ring.Dispose();
     }
 
-    private static void DrawRun(List<ShadowDraw> shadows, Texture2D texture, bool ring)
+    /// <summary>The square round the unit circle in the ground plane, two triangles: every shadow's shape.</summary>
+    internal static MeshData Square()
     {
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        for (var i = 0; i < shadows.Count; i++)
-        {
-            var s = shadows[i];
-            if (s.Ring != ring)
-            {
-                continue;
-            }
+        var mesh = new MeshData();
+        mesh.AddVertex(new Vector3(-1f, 0f, -1f), Vector3.UnitY, Vector2.Zero);
+        mesh.AddVertex(new Vector3(-1f, 0f, 1f), Vector3.UnitY, Vector2.Zero);
+        mesh.AddVertex(new Vector3(1f, 0f, 1f), Vector3.UnitY, Vector2.Zero);
+        mesh.AddVertex(new Vector3(1f, 0f, -1f), Vector3.UnitY, Vector2.Zero);
+        mesh.AddQuad(0, 1, 2, 3);
+        return mesh;
+    }
 
-            var p = s.Position;
-            var r = s.Radius;
-            var c = ColorConvert.ToRaylib(s.Color);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Corner(p.X - r, p.Y, p.Z - r, 0, 0);
-            Corner(p.X - r, p.Y, p.Z + r, 0, 1);
-            Corner(p.X + r, p.Y, p.Z + r, 1, 1);
-            Corner(p.X + r, p.Y, p.Z - r, 1, 0);
+    private static Shader Shader(bool ring)
+    {
+        var defines = FormattableString.Invariant(
+            $"#define DISC_SOLID_TO {DiscSolidTo:0.0###}\n#define RING_FROM {RingFrom:0.0###}\n#define RING_EDGE {RingEdge:0.0###}\n") + (ring ? "#define RING\n" : "");
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("#version 330\n", "#version 330\n" + defines));
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("The shadow shader did not compile; see the log above.");
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    // A band from 72 % to 100 % of the radius with soft edges, drawn into an image once.
-    private static unsafe Texture2D MakeRing(int size)
-    {
-        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
-        var half = size * 0.5f;
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var d = MathF.Sqrt(((x + 0.5f - half) * (x + 0.5f - half)) + ((y + 0.5f - half) * (y + 0.5f - half))) / half;
-                var a = Math.Clamp(MathF.Min((d - 0.72f) / 0.06f, (1f - d) / 0.06f), 0f, 1f);
-                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(a * 255)));
-            }
-        }
-
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return texture;
-    }
-
-    private static void Corner(float x, float y, float z, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(x, y, z);
+        return shader;
     }
 }

@@ -20,27 +20,16 @@ public class DemoSceneTests
         return host;
     }
 
-    /// <summary>
-    /// The fewest bytes any of three 60-frame windows allocated: a buffer reaching its high-water mark inside one
-    /// window (it can fall differently on another machine) does not count as a steady cost.
-    /// </summary>
-    private static long FewestBytesOverWindows(HeadlessHost host, Action afterEachFrame)
-    {
-        var fewest = long.MaxValue;
-        for (var window = 0; window < 3; window++)
+    /// <summary>The fewest bytes any of three 60-frame windows allocated.</summary>
+    private static long FewestBytesOverWindows(HeadlessHost host, Action afterEachFrame) =>
+        AllocationProbe.FewestBytes(3, () =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var frame = 0; frame < 60; frame++)
             {
                 host.Step();
                 afterEachFrame();
             }
-
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        return fewest;
-    }
+        });
 
     [Fact]
     public void The_scene_has_a_camera_light_fog_ground_units_and_the_level_label()

@@ -141,21 +141,23 @@ public class ModelAnimationContentTests
         }
 
         host.Step(20);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 60; frame++)
+        var fewest = AllocationProbe.FewestBytes(3, () =>
         {
-            if (frame % 6 == 0)
+            for (var frame = 0; frame < 60; frame++)
             {
-                foreach (var a in animators)
+                if (frame % 6 == 0)
                 {
-                    a.SetTrigger("Shoot");
+                    foreach (var a in animators)
+                    {
+                        a.SetTrigger("Shoot");
+                    }
                 }
+
+                host.Step();
             }
+        });
 
-            host.Step();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
     }
 
     [Fact]
@@ -193,13 +195,15 @@ public class ModelAnimationContentTests
         }
 
         var delivered = receivers.Sum(r => r.Count);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 90; frame++)
+        var fewest = AllocationProbe.FewestBytes(3, () =>
         {
-            Frame(frame);
-        }
+            for (var frame = 0; frame < 90; frame++)
+            {
+                Frame(frame);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
         Assert.True(receivers.Sum(r => r.Count) >= delivered + 20, "the swings delivered their hit events");
     }
 
@@ -220,20 +224,21 @@ public class ModelAnimationContentTests
             }
 
             host.Step(5);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            foreach (var a in animators)
+            var used = AllocationProbe.BytesOf(() =>
             {
-                a.SetTrigger("Attack");
-            }
+                foreach (var a in animators)
+                {
+                    a.SetTrigger("Attack");
+                }
 
-            host.Step(40);
-            var used = GC.GetAllocatedBytesForCurrentThread() - before;
+                host.Step(40);
+            });
             Assert.All(receivers, r => Assert.True(r.Count > 0, "the swing delivered its hit event"));
             return used;
         }
 
         Round();
-        Assert.Equal(0, Math.Min(Round(), Round()));
+        Assert.Equal(0, AllocationProbe.Fewest(2, _ => Round()));
     }
 
     private sealed class CountingReceiver : Component, IAnimationEventReceiver

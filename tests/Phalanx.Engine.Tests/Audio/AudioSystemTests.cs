@@ -206,16 +206,9 @@ public sealed class AudioSystemTests : IDisposable
         // A first round runs every path once (first calls, growing lists), so only the steady state is measured.
         Frames(300);
 
-        // Frames go by, so voices end and start again and the backend is called, not only the limits. The
-        // fewest bytes of three rounds count: a steady cost shows in every round, while a one-off of the
-        // runtime (a method compiled again on a busy machine) shows in one at most.
-        var allocated = long.MaxValue;
-        for (var round = 0; round < 3 && allocated > 0; round++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(600);
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        // Frames go by, so voices end and start again and the backend is called, not only the limits. Over
+        // three windows: a one-off of the runtime (a method compiled again on a busy machine) shows in one at most.
+        var allocated = AllocationProbe.FewestBytes(3, () => Frames(600));
 
         Assert.True(_audio.PlayedCount > 300, $"only {_audio.PlayedCount} plays reached a voice");
         Assert.Equal(0, allocated);

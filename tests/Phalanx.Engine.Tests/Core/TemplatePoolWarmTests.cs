@@ -113,51 +113,58 @@ public sealed class TemplatePoolWarmTests : IDisposable
     [InlineData(false)]
     public void Releasing_every_built_instance_at_once_for_the_first_time_allocates_nothing(bool warmed)
     {
-        using var content = new TempContent().With("Spark", """{ "name": "Spark", "children": [ { "name": "Glow" } ] }""");
-        using var host = content.Host();
-        var world = host.World;
-        var spark = world.Content.LoadTemplate("Spark");
-        var taken = new List<SceneObject>(40);
-        void Take(int count)
+        // Only a first time counts, so each window is a pool of its own going through it.
+        long Round()
         {
-            for (var i = 0; i < count; i++)
+            using var content = new TempContent().With("Spark", """{ "name": "Spark", "children": [ { "name": "Glow" } ] }""");
+            using var host = content.Host();
+            var world = host.World;
+            var spark = world.Content.LoadTemplate("Spark");
+            var taken = new List<SceneObject>(40);
+            void Take(int count)
             {
-                taken.Add(world.Pool.Get(spark));
+                for (var i = 0; i < count; i++)
+                {
+                    taken.Add(world.Pool.Get(spark));
+                }
             }
-        }
 
-        void Release(int count)
-        {
-            for (var i = 0; i < count; i++)
+            void Release(int count)
             {
-                world.Pool.Release(taken[^1]);
-                taken.RemoveAt(taken.Count - 1);
+                for (var i = 0; i < count; i++)
+                {
+                    world.Pool.Release(taken[^1]);
+                    taken.RemoveAt(taken.Count - 1);
+                }
             }
+
+            if (warmed)
+            {
+                world.Pool.Warm(spark, 40);
+            }
+
+            // Never more than ten back at once while the forty are built, the second twenty after the first release.
+            Take(20);
+            host.Step();
+            Release(10);
+            host.Step();
+            Take(30);
+            host.Step(3);
+
+            var allocated = AllocationProbe.BytesOf(() =>
+            {
+                Release(40);
+                host.Step();
+                Take(40);
+                host.Step();
+            });
+
+            Assert.Equal(40, world.Pool.BuiltCount);
+            Assert.Equal(0, world.Pool.ParkedCount(spark));
+            return allocated;
         }
 
-        if (warmed)
-        {
-            world.Pool.Warm(spark, 40);
-        }
-
-        // Never more than ten back at once while the forty are built, the second twenty after the first release.
-        Take(20);
-        host.Step();
-        Release(10);
-        host.Step();
-        Take(30);
-        host.Step(3);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Release(40);
-        host.Step();
-        Take(40);
-        host.Step();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.Equal(40, world.Pool.BuiltCount);
-        Assert.Equal(0, world.Pool.ParkedCount(spark));
+        Assert.Equal(0, AllocationProbe.Fewest(3, _ => Round()));
     }
 
     // Room is made for the instances of scenes still loaded, not for every instance ever built: level after

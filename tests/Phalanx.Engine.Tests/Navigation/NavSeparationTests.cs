@@ -98,20 +98,14 @@ public class NavSeparationTests
 
         host.Step(3);
 
-        // The fewest bytes over three windows: a buffer that first reaches its high-water mark inside one window
-        // is a one-off (5,448 B seen once on a build machine, not reproduced here), while a per-step allocation
-        // shows in every window.
-        var fewest = long.MaxValue;
-        for (var window = 0; window < 3; window++)
+        // Over three windows (5,448 B seen once in a single window on a build machine, not reproduced here).
+        var fewest = AllocationProbe.FewestBytes(3, () =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 30; i++)
             {
                 navigation.Step(host.World);
             }
-
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(0, fewest);
     }

@@ -10,8 +10,8 @@ public sealed class QueryScratchTests
     [Fact]
     public void First_query_finding_every_collider_allocates_nothing()
     {
-        var fewest = long.MaxValue;
-        for (var round = 0; round < 3; round++)
+        // Only a first time counts, so each window is a world of its own.
+        var fewest = AllocationProbe.Fewest(3, round =>
         {
             using var scene = new PhysicsScene();
             RandomScene.Build(scene, new Random(11 + round), 500);
@@ -22,14 +22,17 @@ public sealed class QueryScratchTests
             scene.Physics.OverlapSphere(Vector3.Zero, 1f, PhysicsWorld.AllLayers, results);
             scene.Physics.OverlapSphereUnsorted(Vector3.Zero, 1f, PhysicsWorld.AllLayers, results);
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var sorted = scene.Physics.OverlapSphere(Vector3.Zero, 500f, PhysicsWorld.AllLayers, results);
-            var unsorted = scene.Physics.OverlapSphereUnsorted(Vector3.Zero, 500f, PhysicsWorld.AllLayers, results);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            var (sorted, unsorted) = (0, 0);
+            var allocated = AllocationProbe.BytesOf(() =>
+            {
+                sorted = scene.Physics.OverlapSphere(Vector3.Zero, 500f, PhysicsWorld.AllLayers, results);
+                unsorted = scene.Physics.OverlapSphereUnsorted(Vector3.Zero, 500f, PhysicsWorld.AllLayers, results);
+            });
 
             Assert.True(sorted >= 400, $"the wide query found {sorted} colliders");
             Assert.Equal(sorted, unsorted);
-        }
+            return allocated;
+        });
 
         Assert.Equal(0, fewest);
     }
@@ -39,8 +42,8 @@ public sealed class QueryScratchTests
     [Fact]
     public void Trigger_reaching_the_whole_crowd_at_once_allocates_nothing()
     {
-        var fewest = long.MaxValue;
-        for (var round = 0; round < 3; round++)
+        // Only a first time counts, so each window is a world of its own.
+        var fewest = AllocationProbe.Fewest(3, round =>
         {
             using var scene = new PhysicsScene();
             RandomScene.Build(scene, new Random(21 + round), 500);
@@ -48,13 +51,15 @@ public sealed class QueryScratchTests
             scene.Physics.Step(scene.World);
             scene.Physics.Step(scene.World);
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            blast.Transform.Position = Vector3.Zero;
-            scene.Physics.Step(scene.World);
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            var allocated = AllocationProbe.BytesOf(() =>
+            {
+                blast.Transform.Position = Vector3.Zero;
+                scene.Physics.Step(scene.World);
+            });
 
             Assert.True(scene.Physics.TriggerPairCount >= 400, $"the blast touched {scene.Physics.TriggerPairCount} colliders");
-        }
+            return allocated;
+        });
 
         Assert.Equal(0, fewest);
     }

@@ -1,9 +1,8 @@
 using System.Text.RegularExpressions;
 using Phalanx.Engine;
-using Phalanx.Engine.Content;
-using Phalanx.Engine.Hosting;
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Levels.Authoring;
+using Phalanx.Game.Tests.Core.Fixtures;
 using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Tests.Autoplay;
@@ -30,16 +29,8 @@ public sealed class AutoplayExplanationTests : IDisposable
     {
         var lines = new List<string>();
         var player = new AutoplayPlayer(1, l => { if (AutoplayLines.IsLevelReport(l)) { lines.Add(l); } }) { LevelTimeLimit = 12 };
-        using var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data,
-            Seed = 3,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
         var log = new MemoryLogSink();
-        host.World.Log.AddSink(log);
-        GameSetup.Install(host.World);
+        using var host = ShippedGame.Host(ShippedGame.Options(_data, seed: 3), world => world.Log.AddSink(log));
         host.World.SetService(new DevOptions { Enabled = true, StartLevel = 12 });
         host.World.InputSource = player;
         GameSetup.Start(host.World);

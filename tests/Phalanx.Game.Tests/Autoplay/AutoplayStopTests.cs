@@ -1,9 +1,8 @@
-using Phalanx.Engine;
-using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Core;
 using Phalanx.Game.Squad.Controller;
+using Phalanx.Game.Tests.Core.Fixtures;
 using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Tests.Autoplay;
@@ -69,14 +68,7 @@ public sealed class AutoplayStopTests : IDisposable
 
     private HeadlessHost Start(AutoplayPlayer player, int startLevel)
     {
-        var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data,
-            Seed = 3,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
-        GameSetup.Install(host.World);
+        var host = ShippedGame.Host(_data, seed: 3);
         host.World.SetService(new DevOptions { Enabled = true, StartLevel = startLevel });
         host.World.InputSource = player;
         GameSetup.Start(host.World);

@@ -1,12 +1,11 @@
 using System.Formats.Nrbf;
-using Phalanx.Engine;
-using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Input;
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Economy.Rewards;
 using Phalanx.Game.Levels;
+using Phalanx.Game.Tests.Core.Fixtures;
 using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Tests.Autoplay;
@@ -31,14 +30,7 @@ public sealed class CampaignRoadTests : IDisposable
     private HeadlessHost StartGame(IInputSource? input = null, string? survive = null)
     {
         GameStatics.ResetAll();
-        var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
-        GameSetup.Install(host.World);
+        var host = ShippedGame.Host(_data, seed: 1);
         if (survive is not null)
         {
             host.World.SetService(Phalanx.Game.Core.SurviveLaunchRequest.Resolve(host.World, survive, out _)!);

@@ -100,25 +100,20 @@ public sealed class PerkFightAllocationTests
         Assert.Single(world.FindAll<DroneObject>());
         Assert.NotEmpty(world.FindAll<BulletMine>());
 
-        // The fewest bytes over three windows: a list reaching its high-water mark inside one window is a one-off
-        // that can fall differently on another machine; a cost of a throw, a shock or a shot shows in every
-        // window, since each window holds some of each.
-        var fewest = long.MaxValue;
-        for (var window = 0; window < 3; window++)
+        // A cost of a throw, a shock or a shot shows in every window, since each window holds some of each.
+        var fewest = AllocationProbe.Fewest(3, _ =>
         {
             var (throwsBefore, shocksBefore, shotsBefore, hitsBefore) = (throws, shockwave.ShockCount, turretShots, hits);
             var builtBefore = world.Pool.BuiltCount;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(60 * 5);
-            var got = GC.GetAllocatedBytesForCurrentThread() - before;
-            fewest = Math.Min(fewest, got);
+            var got = AllocationProbe.BytesOf(() => host.Step(60 * 5));
 
             Assert.InRange(throws - throwsBefore, 2, 3);
             Assert.True(shockwave.ShockCount > shocksBefore, "no shock in the window");
             Assert.True(turretShots - shotsBefore > 5, $"{turretShots - shotsBefore} turret shots");
             Assert.True(hits - hitsBefore > 200, $"{hits - hitsBefore} hits");
             Assert.Equal(builtBefore, world.Pool.BuiltCount);
-        }
+            return got;
+        });
 
         Assert.Equal(0, fewest);
     }

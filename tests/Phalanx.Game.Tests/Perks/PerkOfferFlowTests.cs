@@ -1,5 +1,3 @@
-using Phalanx.Engine;
-using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core;
@@ -29,14 +27,7 @@ public sealed class PerkOfferFlowTests : IDisposable
 
     private HeadlessHost StartGame()
     {
-        var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data.Path,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
-        GameSetup.Install(host.World);
+        var host = ShippedGame.Host(_data.Path, seed: 1);
         // Consent was given on an earlier start, so the start scene goes straight on to the game.
         Saves.IsGDPRAccepted.Value = 1;
         GameSetup.Start(host.World);

@@ -1,8 +1,7 @@
 using Phalanx.Engine;
-using Phalanx.Engine.Content;
-using Phalanx.Engine.Hosting;
 using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
+using Phalanx.Game.Tests.Core.Fixtures;
 
 namespace Phalanx.Game.Tests.Startup;
 
@@ -28,14 +27,7 @@ public sealed class GameStartTests : IDisposable
     [Fact]
     public void TheShippedMainSceneRunsTheStartUpFromAFreshDataFolder()
     {
-        using var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
-        GameSetup.Install(host.World);
+        using var host = ShippedGame.Host(_data, seed: 1);
         GameSetup.Start(host.World);
 
         // A fresh installation is asked for consent first; the player accepts on the screen.

@@ -1,10 +1,9 @@
-using Phalanx.Engine;
-using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Levels.Survive;
 using Phalanx.Game.Perks;
 using Phalanx.Game.Squad.Controller;
+using Phalanx.Game.Tests.Core.Fixtures;
 using Phalanx.Game.UI;
 
 namespace Phalanx.Game.Tests.UI;
@@ -71,14 +70,7 @@ public sealed class DevMeasureOptionsTests : IDisposable
 
     private HeadlessHost Start(DevOptions options)
     {
-        var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data,
-            Seed = 3,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
-        GameSetup.Install(host.World);
+        var host = ShippedGame.Host(_data, seed: 3);
         host.World.SetService(options);
         host.World.InputSource = new AutoplayPlayer(1, _ => { });
         GameSetup.Start(host.World);

@@ -1,6 +1,3 @@
-using Phalanx.Engine;
-using Phalanx.Engine.Content;
-using Phalanx.Engine.Hosting;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels;
 using Phalanx.Game.Levels.Lifecycle;
@@ -30,15 +27,8 @@ public sealed class ScreenReachabilityTests : IDisposable
     [Fact]
     public void Every_screen_the_shipped_content_can_ask_for_is_registered()
     {
-        using var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data.Path,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
+        using var host = ShippedGame.Host(_data.Path, seed: 1);
         var world = host.World;
-        GameSetup.Install(world);
         world.SetService(new DevOptions { Enabled = true });
 
         // Consent was given on an earlier start, so the start scene goes straight on to the main scene.

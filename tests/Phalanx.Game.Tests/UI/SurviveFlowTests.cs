@@ -1,6 +1,3 @@
-using Phalanx.Engine;
-using Phalanx.Engine.Content;
-using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Input;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Autoplay;
@@ -37,15 +34,8 @@ public sealed class SurviveFlowTests : IDisposable
     public void From_level_3_the_survive_button_leads_to_a_survive_level_and_back_home()
     {
         var player = new AutoplayPlayer(2, _ => { });
-        using var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data.Path,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
+        using var host = ShippedGame.Host(_data.Path, seed: 1);
         var world = host.World;
-        GameSetup.Install(world);
         world.InputSource = player;
         GameSetup.Start(world);
         Assert.True(host.RunUntil(() => player.IsDone, 60 * 60 * 10) >= 0, "autoplay did not win the first two levels");

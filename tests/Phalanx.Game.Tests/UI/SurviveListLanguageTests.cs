@@ -1,6 +1,3 @@
-using Phalanx.Engine;
-using Phalanx.Engine.Content;
-using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Ui;
 using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
@@ -34,14 +31,7 @@ public sealed class SurviveListLanguageTests : IDisposable
     [InlineData("en", "Outpost", "Win Outpost first")]
     public void Level_names_follow_the_language_also_inside_the_locked_text(string language, string firstName, string secondLocked)
     {
-        using var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data.Path,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
-        GameSetup.Install(host.World);
+        using var host = ShippedGame.Host(_data.Path, seed: 1);
         host.World.SetService(new DevOptions { Enabled = true, StartLevel = 4 });
         Saves.IsGDPRAccepted.Value = 1;
         Saves.Language.Value = language;

@@ -1,7 +1,4 @@
-using Phalanx.Engine;
 using Phalanx.Engine.Audio;
-using Phalanx.Engine.Content;
-using Phalanx.Engine.Hosting;
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels.Camera;
@@ -30,14 +27,7 @@ public sealed class SoundDirectorLevelTests : IDisposable
     {
         var lines = new List<string>();
         var player = new AutoplayPlayer(1, lines.Add);
-        using var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data.Path,
-            Seed = 3,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
-        GameSetup.Install(host.World);
+        using var host = ShippedGame.Host(_data.Path, seed: 3);
         var backend = new RecordingAudioBackend();
         host.World.RequireService<AudioSystem>().SetBackend(backend);
         host.World.InputSource = player;

@@ -1,5 +1,4 @@
 using Phalanx.Engine;
-using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Storage;
 using Phalanx.Game.Core;
@@ -89,15 +88,7 @@ public sealed class BadPreferencesTests : IDisposable
 
     private HeadlessHost Start(ILogSink? sink)
     {
-        var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data.Path,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-            LogSinks = sink is null ? [] : [sink],
-        });
-        GameSetup.Install(host.World);
+        var host = ShippedGame.Host(ShippedGame.Options(_data.Path, seed: 1) with { LogSinks = sink is null ? [] : [sink] });
         // Consent was given on an earlier start, so the start scene goes straight on to the game.
         Saves.IsGDPRAccepted.Value = 1;
         GameSetup.Start(host.World);

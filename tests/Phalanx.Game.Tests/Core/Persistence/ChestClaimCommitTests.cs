@@ -1,5 +1,3 @@
-using Phalanx.Engine;
-using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Storage;
 using Phalanx.Game.Core;
@@ -202,15 +200,7 @@ public sealed class ChestClaimCommitTests : IDisposable
 
     private static HeadlessHost Start(string data, StorageMonitor monitor)
     {
-        var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = data,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-            Storage = monitor,
-        });
-        GameSetup.Install(host.World);
+        var host = ShippedGame.Host(ShippedGame.Options(data, seed: 1) with { Storage = monitor });
         host.World.SetService(new DevOptions { Enabled = true, StartLevel = BOSS_LEVEL });
 
         // Consent was given on an earlier start, so the start scene goes straight on to the game.

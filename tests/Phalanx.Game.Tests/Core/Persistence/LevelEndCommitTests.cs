@@ -1,5 +1,4 @@
 using Phalanx.Engine;
-using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Storage;
 using Phalanx.Game.Core;
@@ -144,16 +143,7 @@ public sealed class LevelEndCommitTests : IDisposable
 
     private static HeadlessHost Start(string data, StorageMonitor monitor, ILogSink? sink = null)
     {
-        var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = data,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-            Storage = monitor,
-            LogSinks = sink is null ? [] : [sink],
-        });
-        GameSetup.Install(host.World);
+        var host = ShippedGame.Host(ShippedGame.Options(data, seed: 1) with { Storage = monitor, LogSinks = sink is null ? [] : [sink] });
         // Consent was given on an earlier start, so the start scene goes straight on to the game.
         Saves.IsGDPRAccepted.Value = 1;
         GameSetup.Start(host.World);

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Phalanx.Engine;
-using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Physics;
 using Phalanx.Engine.Ui;
@@ -104,15 +102,7 @@ public sealed class BossRevealFramingTests : IDisposable
 
     private HeadlessHost StartAt(int levelNumber, int width, int height)
     {
-        var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data.Path,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
-        host.World.Screen.Resize(width, height);
-        GameSetup.Install(host.World);
+        var host = ShippedGame.Host(ShippedGame.Options(_data.Path, seed: 1), world => world.Screen.Resize(width, height));
         host.World.SetService(new DevOptions { Enabled = true, StartLevel = levelNumber });
         Saves.IsGDPRAccepted.Value = 1;
         GameSetup.Start(host.World);

@@ -1,6 +1,5 @@
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
-using Phalanx.Engine.Hosting;
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Levels.Lifecycle;
 using Phalanx.Game.Tests.Core;
@@ -45,15 +44,7 @@ public sealed class LevelCheckOnLoadTests : IDisposable
         var lines = new MemoryLogSink();
         var output = new List<string>();
         var player = new AutoplayPlayer(1, output.Add);
-        using var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = _content.Path,
-            DataFolder = _data.Path,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-            LogSinks = [lines],
-        });
-        GameSetup.Install(host.World);
+        using var host = ShippedGame.Host(ShippedGame.Options(_data.Path, seed: 1) with { ContentRoot = _content.Path, LogSinks = [lines] });
         host.World.InputSource = player;
         GameSetup.Start(host.World);
 

@@ -1,6 +1,3 @@
-using Phalanx.Engine;
-using Phalanx.Engine.Content;
-using Phalanx.Engine.Hosting;
 using Phalanx.Game.Core;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Levels;
@@ -30,14 +27,7 @@ public sealed class ShippedLevelFlowTests : IDisposable
     [Fact]
     public void Start_up_plays_the_first_level_at_once_and_a_won_result_loads_the_second_on_the_main_screen()
     {
-        using var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data.Path,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
-        GameSetup.Install(host.World);
+        using var host = ShippedGame.Host(_data.Path, seed: 1);
 
         // Consent given on an earlier start: the start scene goes straight on to the main scene.
         Saves.IsGDPRAccepted.Value = 1;

@@ -1,6 +1,4 @@
 using Phalanx.Engine;
-using Phalanx.Engine.Content;
-using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Physics;
 using Phalanx.Game.Core;
 using Phalanx.Game.Levels.MapObjects;
@@ -22,16 +20,9 @@ public sealed class MapObjectTemplatesTests
     public void EachTemplateBuildsInTheGamesWorldWithItsVolumeOnTheMapObjectLayer(string template, Type kind)
     {
         using var data = new TempFolder();
-        using var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = data.Path,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
+        using var host = ShippedGame.Host(data.Path, seed: 1);
         try
         {
-            GameSetup.Install(host.World);
             var obj = host.World.Instantiate($"MapObjects/{template}");
             host.Step();
 

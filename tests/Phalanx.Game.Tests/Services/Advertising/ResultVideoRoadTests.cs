@@ -1,7 +1,4 @@
 using System.Globalization;
-using Phalanx.Engine;
-using Phalanx.Engine.Content;
-using Phalanx.Engine.Hosting;
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Core.Persistence;
 using Phalanx.Game.Economy.Rewards;
@@ -32,14 +29,7 @@ public sealed class ResultVideoRoadTests : IDisposable
     {
         var lines = new List<string>();
         var player = new AutoplayPlayer(1, l => { if (AutoplayLines.IsLevelReport(l)) { lines.Add(l); } }) { WatchVideos = true };
-        using var host = new HeadlessHost(new WorldOptions
-        {
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            DataFolder = _data.Path,
-            Seed = 1,
-            ComponentAssemblies = [typeof(GameSetup).Assembly],
-        });
-        GameSetup.Install(host.World);
+        using var host = ShippedGame.Host(_data.Path, seed: 1);
         host.World.InputSource = player;
         Saves.IsGDPRAccepted.Value = 1;
         var starts = new List<string>();

@@ -29,19 +29,13 @@ public sealed class SquadAllocationTests
             Frame(i);
         }
 
-        // The fewest bytes over three windows: a path or buffer reaching its high-water mark inside one window is
-        // a one-off that can fall differently on another machine; a per-frame allocation shows in every window.
-        var fewest = long.MaxValue;
-        for (var window = 0; window < 3; window++)
+        var fewest = AllocationProbe.FewestBytes(3, window =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 40; i++)
             {
                 Frame(120 + (window * 40) + i);
             }
-
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(0, fewest);
     }

@@ -102,24 +102,24 @@ public sealed class GrenadeTests : IDisposable
         Assert.True(_rig.World.Pool.IsParked(grenade.SceneObject));
 
         // The next throws: the same grenade, the same flight, landing at the new target, hurting it once each.
-        var fewest = long.MaxValue;
-        for (var throwIndex = 0; throwIndex < 3; throwIndex++)
+        var fewest = AllocationProbe.Fewest(3, throwIndex =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            launcher.Shoot(second);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var allocated = AllocationProbe.BytesOf(() => launcher.Shoot(second));
             var thrown = _rig.Live<Grenade>();
-            before = GC.GetAllocatedBytesForCurrentThread();
-            var landedAgain = Scene.Host.RunUntil(() => grenade.IsLanded, 120);
-            var landedAt = grenade.Transform.Position;
-            Scene.Host.RunUntil(() => _rig.IsGone(grenade), 300);
-            fewest = Math.Min(fewest, allocated + GC.GetAllocatedBytesForCurrentThread() - before);
+            var (landedAgain, landedAt) = (landedFirst, Vector3.Zero);
+            allocated += AllocationProbe.BytesOf(() =>
+            {
+                landedAgain = Scene.Host.RunUntil(() => grenade.IsLanded, 120);
+                landedAt = grenade.Transform.Position;
+                Scene.Host.RunUntil(() => _rig.IsGone(grenade), 300);
+            });
 
             Assert.Same(grenade, Assert.Single(thrown));
             Assert.Equal(landedFirst, landedAgain);
             Assert.Equal(new Vector3(0f, 0f, -5f), landedAt);
             Assert.Equal(throwIndex + 1, second.Hits.Count);
-        }
+            return allocated;
+        });
 
         Assert.Single(first.Hits);
 
