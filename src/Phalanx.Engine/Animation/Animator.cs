@@ -345,8 +345,11 @@ public sealed class Animator : Component
 
     internal bool HasViewGuess { get; private set; }
 
-    /// <summary>The rig may leave its pose for the draw: it has the setting, nothing marked it read and it was measured.</summary>
-    internal bool MaySkipPose => _skipPoseWhenUnseen && !_poseRead && _pose.Reach >= 0f;
+    /// <summary>
+    /// Whether the rig may leave its pose unwritten out of view now: it has <see cref="SkipPoseWhenUnseen"/>, nothing
+    /// set <see cref="PoseRead"/>, and its binding found nothing but drawing below it (false before it is bound).
+    /// </summary>
+    public bool MaySkipPose => _skipPoseWhenUnseen && !_poseRead && _pose.Reach >= 0f;
 
     /// <summary>Binds the controller and the clips if needed before a step (so the rig's reach is known); false without a controller.</summary>
     internal bool PrepareStep()
