@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Phalanx.Desktop;
 using Phalanx.Desktop.Rendering;
+using Phalanx.Engine.Content;
 using Raylib_cs;
 using MeshKind = Phalanx.Engine.Rendering.MeshKind;
 
@@ -14,7 +15,8 @@ namespace Phalanx.Bench;
 /// nothing else: no ground, shadows, fog or interface.
 /// <c>--reference-units N [FRAMES] [WxH] [PNG]</c> draws the demo's mix of meshes (read from its scene file):
 /// the same low-poly meshes the game draws, each unit at the detail level the game's renderer picks for its
-/// size on screen, so both draw the same triangles. <c>--reference-cubes</c> draws every unit as a cube.
+/// size on screen and in the form facing the camera, so both draw the same triangles. <c>--reference-cubes</c>
+/// draws every unit as a cube.
 /// Both print the same line as the game's <c>--bench-frames</c>, so <c>Phalanx --demo-units N --bench-frames
 /// FRAMES</c> run beside it gives the renderer's cost as a ratio.
 /// </summary>
@@ -81,7 +83,7 @@ internal static class ReferenceUnits
         var fill = new int[MeshBatcher.SlotCount];
         for (var slot = 0; slot < MeshBatcher.SlotCount; slot++)
         {
-            meshes[slot] = GpuMesh.Upload(LowPolyMeshes.Build((MeshKind)(slot / LowPolyMeshes.LevelCount), slot % LowPolyMeshes.LevelCount));
+            meshes[slot] = GpuMesh.Upload(LowPolyMeshes.Build(MeshBatcher.KindOf(slot), MeshBatcher.LevelOf(slot), MeshBatcher.FacingOf(slot)));
             batches[slot] = new Matrix4x4[count];
         }
 
@@ -95,6 +97,7 @@ internal static class ReferenceUnits
             Projection = CameraProjection.Perspective,
         };
         var pixelsPerUnit = MeshBatcher.PixelsPerUnit(height, scene.FieldOfView);
+        var detail = new ContentStore(ContentStore.FindDefaultRoot()).LoadSettings<MeshDetailSettings>(MeshDetailSettings.RESOURCE_PATH);
 
         var random = new Random(1);
         var centres = new Vector3[count];
@@ -127,11 +130,11 @@ internal static class ReferenceUnits
             {
                 var angle = phases[i] + (speeds[i] * t);
                 var p = centres[i] + new Vector3(MathF.Cos(angle) * radii[i], 0f, MathF.Sin(angle) * radii[i]);
-                var level = MeshBatcher.LevelFor(scene.UnitSize, Vector3.Distance(p, scene.CameraPosition), pixelsPerUnit);
-                var slot = MeshBatcher.Slot(unitKinds[i], level);
+                var world = scale * Matrix4x4.CreateTranslation(p);
+                var slot = MeshBatcher.SlotFor(unitKinds[i], world, scene.CameraPosition, pixelsPerUnit, detail);
 
                 // Raylib keeps matrices with the translation in the last column.
-                batches[slot][fill[slot]++] = Matrix4x4.Transpose(scale * Matrix4x4.CreateTranslation(p));
+                batches[slot][fill[slot]++] = Matrix4x4.Transpose(world);
             }
 
             Raylib.BeginDrawing();

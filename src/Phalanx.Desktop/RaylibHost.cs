@@ -3,6 +3,7 @@ using Phalanx.Desktop.Platform;
 using Phalanx.Desktop.Rendering;
 using Phalanx.Engine;
 using Phalanx.Engine.Audio;
+using Phalanx.Engine.Content;
 using Phalanx.Engine.Input;
 using Raylib_cs;
 
@@ -76,7 +77,7 @@ internal sealed class RaylibHost
                 }
             }
 
-            using var renderer = new RaylibRenderer(_contentRoot, _world.Log);
+            using var renderer = new RaylibRenderer(_contentRoot, _world.Log, LoadMeshDetail());
             _world.Log.Info($"Font {Path.GetFileName(renderer.Font.Path)}: {renderer.Font.CodepointCount} characters");
             // The autoplay player, when present, stands in for the devices.
             _input = new RaylibInput();
@@ -160,6 +161,18 @@ internal sealed class RaylibHost
         {
             _appliedFps = fps;
             Raylib.SetTargetFPS(fps);
+        }
+    }
+
+    private MeshDetailSettings LoadMeshDetail()
+    {
+        try
+        {
+            return _world.Content.LoadSettings<MeshDetailSettings>(MeshDetailSettings.RESOURCE_PATH);
+        }
+        catch (ContentException e)
+        {
+            throw new StartupException(e.Message, Program.ExitContent);
         }
     }
 

@@ -1,4 +1,5 @@
 using Phalanx.Desktop.Demo;
+using Phalanx.Desktop.Rendering;
 using Phalanx.Engine;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Scenes;
@@ -101,6 +102,10 @@ internal static class WorldSetup
         {
             // Every settings and level file is checked before the game starts: a broken one ends the start here.
             var problems = Phalanx.Game.Core.StartupContentCheck.Run(world.Content);
+            if (MeshDetailProblem(world.Content) is { } detail)
+            {
+                problems.Add(detail);
+            }
             if (problems.Count > 0)
             {
                 foreach (var problem in problems)
@@ -192,5 +197,19 @@ internal static class WorldSetup
         }
 
         return full;
+    }
+
+    /// <summary>The window's renderer reads its detail thresholds from the content too; a broken file is named at the start.</summary>
+    internal static string? MeshDetailProblem(ContentStore content)
+    {
+        try
+        {
+            content.LoadSettings<MeshDetailSettings>(MeshDetailSettings.RESOURCE_PATH);
+            return null;
+        }
+        catch (ContentException e)
+        {
+            return e.Message;
+        }
     }
 }

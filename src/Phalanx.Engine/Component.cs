@@ -11,18 +11,25 @@ namespace Phalanx.Engine;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
+
+    // The object's transform and world, kept here when the component is attached: every-frame code reads them
+    // all the time, and going through the object costs a load of a cold object each time in a crowd.
+    private Transform? _transform;
+    private World? _world;
     private bool _enabled = true;
     private List<Routine>? _ownedRoutines;
+    private bool _wantsUpdate = true;
+    private bool _wantsLateUpdate = true;
 
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public SceneObject SceneObject => _sceneObject ?? throw NotAttached();
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? throw NotAttached();
 
     public bool IsAttached => _sceneObject is not null;
 
-    public World World => SceneObject.World;
+    public World World => _world ?? throw NotAttached();
 
-    public GameTime Time => SceneObject.World.Time;
+    public GameTime Time => World.Time;
 
     public string Name => SceneObject.Name;
 
@@ -45,6 +52,49 @@ public abstract class Component
     internal bool IsLive { get; private set; }
 
     internal ComponentTypeInfo TypeInfo { get; private set; } = null!;
+
+    /// <summary>Place in the world's update pass, or -1 (kept by <see cref="UpdateList"/>).</summary>
+    internal int UpdateSlot { get; set; } = -1;
+
+    /// <summary>Place in the world's late-update pass, or -1.</summary>
+    internal int LateUpdateSlot { get; set; } = -1;
+
+    /// <summary>
+    /// Whether the world calls <see cref="OnUpdate"/> (true unless the component says otherwise). A component
+    /// whose update has nothing to do until something happens to it (a flash that is not running) clears it and
+    /// sets it again when that happens; it keeps its place in the order, and the pass skips it without touching
+    /// it. Set it only when the update would return at once: skipping must not change what a frame does.
+    /// </summary>
+    protected internal bool WantsUpdate
+    {
+        get => _wantsUpdate;
+        set
+        {
+            if (_wantsUpdate == value)
+            {
+                return;
+            }
+
+            _wantsUpdate = value;
+            _sceneObject?.World.SetUpdateAwake(this, late: false, value);
+        }
+    }
+
+    /// <summary>The same as <see cref="WantsUpdate"/> for <see cref="OnLateUpdate"/>.</summary>
+    protected internal bool WantsLateUpdate
+    {
+        get => _wantsLateUpdate;
+        set
+        {
+            if (_wantsLateUpdate == value)
+            {
+                return;
+            }
+
+            _wantsLateUpdate = value;
+            _sceneObject?.World.SetUpdateAwake(this, late: true, value);
+        }
+    }
 
     public bool Enabled
     {
@@ -165,9 +215,13 @@ public abstract class Component
     internal void Bind(SceneObject owner)
     {
         _sceneObject = owner;
+        _transform = owner.Transform;
+        _world = owner.World;
         TypeInfo = ComponentTypeInfo.Of(GetType());
         Sequence = owner.World.NextSequence();
     }
+
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to an object.");
 
     /// <summary>A pooled component taken again orders like a new one: a new sequence, and its first frame to come.</summary>
     internal void RenewSequence()

@@ -16,8 +16,8 @@ namespace Phalanx.Engine;
 public sealed class World : IDisposable
 {
     private readonly List<Component> _components = new();
-    private readonly List<Component> _updates = new();
-    private readonly List<Component> _lateUpdates = new();
+    private readonly UpdateList _updates = new(late: false);
+    private readonly UpdateList _lateUpdates = new(late: true);
     private readonly List<Component> _startQueue = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
@@ -356,12 +356,25 @@ public sealed class World : IDisposable
         _components.Add(component);
         if (component.TypeInfo.HasUpdate)
         {
-            _updates.Add(component);
+            _updates.Add(component, component.WantsUpdate);
         }
 
         if (component.TypeInfo.HasLateUpdate)
         {
-            _lateUpdates.Add(component);
+            _lateUpdates.Add(component, component.WantsLateUpdate);
+        }
+    }
+
+    /// <summary>A component woke or put to sleep its every-frame update or late update (it keeps its place).</summary>
+    internal void SetUpdateAwake(Component component, bool late, bool awake)
+    {
+        if (late)
+        {
+            _lateUpdates.SetAwake(component, component.LateUpdateSlot, awake);
+        }
+        else
+        {
+            _updates.SetAwake(component, component.UpdateSlot, awake);
         }
     }
 
@@ -485,12 +498,19 @@ public sealed class World : IDisposable
         _startQueue.RemoveRange(0, done);
     }
 
-    private void RunUpdates(List<Component> list, bool late)
+    private void RunUpdates(UpdateList list, bool late)
     {
+        // Components joining during the pass wait for the next frame; the list is compacted only after the frame.
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = list[i];
+            var entry = list[i];
+            if (!entry.Awake)
+            {
+                continue;
+            }
+
+            var c = entry.Component;
             if (!c.IsStarted || !c.IsActiveAndEnabled)
             {
                 continue;
@@ -570,8 +590,8 @@ public sealed class World : IDisposable
         if (_componentsDirty)
         {
             _components.RemoveAll(static c => c.IsDestroyed);
-            _updates.RemoveAll(static c => c.IsDestroyed);
-            _lateUpdates.RemoveAll(static c => c.IsDestroyed);
+            _updates.RemoveDestroyed();
+            _lateUpdates.RemoveDestroyed();
             _startQueue.RemoveAll(static c => c.IsDestroyed);
             _componentsDirty = false;
         }

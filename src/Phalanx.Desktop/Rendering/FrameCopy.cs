@@ -32,6 +32,9 @@ internal sealed class FrameCopy
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>The mesh draws, batched for GL once the world steps on (it is the longest list: a plain copy).</summary>
+    public List<MeshDraw> Meshes { get; } = new();
+
     public List<BillboardDraw> Billboards { get; } = new();
 
     public List<ShadowDraw> Shadows { get; } = new();
@@ -61,6 +64,7 @@ internal sealed class FrameCopy
         LightColor = list.LightColor;
         LightIntensity = list.LightIntensity;
         CopySettings(list.Settings);
+        CopyList(list.Meshes, Meshes);
         CopyList(list.Billboards, Billboards);
         CopyList(list.Shadows, Shadows);
         CopyList(list.Ui, Ui);

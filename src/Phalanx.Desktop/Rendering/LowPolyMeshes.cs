@@ -6,38 +6,99 @@ namespace Phalanx.Desktop.Rendering;
 /// <summary>
 /// The built-in meshes, centred on the origin and one unit across: box 1x1x1, sphere of diameter 1, plane 1x1
 /// facing up, cone 1 across and 1 high, cylinder and capsule 1 across and 2 high. Few faces on purpose:
-/// a software rasteriser draws thousands of them each frame, and objects small on screen get a coarser level.
+/// a software rasteriser draws thousands of them each frame, objects small on screen get a coarser level, and
+/// the flat faces that can only face away from the camera are left out (<see cref="FacingCount"/>).
 /// </summary>
 internal static class LowPolyMeshes
 {
-    /// <summary>Detail levels: 0 for objects large on screen, 1 for small ones.</summary>
-    public const int LevelCount = 2;
+    /// <summary>Detail levels at most: 0 for objects large on screen, 1 for small ones, 2 for tiny ones.</summary>
+    public const int LevelCount = 3;
 
-    private static readonly int[] SlicesByLevel = [12, 8];
-    private static readonly int[] StacksByLevel = [8, 6];
+    private static readonly int[] SlicesByLevel = [12, 8, 8];
+    private static readonly int[] StacksByLevel = [8, 6, 4];
     private static readonly int[] CapRingsByLevel = [4, 2];
 
-    public static MeshData Build(MeshKind kind, int level = 0)
+    // Cylinders and cones drawn tiny are thin parts (handles, spikes) a few pixels across: four sides do.
+    private static readonly int[] EdgeSlicesByLevel = [12, 8, 4];
+
+    /// <summary>
+    /// The detail levels of a kind: a box or a plane has one; a capsule two (its coarser forms show as facets
+    /// at the sizes a tiny level would serve); a sphere, cylinder and cone three.
+    /// </summary>
+    public static int LevelsOf(MeshKind kind) => kind switch
     {
-        var slices = SlicesByLevel[level];
+        MeshKind.Box or MeshKind.Plane => 1,
+        MeshKind.Capsule => 2,
+        _ => LevelCount,
+    };
+
+    /// <summary>
+    /// How many forms a mesh has by which of its flat faces it keeps; the last form is the whole mesh. A box keeps
+    /// one face of each axis (form bits x = 1, y = 2, z = 4 set for the + face), a cylinder its top (form 0) or
+    /// its bottom cap (1), a cone its side alone (0). Seen from outside a face's plane a camera sees at most one
+    /// face of each opposite pair, so the form picked from where the camera stands (<see cref="FacingOf"/>)
+    /// draws the same picture at half a box's triangles.
+    /// </summary>
+    public static int FacingCount(MeshKind kind) => kind switch
+    {
+        MeshKind.Box => 9,
+        MeshKind.Cylinder => 3,
+        MeshKind.Cone => 2,
+        _ => 1,
+    };
+
+    /// <summary>
+    /// The form of <paramref name="kind"/> to draw for a camera at <paramref name="local"/> in the mesh's own
+    /// space (before its transform); <paramref name="mirrored"/> transforms (or flat ones) get the whole mesh.
+    /// </summary>
+    public static int FacingOf(MeshKind kind, Vector3 local, bool mirrored)
+    {
+        var whole = FacingCount(kind) - 1;
+        if (mirrored || whole == 0)
+        {
+            return whole;
+        }
+
         return kind switch
         {
-            MeshKind.Box => Box(),
+            MeshKind.Box => (local.X >= 0f ? 1 : 0) | (local.Y >= 0f ? 2 : 0) | (local.Z >= 0f ? 4 : 0),
+            MeshKind.Cylinder => local.Y >= 0f ? 0 : 1,
+
+            // The base at y = -0.5 faces the camera only from below its plane.
+            MeshKind.Cone => local.Y >= -0.5f ? 0 : 1,
+            _ => whole,
+        };
+    }
+
+    public static MeshData Build(MeshKind kind, int level = 0, int facing = -1)
+    {
+        var slices = SlicesByLevel[level];
+        var whole = facing < 0 || facing == FacingCount(kind) - 1;
+        return kind switch
+        {
+            MeshKind.Box => whole ? Box() : Box(facing),
             MeshKind.Sphere => Sphere(slices, StacksByLevel[level]),
-            MeshKind.Cylinder => Cylinder(slices),
+            MeshKind.Cylinder => Cylinder(EdgeSlicesByLevel[level], top: whole || facing == 0, bottom: whole || facing == 1),
             MeshKind.Capsule => Capsule(slices, CapRingsByLevel[level]),
             MeshKind.Plane => Plane(),
-            MeshKind.Cone => Cone(slices),
+            MeshKind.Cone => Cone(EdgeSlicesByLevel[level], whole),
             _ => Box(),
         };
     }
 
-    public static MeshData Box()
+    /// <summary>The box; a <paramref name="facing"/> form keeps one face of each axis (bit set: the + face).</summary>
+    public static MeshData Box(int facing = -1)
     {
         var m = new MeshData();
         Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-        foreach (var n in axes)
+        for (var f = 0; f < 6; f++)
         {
+            if (!KeepsFace(facing, f))
+            {
+                continue;
+            }
+
+            var n = axes[f];
             var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
             var v = Vector3.Cross(n, u);
             var c = n * 0.5f;
@@ -55,9 +116,10 @@ internal static class LowPolyMeshes
     /// The box with its eight corners shared, for plain-coloured drawing with the colour taken flat from each
     /// triangle's last vertex: each face has one corner of its own whose normal is the face's, and both of the
     /// face's triangles end on it. It lights exactly like <see cref="Box"/> (whose faces are one colour each,
-    /// lighting being per vertex) at a third of the vertices. Texture coordinates are not kept.
+    /// lighting being per vertex) at a third of the vertices. Texture coordinates are not kept. A
+    /// <paramref name="facing"/> form keeps the faces <see cref="Box"/>'s does, over the same eight corners.
     /// </summary>
-    public static MeshData FlatBox()
+    public static MeshData FlatBox(int facing = -1)
     {
         var m = new MeshData();
 
@@ -80,6 +142,11 @@ internal static class LowPolyMeshes
         Span<int> ring = stackalloc int[4];
         for (var f = 0; f < 6; f++)
         {
+            if (!KeepsFace(facing, f))
+            {
+                continue;
+            }
+
             FaceRing(faces[f], owners[f], ring);
 
             // Both triangles end on the owner (ring[0]); rotating a triangle's corners keeps its winding.
@@ -138,16 +205,24 @@ internal static class LowPolyMeshes
         return m;
     }
 
-    public static MeshData Cylinder(int slices = 12)
+    public static MeshData Cylinder(int slices = 12, bool top = true, bool bottom = true)
     {
         var m = new MeshData();
         Revolve(m, [(0.5f, 1f, Vector2.UnitX), (0.5f, -1f, Vector2.UnitX)], slices);
-        Cap(m, 1f, Vector3.UnitY, slices);
-        Cap(m, -1f, -Vector3.UnitY, slices);
+        if (top)
+        {
+            Cap(m, 1f, Vector3.UnitY, slices);
+        }
+
+        if (bottom)
+        {
+            Cap(m, -1f, -Vector3.UnitY, slices);
+        }
+
         return m;
     }
 
-    public static MeshData Cone(int slices = 12)
+    public static MeshData Cone(int slices = 12, bool withBase = true)
     {
         var m = new MeshData();
         var slope = Vector2.Normalize(new Vector2(1f, 0.5f));
@@ -163,7 +238,11 @@ internal static class LowPolyMeshes
             m.AddTriangle(b0, b1, top);
         }
 
-        Cap(m, -0.5f, -Vector3.UnitY, slices);
+        if (withBase)
+        {
+            Cap(m, -0.5f, -Vector3.UnitY, slices);
+        }
+
         return m;
     }
 
@@ -207,6 +286,11 @@ internal static class LowPolyMeshes
             m.AddTriangle(centre, first + k, first + k + 1);
         }
     }
+
+    // Face f of the box (+x, -x, +y, -y, +z, -z) is kept by the whole box (facing < 0) or by a form whose bit for
+    // the face's axis matches its sign.
+    private static bool KeepsFace(int facing, int face) =>
+        facing < 0 || facing >= 8 || (((facing >> (face / 2)) & 1) == 1) == (face % 2 == 0);
 
     private static Vector3 Corner(int c) => new((c & 1) != 0 ? 0.5f : -0.5f, (c & 2) != 0 ? 0.5f : -0.5f, (c & 4) != 0 ? 0.5f : -0.5f);
 

@@ -5,18 +5,24 @@ using Phalanx.Engine.Rendering;
 namespace Phalanx.Desktop.Rendering;
 
 /// <summary>
-/// Sorts a frame's mesh draws into runs of one mesh (kind and detail level) and one material (a counting sort
-/// into reused arrays, so a steady frame allocates nothing). Each run becomes one instanced draw. An object
-/// whose bounds cover fewer than <see cref="CoarseBelowPixels"/> pixels on screen gets the coarse level, and
-/// one whose bounding sphere lies wholly outside the camera's view is left out: a software rasteriser pays
-/// for every vertex it is given, seen or not.
+/// Sorts a frame's mesh draws into runs of one mesh (kind, detail level and facing form) and one material (a
+/// counting sort into reused arrays, so a steady frame allocates nothing). Each run becomes one instanced draw.
+/// An object gets a coarser level the fewer pixels its largest axis covers on screen (thresholds in
+/// <see cref="MeshDetailSettings"/>), a box, cylinder or cone the form without the flat faces that face away
+/// from the camera (<see cref="LowPolyMeshes.FacingOf"/>), and one whose bounding sphere lies wholly outside
+/// the camera's view is left out: a software rasteriser pays for every triangle it is given, seen or not.
 /// </summary>
 internal sealed class MeshBatcher
 {
     public const int KindCount = (int)MeshKind.Model;
-    public const int SlotCount = KindCount * LowPolyMeshes.LevelCount;
-    public const float CoarseBelowPixels = 48f;
 
+    // Slots by kind: each kind's levels times its facing forms, kinds one after another.
+    private static readonly int[] FirstSlot = new int[KindCount + 1];
+    private static readonly MeshKind[] SlotKinds;
+    private static readonly int[] SlotLevels;
+    private static readonly int[] SlotFacings;
+
+    private readonly MeshDetailSettings _detail;
     private readonly InstanceData[][] _instances = new InstanceData[SlotCount][];
     private readonly int[] _kindCounts = new int[SlotCount];
     private int[] _runCounts = new int[SlotCount * 8];
@@ -29,23 +35,59 @@ internal sealed class MeshBatcher
     private int _materialCount = 8;
     private int _liveMaterials;
 
-    // The six planes of the view (normal and offset, inside where the dot is at least zero), when culling.
-    private readonly Vector4[] _planes = new Vector4[6];
-    private bool _culling;
+    // The camera's view, when culling.
+    private readonly ViewPlanes _view = new();
 
-    public MeshBatcher()
+    static MeshBatcher()
     {
+        for (var k = 0; k < KindCount; k++)
+        {
+            FirstSlot[k + 1] = FirstSlot[k] + (LowPolyMeshes.LevelsOf((MeshKind)k) * LowPolyMeshes.FacingCount((MeshKind)k));
+        }
+
+        SlotCount = FirstSlot[KindCount];
+        SlotKinds = new MeshKind[SlotCount];
+        SlotLevels = new int[SlotCount];
+        SlotFacings = new int[SlotCount];
+        for (var k = 0; k < KindCount; k++)
+        {
+            var facings = LowPolyMeshes.FacingCount((MeshKind)k);
+            for (var s = FirstSlot[k]; s < FirstSlot[k + 1]; s++)
+            {
+                SlotKinds[s] = (MeshKind)k;
+                SlotLevels[s] = (s - FirstSlot[k]) / facings;
+                SlotFacings[s] = (s - FirstSlot[k]) % facings;
+            }
+        }
+    }
+
+    public MeshBatcher(MeshDetailSettings? detail = null)
+    {
+        _detail = detail ?? new MeshDetailSettings();
         for (var k = 0; k < SlotCount; k++)
         {
             _instances[k] = new InstanceData[64];
         }
     }
 
+    /// <summary>Mesh slots: every kind's detail levels and facing forms.</summary>
+    public static int SlotCount { get; }
+
     /// <summary>Draws of model meshes in the last frame; they are not drawn yet.</summary>
     public int SkippedModels { get; private set; }
 
-    /// <summary>Slot of a mesh kind at a detail level.</summary>
-    public static int Slot(MeshKind kind, int level) => (int)kind * LowPolyMeshes.LevelCount + level;
+    /// <summary>Slot of a mesh kind at a detail level in a facing form (-1: the whole mesh).</summary>
+    public static int Slot(MeshKind kind, int level, int facing = -1)
+    {
+        var facings = LowPolyMeshes.FacingCount(kind);
+        return FirstSlot[(int)kind] + (level * facings) + (facing < 0 ? facings - 1 : facing);
+    }
+
+    public static MeshKind KindOf(int slot) => SlotKinds[slot];
+
+    public static int LevelOf(int slot) => SlotLevels[slot];
+
+    public static int FacingOf(int slot) => SlotFacings[slot];
 
     public InstanceData[] Instances(int slot) => _instances[slot];
 
@@ -68,7 +110,7 @@ internal sealed class MeshBatcher
     /// <param name="viewProjection">The camera's view-projection in row-vector form with OpenGL's depth; null draws everything.</param>
     public void Build(List<MeshDraw> draws, int materialCount, Vector3 cameraPosition, float pixelsPerUnit, Matrix4x4? viewProjection = null)
     {
-        SetPlanes(viewProjection);
+        _view.Set(viewProjection);
         Culled = 0;
         EnsureMaterials(Math.Max(1, materialCount));
         _liveMaterials = materialCount;
@@ -98,7 +140,7 @@ internal sealed class MeshBatcher
                 continue;
             }
 
-            var slot = SlotOf(d, cameraPosition, pixelsPerUnit);
+            var slot = SlotFor(d.Mesh, d.World, cameraPosition, pixelsPerUnit, _detail);
             _drawSlots[i] = slot;
             _kindCounts[slot]++;
             _runCounts[slot * _materialCount + d.MaterialIndex]++;
@@ -142,60 +184,48 @@ internal sealed class MeshBatcher
     public static float PixelsPerUnit(int height, float fieldOfViewDegrees) =>
         height * 0.5f / MathF.Tan(fieldOfViewDegrees * 0.5f * (MathF.PI / 180f));
 
-    /// <summary>The detail level of an object whose largest axis is <paramref name="size"/> at a distance from the camera.</summary>
-    public static int LevelFor(float size, float distance, float pixelsPerUnit) =>
-        size * pixelsPerUnit / MathF.Max(distance, 1e-3f) < CoarseBelowPixels ? 1 : 0;
+    /// <summary>The pixels <paramref name="size"/> world units cover at <paramref name="distance"/> from the camera.</summary>
+    public static float OnScreen(float size, float distance, float pixelsPerUnit) => size * pixelsPerUnit / MathF.Max(distance, 1e-3f);
 
     /// <summary>True for the meshes whose coarse level has fewer faces; a box or a plane is one run whatever its size.</summary>
-    public static bool HasCoarseLevel(MeshKind kind) => kind is not (MeshKind.Box or MeshKind.Plane);
+    public static bool HasCoarseLevel(MeshKind kind) => LowPolyMeshes.LevelsOf(kind) > 1;
 
-    private static int SlotOf(in MeshDraw d, Vector3 cameraPosition, float pixelsPerUnit)
+    /// <summary>The slot a built-in mesh with the world matrix <paramref name="m"/> (row-vector form) is drawn from.</summary>
+    public static int SlotFor(MeshKind kind, in Matrix4x4 m, Vector3 cameraPosition, float pixelsPerUnit, MeshDetailSettings detail)
     {
-        if (!HasCoarseLevel(d.Mesh))
+        var level = 0;
+        if (HasCoarseLevel(kind))
         {
-            return Slot(d.Mesh, 0);
+            var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+            var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+            var section = MathF.Max(x, z);
+            var largest = MathF.Max(section, new Vector3(m.M21, m.M22, m.M23).LengthSquared());
+            var distance = Vector3.Distance(new Vector3(m.M41, m.M42, m.M43), cameraPosition);
+            level = detail.LevelFor(kind, OnScreen(MathF.Sqrt(largest), distance, pixelsPerUnit), OnScreen(MathF.Sqrt(section), distance, pixelsPerUnit));
         }
 
-        var m = d.World;
-        var scaleSq = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
-        var distance = Vector3.Distance(new Vector3(m.M41, m.M42, m.M43), cameraPosition);
-        return Slot(d.Mesh, LevelFor(MathF.Sqrt(scaleSq), distance, pixelsPerUnit));
-    }
-
-    /// <summary>
-    /// Planes from the view-projection's columns (clip = point times matrix): left w + x, right w - x, bottom
-    /// w + y, top w - y, near w + z, far w - z, each scaled to a unit normal so distances are in world units.
-    /// </summary>
-    private void SetPlanes(Matrix4x4? viewProjection)
-    {
-        _culling = viewProjection is not null;
-        if (viewProjection is not { } m)
+        var facing = 0;
+        if (LowPolyMeshes.FacingCount(kind) > 1)
         {
-            return;
+            // The camera in the mesh's own space: the offset from the mesh's origin solved against its three axes
+            // (rows of the matrix), by Cramer's rule; a mirroring or flattening matrix gets the whole mesh.
+            var a = new Vector3(m.M11, m.M12, m.M13);
+            var b = new Vector3(m.M21, m.M22, m.M23);
+            var c = new Vector3(m.M31, m.M32, m.M33);
+            var d = cameraPosition - new Vector3(m.M41, m.M42, m.M43);
+            var bc = Vector3.Cross(b, c);
+            var det = Vector3.Dot(a, bc);
+            var local = det > 0f ? new Vector3(Vector3.Dot(d, bc), Vector3.Dot(d, Vector3.Cross(c, a)), Vector3.Dot(d, Vector3.Cross(a, b))) / det : Vector3.Zero;
+            facing = LowPolyMeshes.FacingOf(kind, local, mirrored: !(det > 0f) || !float.IsFinite(local.X + local.Y + local.Z));
         }
 
-        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = w + x;
-        _planes[1] = w - x;
-        _planes[2] = w + y;
-        _planes[3] = w - y;
-        _planes[4] = w + z;
-        _planes[5] = w - z;
-        for (var i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            var length = new Vector3(p.X, p.Y, p.Z).Length();
-            _planes[i] = length > 0f ? p / length : p;
-        }
+        return Slot(kind, level, facing);
     }
 
     /// <summary>False when the mesh's bounding sphere lies wholly outside one plane of the view.</summary>
     private bool IsVisible(in MeshDraw d)
     {
-        if (!_culling)
+        if (!_view.Active)
         {
             return true;
         }
@@ -205,17 +235,7 @@ internal sealed class MeshBatcher
 
         // The built-in meshes fit a sphere of radius 1.25 about their origin (the capsule and cylinder, 1 across
         // and 2 high, reach 1.23), scaled by the largest axis.
-        var radius = 1.25f * MathF.Sqrt(scaleSq);
-        var centre = new Vector4(m.M41, m.M42, m.M43, 1f);
-        for (var i = 0; i < 6; i++)
-        {
-            if (Vector4.Dot(_planes[i], centre) < -radius)
-            {
-                return false;
-            }
-        }
-
-        return true;
+        return !_view.Outside(new Vector3(m.M41, m.M42, m.M43), 1.25f * MathF.Sqrt(scaleSq));
     }
 
     private bool IsBatched(in MeshDraw d) =>

@@ -17,8 +17,12 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly InstanceBuffer[] _instances = new InstanceBuffer[MeshBatcher.SlotCount];
     private readonly int[] _shaderFrame = new int[LitShader.FormCount];
     private readonly int[] _shaderUnlit = new int[LitShader.FormCount];
+
+    // About a quarter of a 1,000-enemy crowd's triangles (measured against no flush and against a third of this).
+    private const int FlushEveryTriangles = 15000;
+
     private int _frame;
-    private readonly MeshBatcher _batcher = new();
+    private readonly MeshBatcher _batcher;
     private readonly TextureCache _textures;
     private readonly BillboardRenderer _billboards;
     private readonly ShadowRenderer _shadows = new();
@@ -31,9 +35,10 @@ internal sealed class RaylibRenderer : IDisposable
     private int _height;
     private Matrix4x4 _viewProjection;
 
-    public RaylibRenderer(string? contentRoot, Log log)
+    public RaylibRenderer(string? contentRoot, Log log, MeshDetailSettings? detail = null)
     {
         _log = log;
+        _batcher = new MeshBatcher(detail);
         foreach (var variant in Enum.GetValues<ShaderVariant>())
         {
             foreach (var fog in Enum.GetValues<FogPlace>())
@@ -45,16 +50,13 @@ internal sealed class RaylibRenderer : IDisposable
 
         // Plain-coloured boxes share their corners and draw flat (a third of the vertices); every other mesh is
         // the same with or without a texture.
-        var flatBox = new GpuMesh(LowPolyMeshes.FlatBox());
-        for (var k = 0; k < MeshBatcher.KindCount; k++)
+        for (var slot = 0; slot < MeshBatcher.SlotCount; slot++)
         {
-            for (var level = 0; level < LowPolyMeshes.LevelCount; level++)
-            {
-                var slot = MeshBatcher.Slot((MeshKind)k, level);
-                _meshes[slot] = new GpuMesh(LowPolyMeshes.Build((MeshKind)k, level));
-                _plainMeshes[slot] = (MeshKind)k == MeshKind.Box ? flatBox : _meshes[slot];
-                _instances[slot] = new InstanceBuffer();
-            }
+            var kind = MeshBatcher.KindOf(slot);
+            var facing = MeshBatcher.FacingOf(slot);
+            _meshes[slot] = new GpuMesh(LowPolyMeshes.Build(kind, MeshBatcher.LevelOf(slot), facing));
+            _plainMeshes[slot] = kind == MeshKind.Box ? new GpuMesh(LowPolyMeshes.FlatBox(facing)) : _meshes[slot];
+            _instances[slot] = new InstanceBuffer();
         }
 
         _textures = new TextureCache(contentRoot, log);
@@ -73,21 +75,14 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// Reads what the frame needs from the draw list (copies, the batched instances), touching no GL: once it
-    /// returns, the world may step on while <see cref="Submit"/> hands the frame to GL.
+    /// Copies what the frame needs from the draw list, touching no GL: once it returns, the world may step on while
+    /// <see cref="Submit"/> batches the copy and hands the frame to GL.
     /// </summary>
     public void Prepare(DrawList list, int width, int height)
     {
         _width = width;
         _height = height;
         _frameCopy.CopyFrom(list);
-        if (list.HasCamera)
-        {
-            _viewProjection = CameraMatrices.ForGl(_frameCopy, width / (float)Math.Max(1, height));
-            var pixelsPerUnit = MeshBatcher.PixelsPerUnit(height, list.FieldOfView);
-            _batcher.Build(list.Meshes, _frameCopy.MaterialCount, list.CameraPosition, pixelsPerUnit, _viewProjection);
-            _shadowBatch.Build(_frameCopy.Shadows, _viewProjection);
-        }
     }
 
     /// <summary>Draws the prepared frame between BeginDrawing and EndDrawing; reads nothing of the world.</summary>
@@ -95,6 +90,14 @@ internal sealed class RaylibRenderer : IDisposable
     {
         var list = _frameCopy;
         var (width, height) = (_width, _height);
+        if (list.HasCamera)
+        {
+            // Batching reads only the copy, so it runs beside the world's next step rather than before it.
+            _viewProjection = CameraMatrices.ForGl(list, width / (float)Math.Max(1, height));
+            _batcher.Build(list.Meshes, list.MaterialCount, list.CameraPosition, MeshBatcher.PixelsPerUnit(height, list.FieldOfView), _viewProjection);
+            _shadowBatch.Build(list.Shadows, _viewProjection);
+        }
+
         Raylib.ClearBackground(ColorConvert.ToRaylib(list.HasCamera ? list.ClearColor : Phalanx.Engine.Rendering.Color.Black));
         if (list.HasCamera)
         {
@@ -169,7 +172,7 @@ internal sealed class RaylibRenderer : IDisposable
         _frame++;
         LitShader? bound = null;
         var blending = true;
-
+        var sinceFlush = 0;
         var fog = list.Settings.FogEnabled;
         for (var slot = 0; slot < MeshBatcher.SlotCount; slot++)
         {
@@ -181,7 +184,7 @@ internal sealed class RaylibRenderer : IDisposable
 
             var instances = _instances[slot];
             instances.Upload(_batcher.Instances(slot), count);
-            var kind = (MeshKind)(slot / LowPolyMeshes.LevelCount);
+            var kind = MeshBatcher.KindOf(slot);
             var flat = kind == MeshKind.Box;
             for (var m = 0; m < list.MaterialCount; m++)
             {
@@ -228,6 +231,15 @@ internal sealed class RaylibRenderer : IDisposable
                 {
                     _plainMeshes[slot].DrawInstances(instances, start, run);
                 }
+            }
+
+            // Software GL rasterises only what has been flushed; handing it the frame in parts lets its threads
+            // rasterise one part while this thread sets up the next, instead of all of it after the last draw.
+            sinceFlush += count * _meshes[slot].TriangleCount;
+            if (sinceFlush > FlushEveryTriangles)
+            {
+                sinceFlush = 0;
+                GlFlush.Flush();
             }
         }
 

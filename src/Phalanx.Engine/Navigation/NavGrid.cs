@@ -18,6 +18,8 @@ public sealed class NavGrid
     private int[]? _components;
     private int[]? _floodStack;
     private int _componentsVersion = -1;
+    private int[]? _blockedSums;
+    private int _blockedSumsVersion = -1;
     private NavPathfinder? _pathfinder;
 
     internal NavGrid(Vector3 origin, float cellSize, int width, int height, bool[] walkable, float agentRadius)
@@ -364,8 +366,33 @@ public sealed class NavGrid
         return dx * dx + dz * dz;
     }
 
-    /// <summary>The share (0–1) of the segment walkable from its start; 1 when the whole segment is.</summary>
+    /// <summary>
+    /// The share (0–1) of the segment walkable from its start; 1 when the whole segment is. When every cell of the
+    /// rectangle round the segment's cells is walkable the answer is 1 without walking the line: a crowd pushed
+    /// about checks two thousand lines of sight a frame, and most cross open ground.
+    /// </summary>
     internal float TraceLine(float ax, float az, float bx, float bz)
+    {
+        var x = (int)MathF.Floor((ax - Origin.X) / CellSize);
+        var z = (int)MathF.Floor((az - Origin.Z) / CellSize);
+        var endX = (int)MathF.Floor((bx - Origin.X) / CellSize);
+        var endZ = (int)MathF.Floor((bz - Origin.Z) / CellSize);
+
+        // The walk below visits cells between the two ends, at most one past them when rounding lets a step
+        // through, and checks the cells beside a corner it passes exactly: a margin of two holds all of them.
+        const int MARGIN = 2;
+        int x0 = Math.Min(x, endX), x1 = Math.Max(x, endX), z0 = Math.Min(z, endZ), z1 = Math.Max(z, endZ);
+        if (x0 >= MARGIN && z0 >= MARGIN && x1 < Width - MARGIN && z1 < Height - MARGIN &&
+            IsRectWalkable(x0 - MARGIN, z0 - MARGIN, x1 + MARGIN, z1 + MARGIN))
+        {
+            return 1f;
+        }
+
+        return TraceLineCellByCell(ax, az, bx, bz);
+    }
+
+    /// <summary>The same answer as <see cref="TraceLine"/>, always found by walking the cells the segment crosses.</summary>
+    internal float TraceLineCellByCell(float ax, float az, float bx, float bz)
     {
         var gx = (ax - Origin.X) / CellSize;
         var gz = (az - Origin.Z) / CellSize;
@@ -442,6 +469,37 @@ public sealed class NavGrid
         }
 
         return 1f;
+    }
+
+    /// <summary>Whether every cell of the rectangle (inclusive, inside the grid) is walkable, from the blocked-cell sums.</summary>
+    private bool IsRectWalkable(int x0, int z0, int x1, int z1)
+    {
+        if (_blockedSumsVersion != Version || _blockedSums is null)
+        {
+            BuildBlockedSums();
+        }
+
+        var sums = _blockedSums!;
+        var w = Width + 1;
+        return sums[((z1 + 1) * w) + x1 + 1] - sums[(z0 * w) + x1 + 1] - sums[((z1 + 1) * w) + x0] + sums[(z0 * w) + x0] == 0;
+    }
+
+    // Sums[z * (Width + 1) + x] counts the blocked cells in [0, x) x [0, z); remade when carving changes the grid.
+    private void BuildBlockedSums()
+    {
+        var w = Width + 1;
+        var sums = _blockedSums ??= new int[w * (Height + 1)];
+        for (var z = 0; z < Height; z++)
+        {
+            var row = 0;
+            for (var x = 0; x < Width; x++)
+            {
+                row += _walkable[(z * Width) + x] ? 0 : 1;
+                sums[((z + 1) * w) + x + 1] = sums[(z * w) + x + 1] + row;
+            }
+        }
+
+        _blockedSumsVersion = Version;
     }
 
     private void Consider(int x, int z, float px, float pz, float budget, ref float best, ref float hx, ref float hz)

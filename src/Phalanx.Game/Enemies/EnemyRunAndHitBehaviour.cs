@@ -69,6 +69,9 @@ public class EnemyRunAndHitBehaviour : Component, IContentValidation
     {
         _onReady = Attacking_OnReady;
         _onHitEvent = () => _isHitEventFired = true;
+
+        // The late update only makes the turn asked for in the update pass; the world skips it until then.
+        WantsLateUpdate = false;
     }
 
     private enum HitPhase
@@ -138,6 +141,7 @@ public class EnemyRunAndHitBehaviour : Component, IContentValidation
         if (_faceTarget)
         {
             _faceTarget = false;
+            WantsLateUpdate = false;
             if (_phase == HitPhase.WindUp && _hitTarget.IsPresent())
             {
                 Face(_hitTarget!);
@@ -213,6 +217,7 @@ public class EnemyRunAndHitBehaviour : Component, IContentValidation
             if (target!.RemainHp > 0f)
             {
                 _faceTarget = true;
+                WantsLateUpdate = true;
                 return;
             }
         }

@@ -103,6 +103,7 @@ public class DemoSceneTests
         var copy = new FrameCopy();
         copy.CopyFrom(list);
         var shadows = copy.Shadows.ToList();
+        var meshes = copy.Meshes.ToList();
         var ui = copy.Ui.ToList();
         var camera = copy.CameraPosition;
 
@@ -111,6 +112,8 @@ public class DemoSceneTests
         Assert.Equal(50, shadows.Count);
         Assert.NotEqual(shadows, list.Shadows);
         Assert.Equal(shadows, copy.Shadows);
+        Assert.NotEqual(meshes, list.Meshes);
+        Assert.Equal(meshes, copy.Meshes);
         Assert.Equal(ui, copy.Ui);
         Assert.Equal(camera, copy.CameraPosition);
         Assert.Equal(list.Materials.All.Count, copy.MaterialCount);

@@ -9,14 +9,17 @@ public class LowPolyMeshesTests
     public static TheoryData<MeshKind, int, Vector3> Shapes()
     {
         var data = new TheoryData<MeshKind, int, Vector3>();
-        for (var level = 0; level < LowPolyMeshes.LevelCount; level++)
+        (MeshKind, Vector3)[] kinds =
+        [
+            (MeshKind.Box, new Vector3(1, 1, 1)), (MeshKind.Sphere, new Vector3(1, 1, 1)), (MeshKind.Cylinder, new Vector3(1, 2, 1)),
+            (MeshKind.Capsule, new Vector3(1, 2, 1)), (MeshKind.Plane, new Vector3(1, 0, 1)), (MeshKind.Cone, new Vector3(1, 1, 1)),
+        ];
+        foreach (var (kind, size) in kinds)
         {
-            data.Add(MeshKind.Box, level, new Vector3(1, 1, 1));
-            data.Add(MeshKind.Sphere, level, new Vector3(1, 1, 1));
-            data.Add(MeshKind.Cylinder, level, new Vector3(1, 2, 1));
-            data.Add(MeshKind.Capsule, level, new Vector3(1, 2, 1));
-            data.Add(MeshKind.Plane, level, new Vector3(1, 0, 1));
-            data.Add(MeshKind.Cone, level, new Vector3(1, 1, 1));
+            for (var level = 0; level < LowPolyMeshes.LevelsOf(kind); level++)
+            {
+                data.Add(kind, level, size);
+            }
         }
 
         return data;
@@ -57,22 +60,30 @@ public class LowPolyMeshesTests
     }
 
     [Fact]
-    public void The_coarse_level_has_fewer_triangles()
+    public void Each_coarser_level_has_fewer_triangles()
     {
         foreach (var kind in new[] { MeshKind.Sphere, MeshKind.Capsule, MeshKind.Cylinder, MeshKind.Cone })
         {
-            Assert.True(LowPolyMeshes.Build(kind, 1).Indices.Count < LowPolyMeshes.Build(kind, 0).Indices.Count, kind.ToString());
+            for (var level = 1; level < LowPolyMeshes.LevelsOf(kind); level++)
+            {
+                Assert.True(LowPolyMeshes.Build(kind, level).Indices.Count < LowPolyMeshes.Build(kind, level - 1).Indices.Count, $"{kind} level {level}");
+            }
         }
     }
 
-    [Fact]
-    public void The_flat_box_shares_its_corners_and_ends_every_triangle_on_a_corner_facing_like_the_triangle()
+    [Theory]
+    [InlineData(-1, 6)]
+    [InlineData(0, 3)]
+    [InlineData(5, 3)]
+    [InlineData(7, 3)]
+    public void The_flat_box_shares_its_corners_and_ends_every_triangle_on_a_corner_facing_like_the_triangle(int facing, int faceCount)
     {
-        var flat = LowPolyMeshes.FlatBox();
-        var box = LowPolyMeshes.Box();
+        var flat = LowPolyMeshes.FlatBox(facing);
+        var box = LowPolyMeshes.Box(facing);
         Assert.Equal(8, flat.Positions.Count);
         Assert.Equal(box.Indices.Count, flat.Indices.Count);
         var faces = new HashSet<Vector3>();
+        var boxFaces = new HashSet<Vector3>(box.Normals);
         for (var i = 0; i < flat.Indices.Count; i += 3)
         {
             var a = flat.Positions[flat.Indices[i]];
@@ -86,8 +97,37 @@ public class LowPolyMeshesTests
             faces.Add(face);
         }
 
-        Assert.Equal(6, faces.Count);
+        Assert.Equal(faceCount, faces.Count);
+        Assert.Equal(boxFaces, faces);
         Assert.Equal(box.Positions.Aggregate(Vector3.Min), flat.Positions.Aggregate(Vector3.Min));
         Assert.Equal(box.Positions.Aggregate(Vector3.Max), flat.Positions.Aggregate(Vector3.Max));
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(1, 1, -1)]
+    [InlineData(-1, 1, 1)]
+    [InlineData(-1, -1, -1)]
+    public void A_box_form_keeps_the_face_of_each_axis_its_bits_name(int x, int y, int z)
+    {
+        var form = (x > 0 ? 1 : 0) | (y > 0 ? 2 : 0) | (z > 0 ? 4 : 0);
+        var normals = LowPolyMeshes.Box(form).Normals.ToHashSet();
+        Assert.Equal(new HashSet<Vector3> { new(x, 0, 0), new(0, y, 0), new(0, 0, z) }, normals);
+    }
+
+    [Fact]
+    public void Cylinder_and_cone_forms_leave_out_the_caps_facing_away()
+    {
+        var whole = LowPolyMeshes.Build(MeshKind.Cylinder, 2);
+        var top = LowPolyMeshes.Build(MeshKind.Cylinder, 2, 0);
+        var bottom = LowPolyMeshes.Build(MeshKind.Cylinder, 2, 1);
+        Assert.DoesNotContain(-Vector3.UnitY, top.Normals);
+        Assert.Contains(Vector3.UnitY, top.Normals);
+        Assert.DoesNotContain(Vector3.UnitY, bottom.Normals);
+        Assert.Contains(-Vector3.UnitY, bottom.Normals);
+        Assert.Equal(top.Indices.Count, bottom.Indices.Count);
+        Assert.True(top.Indices.Count < whole.Indices.Count);
+        Assert.DoesNotContain(-Vector3.UnitY, LowPolyMeshes.Build(MeshKind.Cone, 2, 0).Normals);
+        Assert.Contains(-Vector3.UnitY, LowPolyMeshes.Build(MeshKind.Cone, 2, 1).Normals);
     }
 }

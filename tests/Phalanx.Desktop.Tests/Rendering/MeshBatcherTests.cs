@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Desktop.Rendering;
+using Phalanx.Engine.Content;
 using Phalanx.Engine.Rendering;
 
 namespace Phalanx.Desktop.Tests.Rendering;
@@ -7,6 +8,10 @@ namespace Phalanx.Desktop.Tests.Rendering;
 public class MeshBatcherTests
 {
     private const float PixelsPerUnit = 1000f;
+
+    // A box straight ahead of a camera at the origin, along +z, shows its -z face; on the x and y axes it is
+    // level with the camera, where the + faces are kept (both of the pair face away).
+    private const int FacingTheOrigin = 1 | 2;
 
     private static MeshDraw Draw(MeshKind mesh, int material, float distance, float scale = 1f, float red = 1f) => new()
     {
@@ -36,7 +41,7 @@ public class MeshBatcherTests
         Assert.Equal((1, 2), batcher.Run(sphere, 1));
         var instances = batcher.Instances(sphere);
         Assert.Equal([0.3f, 0.1f, 0.4f], instances.Take(3).Select(i => i.Color.X));
-        Assert.Equal(1, batcher.Count(MeshBatcher.Slot(MeshKind.Box, 0)));
+        Assert.Equal(1, batcher.Count(MeshBatcher.Slot(MeshKind.Box, 0, FacingTheOrigin)));
         Assert.Equal(new Vector3(0, 0, 5), instances[0].Transform.Translation);
     }
 
@@ -61,23 +66,150 @@ public class MeshBatcherTests
     {
         var batcher = new MeshBatcher();
         batcher.Build([Draw(MeshKind.Box, 0, 90, red: 0.1f), Draw(MeshKind.Box, 0, 2, red: 0.2f), Draw(MeshKind.Plane, 0, 90)], 1, Vector3.Zero, PixelsPerUnit);
-        var box = MeshBatcher.Slot(MeshKind.Box, 0);
+        var box = MeshBatcher.Slot(MeshKind.Box, 0, FacingTheOrigin);
         Assert.Equal((0, 2), batcher.Run(box, 0));
         Assert.Equal([0.1f, 0.2f], batcher.Instances(box).Take(2).Select(i => i.Color.X));
         Assert.Equal(1, batcher.Count(MeshBatcher.Slot(MeshKind.Plane, 0)));
-        Assert.Equal(0, batcher.Count(MeshBatcher.Slot(MeshKind.Box, 1)));
+        Assert.Equal(2, Enumerable.Range(0, MeshBatcher.SlotCount).Where(s => MeshBatcher.KindOf(s) == MeshKind.Box).Sum(batcher.Count));
     }
 
     [Theory]
-    [InlineData(1f, 10f, 0)]
-    [InlineData(1f, 30f, 1)]
-    [InlineData(0.1f, 5f, 1)]
-    [InlineData(5f, 50f, 0)]
-    public void Objects_small_on_screen_get_the_coarse_level(float scale, float distance, int level)
+    [InlineData(MeshKind.Sphere, 1f, 10f, 48f, 24f, 0)]      // 100 pixels
+    [InlineData(MeshKind.Sphere, 1f, 30f, 48f, 24f, 1)]      // 33 pixels
+    [InlineData(MeshKind.Sphere, 0.1f, 5f, 48f, 24f, 2)]     // 20 pixels
+    [InlineData(MeshKind.Sphere, 1f, 30f, 30f, 10f, 0)]      // 33 pixels, over other thresholds
+    [InlineData(MeshKind.Sphere, 0.1f, 5f, 30f, 10f, 1)]     // 20 pixels
+    [InlineData(MeshKind.Sphere, 0.1f, 20f, 30f, 10f, 2)]    // 5 pixels
+    [InlineData(MeshKind.Sphere, 0.1f, 5f, 20f, 20f, 0)]     // exactly at both thresholds: not below them
+    [InlineData(MeshKind.Sphere, 0.1f, 5f, 0f, 0f, 0)]       // no thresholds: always the full mesh
+    [InlineData(MeshKind.Capsule, 1f, 30f, 48f, 24f, 1)]     // 33 pixels
+    [InlineData(MeshKind.Capsule, 0.1f, 20f, 48f, 24f, 1)]   // 5 pixels: a capsule has no tiny level
+    [InlineData(MeshKind.Cylinder, 0.1f, 5f, 48f, 24f, 1)]   // 20 pixels across: not thin
+    [InlineData(MeshKind.Cone, 0.05f, 10f, 48f, 24f, 2)]     // 5 pixels across: thin
+    public void The_detail_level_follows_the_on_screen_size_against_the_thresholds(MeshKind kind, float scale, float distance, float coarse, float tiny, int level)
     {
-        var batcher = new MeshBatcher();
-        batcher.Build([Draw(MeshKind.Capsule, 0, distance, scale)], 1, Vector3.Zero, PixelsPerUnit);
-        Assert.Equal(1, batcher.Count(MeshBatcher.Slot(MeshKind.Capsule, level)));
+        var batcher = new MeshBatcher(new MeshDetailSettings(coarse, tiny));
+        batcher.Build([Draw(kind, 0, distance, scale)], 1, Vector3.Zero, PixelsPerUnit);
+        Assert.Equal(1, Enumerable.Range(0, MeshBatcher.SlotCount).Where(s => MeshBatcher.KindOf(s) == kind && MeshBatcher.LevelOf(s) == level).Sum(batcher.Count));
+    }
+
+    [Theory]
+    [InlineData(0.05f, 2f, 2)]    // a handle 5 pixels across and 200 long
+    [InlineData(0.05f, 0.05f, 2)]
+    [InlineData(0.07f, 0.05f, 1)] // 7 pixels across
+    [InlineData(0.3f, 0.05f, 1)]  // a flat disc 30 pixels across
+    public void A_cylinder_is_drawn_four_sided_by_the_width_of_its_round_section(float across, float along, int level)
+    {
+        var draw = Draw(MeshKind.Cylinder, 0, 10f);
+        draw.World = Matrix4x4.CreateScale(across, along, across) * Matrix4x4.CreateTranslation(0, 0, 10f);
+        var batcher = new MeshBatcher(new MeshDetailSettings(48f, 24f, 6f));
+        batcher.Build([draw], 1, Vector3.Zero, PixelsPerUnit);
+        Assert.Equal(1, Enumerable.Range(0, MeshBatcher.SlotCount).Where(s => MeshBatcher.LevelOf(s) == level).Sum(batcher.Count));
+    }
+
+    [Fact]
+    public void The_shipped_detail_thresholds_are_read_from_the_content_folder()
+    {
+        var file = Path.Combine(TestContent.Root, "Settings", "Rendering", "MeshDetail.json");
+        var folder = Directory.CreateTempSubdirectory();
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, "content.json"), "{}");
+            Directory.CreateDirectory(Path.Combine(folder.FullName, "Settings", "Rendering"));
+            var text = File.ReadAllText(file).Replace("\"coarseBelowPixels\": 48", "\"coarseBelowPixels\": 90").Replace("\"tinyBelowPixels\": 24", "\"tinyBelowPixels\": 60").Replace("\"thinBelowPixels\": 6", "\"thinBelowPixels\": 9");
+            File.WriteAllText(Path.Combine(folder.FullName, "Settings", "Rendering", "MeshDetail.json"), text);
+            var detail = new ContentStore(folder.FullName).LoadSettings<MeshDetailSettings>(MeshDetailSettings.RESOURCE_PATH);
+            Assert.Equal((90f, 60f, 9f), (detail.CoarseBelowPixels, detail.TinyBelowPixels, detail.ThinBelowPixels));
+            Assert.Equal([2, 1, 0], new[] { 59.9f, 60f, 90f }.Select(detail.LevelFor));
+            Assert.Equal([2, 1], new[] { 8.9f, 9f }.Select(width => detail.LevelFor(MeshKind.Cone, 70f, width)));
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+
+        var shipped = new ContentStore(TestContent.Root).LoadSettings<MeshDetailSettings>(MeshDetailSettings.RESOURCE_PATH);
+        Assert.InRange(shipped.TinyBelowPixels, 1f, shipped.CoarseBelowPixels);
+    }
+
+    [Fact]
+    public void A_tiny_threshold_above_the_coarse_one_is_refused_naming_the_field()
+    {
+        var folder = Directory.CreateTempSubdirectory();
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, "content.json"), "{}");
+            Directory.CreateDirectory(Path.Combine(folder.FullName, "Settings", "Rendering"));
+            File.WriteAllText(Path.Combine(folder.FullName, "Settings", "Rendering", "MeshDetail.json"), """{ "coarseBelowPixels": 20, "tinyBelowPixels": 30 }""");
+            var e = Assert.Throws<ContentException>(() => new ContentStore(folder.FullName).LoadSettings<MeshDetailSettings>(MeshDetailSettings.RESOURCE_PATH));
+            Assert.Contains("tinyBelowPixels", e.Message);
+
+            // The start-up check names it too, and passes the shipped file.
+            Assert.Contains("MeshDetail", WorldSetup.MeshDetailProblem(new ContentStore(folder.FullName)));
+            Assert.Null(WorldSetup.MeshDetailProblem(new ContentStore(TestContent.Root)));
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+
+    public static TheoryData<MeshKind, Vector3, Vector3, float> Placements()
+    {
+        var data = new TheoryData<MeshKind, Vector3, Vector3, float>();
+        var random = new Random(7);
+        foreach (var kind in new[] { MeshKind.Box, MeshKind.Cylinder, MeshKind.Cone })
+        {
+            for (var i = 0; i < 12; i++)
+            {
+                Vector3 Any(float r) => new((random.NextSingle() * 2f - 1f) * r, (random.NextSingle() * 2f - 1f) * r, (random.NextSingle() * 2f - 1f) * r);
+                data.Add(kind, Any(3f), Any(MathF.PI), 0.2f + random.NextSingle() * 2f);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void The_facing_form_keeps_every_triangle_that_faces_the_camera(MeshKind kind, Vector3 camera, Vector3 turn, float stretch)
+    {
+        // A turned, unevenly scaled part under a sheared parent, seen from anywhere around it.
+        var world = Matrix4x4.CreateScale(0.5f, stretch, 1.2f) * Matrix4x4.CreateFromYawPitchRoll(turn.X, turn.Y, turn.Z)
+            * new Matrix4x4(1, 0.3f, 0, 0, 0, 1, 0, 0, 0, 0.2f, 1, 0, 0, 0, 0, 1) * Matrix4x4.CreateTranslation(0.4f, -0.2f, 0.1f);
+        var slot = MeshBatcher.SlotFor(kind, world, camera, PixelsPerUnit, new MeshDetailSettings(0f, 0f, 0f));
+        Assert.Equal(kind, MeshBatcher.KindOf(slot));
+        var form = LowPolyMeshes.Build(kind, 0, MeshBatcher.FacingOf(slot));
+        var whole = LowPolyMeshes.Build(kind, 0);
+
+        // A box always has faces to leave out; a cone seen from below its base has none.
+        Assert.True(form.Indices.Count < whole.Indices.Count || kind == MeshKind.Cone, "a form leaves out faces");
+        var kept = Triangles(form, world).ToHashSet();
+        foreach (var (a, b, c) in Triangles(whole, world))
+        {
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), camera - a) > 1e-4f)
+            {
+                Assert.Contains((a, b, c), kept);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_mirrored_part_is_drawn_whole()
+    {
+        var world = Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateTranslation(0, 0, 5);
+        foreach (var kind in new[] { MeshKind.Box, MeshKind.Cylinder, MeshKind.Cone })
+        {
+            Assert.Equal(MeshBatcher.Slot(kind, 0), MeshBatcher.SlotFor(kind, world, Vector3.Zero, PixelsPerUnit, new MeshDetailSettings(0f, 0f, 0f)));
+        }
+    }
+
+    private static IEnumerable<(Vector3, Vector3, Vector3)> Triangles(MeshData m, Matrix4x4 world)
+    {
+        for (var i = 0; i < m.Indices.Count; i += 3)
+        {
+            yield return (Vector3.Transform(m.Positions[m.Indices[i]], world), Vector3.Transform(m.Positions[m.Indices[i + 1]], world), Vector3.Transform(m.Positions[m.Indices[i + 2]], world));
+        }
     }
 
     [Fact]

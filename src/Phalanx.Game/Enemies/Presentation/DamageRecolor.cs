@@ -33,7 +33,10 @@ public class DamageRecolor : Component
     public DamageRecolor()
     {
         _onHit = _ => StartFlash();
-        _onDeath = _ => _isFlashing = false;
+        _onDeath = _ => SetFlashing(false);
+
+        // The update only runs a flash down; the world skips it while none runs.
+        WantsUpdate = false;
     }
 
     public bool IsFlashing => _isFlashing;
@@ -83,12 +86,18 @@ public class DamageRecolor : Component
         _flashLeft -= Time.DeltaTime;
         if (_flashLeft <= 1e-4f)
         {
-            _isFlashing = false;
+            SetFlashing(false);
             for (var i = 0; i < _renderers.Count; i++)
             {
                 _renderers[i].ColorOverride = _startTints[i];
             }
         }
+    }
+
+    private void SetFlashing(bool flashing)
+    {
+        _isFlashing = flashing;
+        WantsUpdate = flashing;
     }
 
     private void StartFlash()
@@ -98,7 +107,7 @@ public class DamageRecolor : Component
             return;
         }
 
-        _isFlashing = true;
+        SetFlashing(true);
         _flashLeft = _time;
         for (var i = 0; i < _renderers.Count; i++)
         {

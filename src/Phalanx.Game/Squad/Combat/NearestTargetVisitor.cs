@@ -1,4 +1,5 @@
 using System.Numerics;
+using Phalanx.Engine;
 using Phalanx.Engine.Physics;
 
 namespace Phalanx.Game.Squad.Combat;
@@ -12,12 +13,12 @@ namespace Phalanx.Game.Squad.Combat;
 internal struct NearestTargetVisitor : IOverlapVisitor
 {
     private readonly Vector3 _center;
-    private long _bestId;
+    private Transform? _bestTransform;
 
     public NearestTargetVisitor(Vector3 center)
     {
         _center = center;
-        _bestId = long.MaxValue;
+        _bestTransform = null;
         Best = null;
         BestDistanceSquared = float.PositiveInfinity;
     }
@@ -29,19 +30,30 @@ internal struct NearestTargetVisitor : IOverlapVisitor
     public void Visit(in OverlapCandidate candidate)
     {
         var target = candidate.Collider.FindDamageTarget();
-        if (!target.IsAlive())
+        if (target is null)
         {
             return;
         }
 
-        var transform = target!.Transform;
+        // Distance first: in a crowd most candidates lose on it, and the liveness check and the ids read the
+        // target's object, which is cold in memory. The same candidate wins as with the checks in any order.
+        var transform = target.Transform;
         var d = Vector3.DistanceSquared(_center, transform.Position);
-        var id = transform.SceneObject.Id;
-        if ((d < BestDistanceSquared || (d == BestDistanceSquared && id < _bestId)) && candidate.ReachesSphere())
+        if (!(d <= BestDistanceSquared) || !target.IsAlive())
+        {
+            return;
+        }
+
+        if (d == BestDistanceSquared && transform.SceneObject.Id >= (_bestTransform?.SceneObject.Id ?? long.MaxValue))
+        {
+            return;
+        }
+
+        if (candidate.ReachesSphere())
         {
             Best = target;
             BestDistanceSquared = d;
-            _bestId = id;
+            _bestTransform = transform;
         }
     }
 }
