@@ -75,7 +75,8 @@ internal static class Program
 
     /// <summary>
     /// Plain frame timer for profiling the whole fight outside the benchmark harness:
-    /// <c>--fight-frames FRAMES [SOLDIERS] [ENEMIES]</c>. Prints the median, mean and worst frame.
+    /// <c>--fight-frames FRAMES [SOLDIERS] [ENEMIES] [perks] [camera]</c> (perk objects in the fight; a camera framing
+    /// the squad as a level's does, so animation poses what it would see). Prints the median, mean and worst frame.
     /// </summary>
     private static void RunFight(string[] args)
     {
@@ -86,9 +87,14 @@ internal static class Program
             Enemies = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 500,
         };
         fight.Setup();
-        if (args.Length > 4 && args[4] == "perks")
+        if (args.Skip(4).Contains("perks"))
         {
             PerkBenchmarks.AddPerks(fight.World);
+        }
+
+        if (args.Skip(4).Contains("camera"))
+        {
+            fight.AddLevelCamera();
         }
 
         fight.Describe();
@@ -101,6 +107,7 @@ internal static class Program
         var builtBefore = fight.PoolBuilt;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var animationBefore = fight.AnimationTime;
         for (var i = 0; i < frames; i++)
         {
             var frameAllocated = GC.GetAllocatedBytesForCurrentThread();
@@ -113,11 +120,13 @@ internal static class Program
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var animation = (fight.AnimationTime - animationBefore).TotalMilliseconds / frames;
 
         // Processor time of the whole process (collector threads included) is less disturbed by a busy machine.
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         Console.WriteLine($"// pooled objects built: {builtBefore} before the frames, {fight.PoolBuilt - builtBefore} during them");
         Console.WriteLine($"// after the frames: {fight.Outcome()}");
+        Console.WriteLine($"// last frame's animation: {fight.Poses()}, {animation:F3} ms per frame");
         fight.Cleanup();
         Array.Sort(times);
         Console.WriteLine(

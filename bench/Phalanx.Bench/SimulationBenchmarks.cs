@@ -123,6 +123,31 @@ public class SimulationBenchmarks
         return $"{_shots} shots, {_hits} hits, crowd at {sum.X:F3},{sum.Z:F3}";
     }
 
+    /// <summary>
+    /// A camera where a level's puts it for a squad this large (the count-dependent framing's highest anchor above
+    /// the squad, the 540x960 view), so the frames draw what a player would see instead of seeing nothing.
+    /// </summary>
+    internal void AddLevelCamera()
+    {
+        var world = _host.World;
+        var framing = world.Content.LoadSettings<Phalanx.Game.Levels.Camera.CameraFramingSettings>(Phalanx.Game.Levels.Camera.CameraFramingSettings.DEFAULT_PATH);
+        var camera = world.CreateObject("Camera");
+        camera.Transform.Position = framing.HighestPosition;
+        camera.Transform.Rotation = framing.HighestRotation;
+        camera.AddComponent<Phalanx.Engine.Rendering.CameraComponent>().FieldOfView = framing.FieldOfView;
+    }
+
+    /// <summary>Time the animation phase has taken so far (stepping and posing).</summary>
+    internal TimeSpan AnimationTime => Phalanx.Engine.Animation.AnimationSystem.Of(_host.World).Elapsed;
+
+    /// <summary>How many animators ran the last frame and how many of them left their pose unwritten (no camera saw them).</summary>
+    internal string Poses()
+    {
+        var animation = Phalanx.Engine.Animation.AnimationSystem.Of(_host.World);
+        var (deferred, posed) = animation.LastDeferredPoses;
+        return $"{animation.Count} animators, {deferred} left for the draw, {posed} of them posed in view";
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 

@@ -186,6 +186,7 @@ public sealed class World : IDisposable
         RunSystems(WorldPhase.Simulation);
         RunSystems(WorldPhase.Physics);
         RunUpdates(_lateUpdates, late: true);
+        RunSystems(WorldPhase.BeforeDraw);
         DrawList.Begin(this);
         RunSystems(WorldPhase.Draw);
         DrawList.End(this);

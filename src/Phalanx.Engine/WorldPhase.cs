@@ -12,6 +12,9 @@ public enum WorldPhase
     /// <summary>The physics step with its trigger notices.</summary>
     Physics,
 
+    /// <summary>After late updates, before the draw list is built (animation: poses of rigs that came into view).</summary>
+    BeforeDraw,
+
     /// <summary>After late updates, while the draw list is built (particles, UI drawing).</summary>
     Draw,
 }

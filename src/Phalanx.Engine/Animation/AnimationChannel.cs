@@ -18,6 +18,21 @@ internal sealed class AnimationChannel
 
     public Vector3 FirstValue => _values[0];
 
+    /// <summary>The longest key value: Catmull-Rom can overshoot the keys, so callers bounding reach add a margin.</summary>
+    public float MaxKeyLength
+    {
+        get
+        {
+            var max = 0f;
+            foreach (var v in _values)
+            {
+                max = MathF.Max(max, v.Length());
+            }
+
+            return max;
+        }
+    }
+
     public static AnimationChannel? From(List<AnimationKey> keys, Func<AnimationKey, Vector3?> select)
     {
         var times = new List<float>();

@@ -37,6 +37,8 @@ public sealed class AnimationClip : SettingsAsset, IContentValidation
 
     internal AnimationEvent[]? SortedEvents { get; private set; }
 
+    private ClipSampleCache? _sampleCache;
+
     public void Validate(ContentValidation validation)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -67,10 +69,22 @@ public sealed class AnimationClip : SettingsAsset, IContentValidation
     public void Invalidate()
     {
         SortedEvents = null;
+        _sampleCache = null;
         foreach (var t in Tracks)
         {
             t.Invalidate();
         }
+    }
+
+    /// <summary>The samples of this clip shared by the animators playing it, made again when the clip changed.</summary>
+    internal ClipSampleCache SampleCache()
+    {
+        if (_sampleCache is null || !_sampleCache.Fits(this))
+        {
+            _sampleCache = new ClipSampleCache(this);
+        }
+
+        return _sampleCache;
     }
 
     internal AnimationEvent[] GetSortedEvents()

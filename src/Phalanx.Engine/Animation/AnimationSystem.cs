@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using Phalanx.Engine.Rendering;
+
 namespace Phalanx.Engine.Animation;
 
 /// <summary>
@@ -6,14 +9,35 @@ namespace Phalanx.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : IWorldSystem
 {
+    /// <summary>
+    /// Slack on the step's guess of what the camera sees (world units): the guess reads last frame's placement of
+    /// the rig and this frame's camera before the late updates move it, and a rig guessed in view is posed at once,
+    /// while the animator's data is still in cache, instead of in the pass before the draw.
+    /// </summary>
+    private const float GuessMargin = 1f;
+
+    /// <summary>
+    /// Frames a guess is kept (a power of two): it costs a read of the rig's node, a cache miss per rig, and only
+    /// decides where the pose is written, never what shows, so each rig looks again every few frames, staggered.
+    /// </summary>
+    private const int GuessFrames = 8;
+
     private readonly List<Animator?> _animators = new();
     private readonly World _world;
+    private readonly UnseenPosePass _unseen = new();
     private StateBehaviourTypes? _behaviourTypes;
     private bool _hasGaps;
+    private long _stepTicks;
 
     private AnimationSystem(World world) => _world = world;
 
     public int Count => _animators.Count;
+
+    /// <summary>Of the last frame's poses left for the draw, how many there were and how many the camera saw.</summary>
+    public (int Deferred, int Posed) LastDeferredPoses => (_unseen.LastDeferred, _unseen.LastPosed);
+
+    /// <summary>Time spent stepping the animators and posing the rigs that came into view, since installed (for benchmarks).</summary>
+    public TimeSpan Elapsed => TimeSpan.FromSeconds((double)(_stepTicks + _unseen.Ticks) / Stopwatch.Frequency);
 
     internal StateBehaviourTypes BehaviourTypes => _behaviourTypes ??= new StateBehaviourTypes(_world.Options.ComponentAssemblies);
 
@@ -26,6 +50,7 @@ public sealed class AnimationSystem : IWorldSystem
             system = new AnimationSystem(world);
             world.SetService(system);
             world.AddSystem(system, WorldPhase.Simulation);
+            world.AddSystem(system._unseen, WorldPhase.BeforeDraw);
         }
 
         return system;
@@ -33,6 +58,15 @@ public sealed class AnimationSystem : IWorldSystem
 
     public void Step(World world)
     {
+        var started = Stopwatch.GetTimestamp();
+
+        // Rigs that may skip their pose and are out of the camera's view now leave it for the pass before the draw,
+        // which looks again with the camera where the late updates leave it.
+        var camera = DrawList.DrawingCamera(world);
+        var frustum = camera is null ? default : new ViewFrustum(camera.ViewProjection);
+        var store = world.Transforms;
+        var frame = world.Time.FrameCount;
+
         // Animators activated by an event during this pass start next frame.
         var count = _animators.Count;
         for (var i = 0; i < count; i++)
@@ -46,7 +80,33 @@ public sealed class AnimationSystem : IWorldSystem
             var dt = a.UpdateMode == AnimatorUpdateMode.UnscaledTime ? world.Time.UnscaledDeltaTime : world.Time.DeltaTime;
             try
             {
-                a.Tick(dt);
+                if (!a.PrepareStep())
+                {
+                    continue;
+                }
+
+                var defer = false;
+                if (a.MaySkipPose)
+                {
+                    if (camera is null)
+                    {
+                        defer = true;
+                    }
+                    else
+                    {
+                        if (((frame + i) & (GuessFrames - 1)) == 0 || !a.HasViewGuess)
+                        {
+                            a.GuessedInView = GuessSeen(a, store, in frustum);
+                        }
+
+                        defer = !a.GuessedInView;
+                    }
+                }
+
+                if (a.Tick(dt, defer))
+                {
+                    _unseen.Add(a);
+                }
             }
             catch (Exception e) when (world.HandleError(e, a))
             {
@@ -69,6 +129,15 @@ public sealed class AnimationSystem : IWorldSystem
             _animators.RemoveRange(kept, _animators.Count - kept);
             _hasGaps = false;
         }
+
+        _stepTicks += Stopwatch.GetTimestamp() - started;
+    }
+
+    private static bool GuessSeen(Animator a, TransformStore store, ref readonly ViewFrustum frustum)
+    {
+        // Last frame's matrix as the store holds it: bringing it up to date now would be done again after physics.
+        var slot = a.Transform.Slot;
+        return slot < 0 || UnseenPosePass.Seen(in store.Nodes[slot].World, a.Reach, GuessMargin, in frustum);
     }
 
     internal void Register(Animator animator)

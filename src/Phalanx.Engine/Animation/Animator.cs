@@ -26,6 +26,9 @@ public sealed class Animator : Component
     private AnimatorOverrides? _overrides;
     private AnimatorLayerPlayback[] _layers = Array.Empty<AnimatorLayerPlayback>();
     private bool _clipsDirty = true;
+    private bool _skipPoseWhenUnseen;
+    private bool _poseRead;
+    private bool _guessedInView;
 
     public Animator() => _resolveClip = ResolveClip;
 
@@ -49,10 +52,57 @@ public sealed class Animator : Component
         get => _overrides;
         set
         {
+            FlushPose();
             _overrides = value;
             _clipsDirty = true;
         }
     }
+
+    /// <summary>
+    /// The parts may be left unposed on frames no camera sees the rig: the states, times, transitions, events
+    /// and behaviours still run every frame; only sampling the clips and writing the parts wait until the rig
+    /// is in view (it is posed before that frame is drawn). For rigs nothing but drawing reads below: a rig
+    /// that carries anything else below its root, or whose clips move the root or scale a part, is always posed.
+    /// </summary>
+    public bool SkipPoseWhenUnseen
+    {
+        get => _skipPoseWhenUnseen;
+        set
+        {
+            if (!value)
+            {
+                FlushPose();
+            }
+
+            var measure = value && !_skipPoseWhenUnseen && _bound is not null;
+            _skipPoseWhenUnseen = value;
+            if (measure)
+            {
+                _pose.MeasureReach(Transform);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Set by game code that reads where a part below this rig is (a muzzle, a hand): the rig is then posed
+    /// every frame whatever <see cref="SkipPoseWhenUnseen"/> says.
+    /// </summary>
+    public bool PoseRead
+    {
+        get => _poseRead;
+        set
+        {
+            if (value)
+            {
+                FlushPose();
+            }
+
+            _poseRead = value;
+        }
+    }
+
+    /// <summary>Whether this frame's pose waits for the draw: nothing may read the parts, and no camera saw the rig yet.</summary>
+    public bool IsPoseDeferred { get; private set; }
 
     /// <summary>Playback speed of the whole animator; 0 freezes it.</summary>
     public float Speed { get; set; } = 1f;
@@ -108,6 +158,7 @@ public sealed class Animator : Component
     /// </summary>
     public void Play(string stateName, float normalizedTime = 0f)
     {
+        FlushPose();
         if (FindState(stateName, out var layer, out var state))
         {
             _layers[layer].Play(state, normalizedTime);
@@ -117,6 +168,7 @@ public sealed class Animator : Component
     /// <summary>Starts a cross-fade of <paramref name="duration"/> seconds into a state.</summary>
     public void CrossFade(string stateName, float duration, float normalizedTime = 0f)
     {
+        FlushPose();
         if (FindState(stateName, out var layer, out var state))
         {
             _layers[layer].BeginTransition(state, duration, normalizedTime);
@@ -150,6 +202,7 @@ public sealed class Animator : Component
     {
         if (EnsureBound() && layer > 0 && layer < _layers.Length)
         {
+            FlushPose();
             _layers[layer].Weight = Math.Clamp(weight, 0f, 1f);
         }
     }
@@ -159,6 +212,7 @@ public sealed class Animator : Component
     /// <summary>Replaces the clip named <paramref name="clipName"/> in every state that plays it; null removes the override.</summary>
     public void SetClipOverride(string clipName, AnimationClip? clip)
     {
+        FlushPose();
         if (clip is null)
         {
             _clipOverrides.Remove(clipName);
@@ -176,6 +230,7 @@ public sealed class Animator : Component
 
     public void ClearClipOverrides()
     {
+        FlushPose();
         _clipOverrides.Clear();
         _clipsDirty = true;
     }
@@ -274,15 +329,47 @@ public sealed class Animator : Component
         }
     }
 
-    /// <summary>One animator step of <paramref name="deltaTime"/> seconds (before <see cref="Speed"/>).</summary>
-    internal void Tick(float deltaTime)
+    /// <summary>How far the rig reaches from this object in any pose (local units), or -1 when it is always posed.</summary>
+    internal float Reach => _pose.Reach;
+
+    /// <summary>The animation step's last guess of whether the camera sees the rig (see <see cref="AnimationSystem"/>).</summary>
+    internal bool GuessedInView
+    {
+        get => _guessedInView;
+        set
+        {
+            _guessedInView = value;
+            HasViewGuess = true;
+        }
+    }
+
+    internal bool HasViewGuess { get; private set; }
+
+    /// <summary>
+    /// Whether the rig may leave its pose unwritten out of view now: it has <see cref="SkipPoseWhenUnseen"/>, nothing
+    /// set <see cref="PoseRead"/>, and its binding found nothing but drawing below it (false before it is bound).
+    /// </summary>
+    public bool MaySkipPose => _skipPoseWhenUnseen && !_poseRead && _pose.Reach >= 0f;
+
+    /// <summary>Binds the controller and the clips if needed before a step (so the rig's reach is known); false without a controller.</summary>
+    internal bool PrepareStep()
     {
         if (!EnsureBound())
         {
-            return;
+            return false;
         }
 
         RefreshClips();
+        return true;
+    }
+
+    /// <summary>
+    /// One animator step of <paramref name="deltaTime"/> seconds (before <see cref="Speed"/>), after
+    /// <see cref="PrepareStep"/>; with <paramref name="deferPose"/>, a rig that may skip its pose leaves it for the
+    /// draw and the step returns true (<see cref="IsPoseDeferred"/>).
+    /// </summary>
+    internal bool Tick(float deltaTime, bool deferPose)
+    {
         var delta = deltaTime * Speed;
         for (var i = 0; i < _layers.Length && _bound is not null; i++)
         {
@@ -291,10 +378,38 @@ public sealed class Animator : Component
 
         if (_bound is null || _pose.PartCount == 0)
         {
-            return;
+            return false;
         }
 
         RefreshClips();
+        if (deferPose && MaySkipPose)
+        {
+            IsPoseDeferred = true;
+            return true;
+        }
+
+        WritePose();
+        return false;
+    }
+
+    /// <summary>Writes the pose left for the draw, now: the rig came into view.</summary>
+    internal void FlushPose()
+    {
+        if (IsPoseDeferred)
+        {
+            IsPoseDeferred = false;
+            if (_bound is not null)
+            {
+                WritePose();
+            }
+        }
+    }
+
+    /// <summary>The frame was drawn without this rig in view: its parts keep an older pose until it is seen.</summary>
+    internal void DropDeferredPose() => IsPoseDeferred = false;
+
+    private void WritePose()
+    {
         _pose.BeginPose();
         for (var i = 0; i < _layers.Length; i++)
         {
@@ -373,6 +488,7 @@ public sealed class Animator : Component
 
     private void Unbind()
     {
+        IsPoseDeferred = false;
         _pose.Release();
         _bound = null;
         _layers = Array.Empty<AnimatorLayerPlayback>();
@@ -475,6 +591,11 @@ public sealed class Animator : Component
         {
             layer.ResolveClips(_resolveClip);
             _pose.Bind(Transform, layer.Clips, World.Log, ToString());
+        }
+
+        if (_skipPoseWhenUnseen)
+        {
+            _pose.MeasureReach(Transform);
         }
     }
 

@@ -35,6 +35,12 @@ internal sealed class PoseBinding
 
     public int PartCount => _partCount;
 
+    /// <summary>
+    /// How far the rig reaches from its root in any pose (root space), or -1 when it must be posed every frame
+    /// (see <see cref="PoseReach.Measure"/>); measured after each binding.
+    /// </summary>
+    public float Reach { get; private set; } = -1f;
+
     private Span<PartPose> PoseSpan => _buffers.AsSpan(_poseAt, _partCount);
 
     /// <summary>Binds the parts the clips name below <paramref name="root"/>; parts already bound keep their rest pose.</summary>
@@ -87,6 +93,9 @@ internal sealed class PoseBinding
             }
 
             _clips[clip] = map;
+
+            // Made now, with the binding, so the first frame that samples the clip allocates nothing.
+            clip.SampleCache();
         }
 
         if (_buffers.Length != 3 * _partCount)
@@ -98,6 +107,8 @@ internal sealed class PoseBinding
             _bAt = 2 * n;
         }
     }
+
+    public void MeasureReach(Transform root) => Reach = PoseReach.Measure(root, _parts.AsSpan(0, _partCount), _clips);
 
     /// <summary>Puts every bound part back in its rest pose and forgets the binding.</summary>
     public void Release()
@@ -132,6 +143,7 @@ internal sealed class PoseBinding
         _clips.Clear();
         _lastClip = null;
         _lastMap = null;
+        Reach = -1f;
     }
 
     /// <summary>Starts a frame's pose from the rest pose.</summary>
@@ -171,11 +183,15 @@ internal sealed class PoseBinding
         }
 
         var fraction = loop ? normalizedTime - Math.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0.0, 1.0);
-        var length = clip.Length;
-        var seconds = (float)(fraction * length);
-        var smooth = clip.Interpolation == AnimationInterpolation.Smooth;
-        var tracks = clip.Tracks;
-        for (var i = 0; i < map.Length; i++)
+        var seconds = (float)(fraction * clip.Length);
+
+        // The clip's samples are shared by every animator playing it (animators that entered a state on the same
+        // frame sample the same times); the map, which of this rig's parts each track moves, is this one's.
+        var cache = clip.SampleCache();
+        var values = cache.At(seconds, loop);
+        var channels = cache.Channels;
+        var n = Math.Min(map.Length, values.Length);
+        for (var i = 0; i < n; i++)
         {
             var part = map[i];
             if (part < 0)
@@ -183,31 +199,22 @@ internal sealed class PoseBinding
                 continue;
             }
 
-            // The tracks are shared by every animator playing the clip (so they stay in cache); the map is this one's.
-            var track = tracks[i];
-            if (!track.IsBuilt)
-            {
-                track.Build();
-            }
-
             ref var pose = ref buffer[part];
-            if (track.PositionChannel is { } pc)
+            ref readonly var v = ref values[i];
+            var bits = channels[i];
+            if ((bits & PositionBit) != 0)
             {
-                pose.Position = pc.Sample(seconds, length, smooth, loop);
+                pose.Position = v.Position;
             }
 
-            if (track.RotationIsConstant)
+            if ((bits & RotationBit) != 0)
             {
-                pose.Rotation = track.ConstantRotation;
-            }
-            else if (track.RotationChannel is { } rc)
-            {
-                pose.Rotation = MathUtil.FromEulerDegrees(rc.Sample(seconds, length, smooth, loop));
+                pose.Rotation = v.Rotation;
             }
 
-            if (track.ScaleChannel is { } sc)
+            if ((bits & ScaleBit) != 0)
             {
-                pose.Scale = sc.Sample(seconds, length, smooth, loop);
+                pose.Scale = v.Scale;
             }
         }
     }

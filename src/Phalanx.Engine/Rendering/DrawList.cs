@@ -95,15 +95,7 @@ public sealed class DrawList
         Settings = world.RenderSettings;
         Materials = world.Materials;
 
-        CameraComponent? camera = null;
-        foreach (var c in world.Cameras)
-        {
-            if (camera is null || c.Depth >= camera.Depth)
-            {
-                camera = c;
-            }
-        }
-
+        var camera = DrawingCamera(world);
         HasCamera = camera is not null;
         if (camera is not null)
         {
@@ -156,6 +148,21 @@ public sealed class DrawList
         }
 
         CollectionsMarshal.SetCount(Meshes, n);
+    }
+
+    /// <summary>The camera that draws: the most recently activated live one of the highest depth, or null.</summary>
+    internal static CameraComponent? DrawingCamera(World world)
+    {
+        CameraComponent? camera = null;
+        foreach (var c in world.Cameras)
+        {
+            if (camera is null || c.Depth >= camera.Depth)
+            {
+                camera = c;
+            }
+        }
+
+        return camera;
     }
 
     internal void End(World world)

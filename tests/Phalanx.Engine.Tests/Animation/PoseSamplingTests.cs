@@ -23,6 +23,60 @@ public class PoseSamplingTests
         Assert.Equal(24f, PitchOf(rig.LegL), 2);
     }
 
+    private static AnimationClip Wave(string name) => new()
+    {
+        Name = name,
+        Length = 1.2f,
+        Loop = true,
+        Interpolation = AnimationInterpolation.Smooth,
+        Tracks =
+        {
+            new AnimationTrack
+            {
+                Path = "Body/LegL",
+                Keys =
+                {
+                    new AnimationKey { Time = 0f, Rotation = new Vector3(-30f, 5f, 0f), Position = Vector3.Zero },
+                    new AnimationKey { Time = 0.4f, Rotation = new Vector3(35f, -5f, 10f), Position = new Vector3(0f, 0.05f, 0f) },
+                    new AnimationKey { Time = 0.9f, Rotation = new Vector3(10f, 0f, -10f) },
+                    new AnimationKey { Time = 1.2f, Rotation = new Vector3(-30f, 5f, 0f), Position = Vector3.Zero },
+                },
+            },
+            new AnimationTrack { Path = "Body/ArmR", Keys = { new AnimationKey { Time = 0f, Rotation = new Vector3(-90f, 0f, 0f) } } },
+        },
+    };
+
+    [Fact]
+    public void Animators_sharing_a_clip_at_the_same_and_other_times_pose_as_one_playing_its_own_copy()
+    {
+        // The clip's samples are shared: a rig in step with another, and one three frames behind, must see
+        // exactly what a rig with its own copy of the clip sees.
+        var shared = Wave("Wave");
+        using var ahead = new AnimationRig(OneState(shared), 1f / 30f);
+        using var inStep = new AnimationRig(OneState(shared), 1f / 30f);
+        using var behind = new AnimationRig(OneState(shared), 1f / 30f);
+        using var alone = new AnimationRig(OneState(Wave("Wave")), 1f / 30f);
+        behind.Step();
+        alone.Step();
+        for (var frame = 0; frame < 90; frame++)
+        {
+            ahead.Step();
+            inStep.Step();
+            if (frame >= 3)
+            {
+                behind.Step();
+                alone.Step();
+                Assert.Equal(alone.LegL.LocalRotation, behind.LegL.LocalRotation);
+                Assert.Equal(alone.LegL.LocalPosition, behind.LegL.LocalPosition);
+                Assert.Equal(alone.ArmR.LocalRotation, behind.ArmR.LocalRotation);
+            }
+
+            Assert.Equal(ahead.LegL.LocalRotation, inStep.LegL.LocalRotation);
+        }
+
+        Assert.NotEqual(ahead.LegL.LocalRotation, behind.LegL.LocalRotation);
+    }
+
     [Fact]
     public void A_single_rotation_key_holds_that_rotation_exactly()
     {

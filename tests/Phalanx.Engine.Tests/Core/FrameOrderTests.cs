@@ -73,7 +73,7 @@ public class FrameOrderTests
         Assert.Equal(
             new[]
             {
-                "Input", "r.first", "d.first", "r.update", "d.update", "routine", "Simulation", "Physics", "r.late", "d.late", "Draw",
+                "Input", "r.first", "d.first", "r.update", "d.update", "routine", "Simulation", "Physics", "r.late", "d.late", "BeforeDraw", "Draw",
                 "end-of-frame", "d.inactive", "d.destroyed",
             },
             owner.Journal);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Engine;
+using Phalanx.Engine.Animation;
 using Phalanx.Engine.Content;
 using Phalanx.Game.Squad.Combat;
 using Phalanx.Game.Squad.Stats;
@@ -34,6 +35,18 @@ public class WeaponSingleBullet : WeaponBase, IContentValidation
     }
 
     public SimleBulletWeaponInfo? WeaponInfo => _weapoInfo;
+
+    // Bullets start at the muzzle, which hangs below the character's animated body: that rig's pose is read, so it
+    // is posed every frame whether or not a camera sees it (the weapon is mounted after the rig was bound, so the
+    // binding's own check for what hangs below cannot see it).
+    protected override void OnBecameActive()
+    {
+        base.OnBecameActive();
+        if (GetComponentInParent<Animator>() is { } animator)
+        {
+            animator.PoseRead = true;
+        }
+    }
 
     public override void Initialize(object? parameter, StatsController? statsController)
     {
