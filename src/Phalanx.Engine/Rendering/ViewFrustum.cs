@@ -16,7 +16,8 @@ public readonly struct ViewFrustum
     /// From a left-handed world-to-clip matrix in row-vector form (depth 0 to 1, as <see cref="CameraComponent.ViewProjection"/>).
     /// A point is inside when -w &lt;= x, y &lt;= w and 0 &lt;= z &lt;= w; each plane is scaled to a unit normal.
     /// </summary>
-    public ViewFrustum(Matrix4x4 m)
+    /// <param name="depthFromMinusOne">The matrix maps depth to -1..1 (OpenGL's range), so the near plane is -w &lt;= z.</param>
+    public ViewFrustum(Matrix4x4 m, bool depthFromMinusOne = false)
     {
         var cx = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var cy = new Vector4(m.M12, m.M22, m.M32, m.M42);
@@ -26,7 +27,7 @@ public readonly struct ViewFrustum
         _right = Unit(cw - cx);
         _bottom = Unit(cw + cy);
         _top = Unit(cw - cy);
-        _near = Unit(cz);
+        _near = Unit(depthFromMinusOne ? cw + cz : cz);
         _far = Unit(cw - cz);
     }
 
