@@ -115,22 +115,11 @@ public sealed class SceneManager
         }
 
         _builtOp = op;
-        var scene = new Scene(_world, op.SceneName, _nextHandle++);
-        _loaded.Add(scene);
-        var previousActive = ActiveScene;
-        ActiveScene = scene;
-        _world.BeginConstruction();
-        try
+        var scene = BuildScene(op, source, out var previousActive, out var error);
+        if (error is not null)
         {
-            source.Build(scene);
-        }
-        catch (Exception e)
-        {
-            _world.EndConstruction(activate: false);
-            DestroyScene(scene);
-            ActiveScene = previousActive is { IsLoaded: true } ? previousActive : FirstLoaded();
             _builtScene = scene;
-            _builtError = $"Scene '{op.SceneName}' failed to build: {e.Message}";
+            _builtError = error;
             return;
         }
 
@@ -183,24 +172,12 @@ public sealed class SceneManager
             DestroyScene(ActiveScene);
         }
 
-        var scene = new Scene(_world, op.SceneName, _nextHandle++);
-        _loaded.Add(scene);
-        var previousActive = ActiveScene;
-        ActiveScene = scene;
-        _world.BeginConstruction();
-        try
+        var scene = BuildScene(op, source, out var previousActive, out var error);
+        if (error is not null)
         {
-            source.Build(scene);
-        }
-        catch (Exception e)
-        {
-            _world.EndConstruction(activate: false);
-            DestroyScene(scene);
-            ActiveScene = previousActive is { IsLoaded: true } ? previousActive : FirstLoaded();
-            var message = $"Scene '{op.SceneName}' failed to build: {e.Message}";
-            _world.Log.Error(message);
+            _world.Log.Error(error);
             op.Scene = scene;
-            op.Finish(message);
+            op.Finish(error);
             return;
         }
 
@@ -213,6 +190,31 @@ public sealed class SceneManager
         _world.EndConstruction(activate: true);
         op.Scene = scene;
         op.Finish(null);
+    }
+
+    // Makes the scene and runs its source with construction open. A failed build is taken down again and its
+    // message returned; a built one is left for the caller to end construction its own way (now or ahead).
+    private Scene BuildScene(SceneOperation op, ISceneSource source, out Scene? previousActive, out string? error)
+    {
+        var scene = new Scene(_world, op.SceneName, _nextHandle++);
+        _loaded.Add(scene);
+        previousActive = ActiveScene;
+        ActiveScene = scene;
+        _world.BeginConstruction();
+        try
+        {
+            source.Build(scene);
+            error = null;
+        }
+        catch (Exception e)
+        {
+            _world.EndConstruction(activate: false);
+            DestroyScene(scene);
+            ActiveScene = previousActive is { IsLoaded: true } ? previousActive : FirstLoaded();
+            error = $"Scene '{op.SceneName}' failed to build: {e.Message}";
+        }
+
+        return scene;
     }
 
     // The load built at the end of last frame: reported (a failed build) or turned on as DoLoad would.
