@@ -6,6 +6,10 @@ namespace Phalanx.Engine.Animation;
 /// <summary>The keys of one named part, addressed by its path below the animated object ("Body/LegL").</summary>
 public sealed class AnimationTrack : IContentValidation
 {
+    internal const byte PositionBit = 1;
+    internal const byte RotationBit = 2;
+    internal const byte ScaleBit = 4;
+
     public string Path { get; set; } = string.Empty;
 
     public List<AnimationKey> Keys { get; set; } = new();
@@ -44,4 +48,19 @@ public sealed class AnimationTrack : IContentValidation
     }
 
     internal void Invalidate() => IsBuilt = false;
+
+    /// <summary>The channels the track has, as <see cref="PositionBit"/>, <see cref="RotationBit"/> and <see cref="ScaleBit"/>; builds the track first when it is not.</summary>
+    internal byte BuiltChannels()
+    {
+        if (!IsBuilt)
+        {
+            Build();
+        }
+
+        byte bits = 0;
+        bits |= PositionChannel is null ? (byte)0 : PositionBit;
+        bits |= RotationChannel is null ? (byte)0 : RotationBit;
+        bits |= ScaleChannel is null ? (byte)0 : ScaleBit;
+        return bits;
+    }
 }

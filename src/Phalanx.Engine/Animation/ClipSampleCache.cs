@@ -12,9 +12,9 @@ internal sealed class ClipSampleCache
     private const int SlotBits = 8;
     private const int Slots = 1 << SlotBits;
 
-    private const byte PositionBit = 1;
-    private const byte RotationBit = 2;
-    private const byte ScaleBit = 4;
+    private const byte PositionBit = AnimationTrack.PositionBit;
+    private const byte RotationBit = AnimationTrack.RotationBit;
+    private const byte ScaleBit = AnimationTrack.ScaleBit;
 
     private readonly List<AnimationTrack> _tracks;
     private readonly int _trackCount;
@@ -36,17 +36,7 @@ internal sealed class ClipSampleCache
         _channels = new byte[_trackCount];
         for (var i = 0; i < _trackCount; i++)
         {
-            var track = _tracks[i];
-            if (!track.IsBuilt)
-            {
-                track.Build();
-            }
-
-            byte bits = 0;
-            bits |= track.PositionChannel is null ? (byte)0 : PositionBit;
-            bits |= track.RotationChannel is null ? (byte)0 : RotationBit;
-            bits |= track.ScaleChannel is null ? (byte)0 : ScaleBit;
-            _channels[i] = bits;
+            _channels[i] = _tracks[i].BuiltChannels();
         }
 
         _values = new PartPose[Slots * _trackCount];

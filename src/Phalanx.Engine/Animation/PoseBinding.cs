@@ -8,9 +8,9 @@ namespace Phalanx.Engine.Animation;
 /// </summary>
 internal sealed class PoseBinding
 {
-    private const byte PositionBit = 1;
-    private const byte RotationBit = 2;
-    private const byte ScaleBit = 4;
+    private const byte PositionBit = AnimationTrack.PositionBit;
+    private const byte RotationBit = AnimationTrack.RotationBit;
+    private const byte ScaleBit = AnimationTrack.ScaleBit;
 
     // One entry per bound part and one array for the three pose buffers (the pose so far, A and B side by side),
     // so a frame's pose reads and writes two arrays in order instead of a dozen lists.
@@ -79,16 +79,7 @@ internal sealed class PoseBinding
                     });
                 }
 
-                if (!track.IsBuilt)
-                {
-                    track.Build();
-                }
-
-                byte bits = 0;
-                bits |= track.PositionChannel is null ? (byte)0 : PositionBit;
-                bits |= track.RotationChannel is null ? (byte)0 : RotationBit;
-                bits |= track.ScaleChannel is null ? (byte)0 : ScaleBit;
-                _parts[index].Channels |= bits;
+                _parts[index].Channels |= track.BuiltChannels();
                 map[i] = index;
             }
 
