@@ -16,6 +16,10 @@ public class LevelGeneralBoss : Level
 
     private bool _isBossSubscribed;
 
+    // Input is off while the camera frames the arena; the framing's end gives it back. A finish meanwhile takes the
+    // camera elsewhere and that end never comes, so the finish gives input back instead.
+    private bool _isFramingArena;
+
     public override string LevelMode => "LevelBoss";
 
     public override LevelType LevelType => LevelType.GeneralBoss;
@@ -56,8 +60,10 @@ public class LevelGeneralBoss : Level
         // The camera first frames the arena (input stays off meanwhile), so the boss is in full view from
         // the frame it appears in; without a boss framing the fight starts at once.
         GUIManager.Instance?.SetInputAvailability(false);
+        _isFramingArena = true;
         squad.PrepareToBossFight(() =>
         {
+            _isFramingArena = false;
             if (!IsBusy && squad.Exists())
             {
                 fight.StartFight(squad);
@@ -65,6 +71,17 @@ public class LevelGeneralBoss : Level
 
             StartRoutine(PauseInput());
         });
+    }
+
+    public override void FinishLevel(bool isVictory)
+    {
+        if (_isFramingArena)
+        {
+            _isFramingArena = false;
+            GUIManager.Instance?.SetInputAvailability(true);
+        }
+
+        base.FinishLevel(isVictory);
     }
 
     private void OnBossFightFinished(MapObjectBossFight fight) => FinishLevel(true);

@@ -86,6 +86,21 @@ public sealed class BossRevealFramingTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_level_that_ends_while_the_camera_frames_the_arena_gives_input_back()
+    {
+        using var host = StartAt(10, 540, 960);
+        var arena = host.World.FindFirst<MapObjectBossFight>() ?? throw new InvalidOperationException("no boss arena");
+        GameEvents.RaiseBossFightTriggered(arena);
+        host.Step(2);
+        Assert.False(GUIManager.Instance!.IsInputAvailable, "input should be off while the arena is framed");
+
+        // The level is won before the framing ends (the developer's finish): the winners' camera takes over.
+        Level.Instance!.FinishLevel(true);
+        host.Step(120);
+        Assert.True(GUIManager.Instance!.IsInputAvailable, "the result screen's buttons would not answer");
+    }
+
     /// <summary>The boss's body, a little wider and taller than its hit capsule (horns, crown, weapon).</summary>
     private static IEnumerable<Vector3> BossOutline(Phalanx.Game.Enemies.Bosses.EnemyBoss boss)
     {
