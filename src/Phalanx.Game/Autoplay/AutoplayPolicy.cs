@@ -178,20 +178,20 @@ public sealed class AutoplayPolicy
         // 2. An awake enemy in reach: fight it from the squad's range, picking up soldiers close by on the way.
         if (NearestEnemy(from, awake: true, FightReach, now) is { } target)
         {
-            if (BestPickUp(world, from, safeOnly: true, GrabReach, now) is { } close)
+            if (BestPickUp(world, from, safeOnly: true, GrabReach, now, out var closeLength) is { } close)
             {
                 SetGoal("pick-up " + Describe(close) + " in the fight", close.Transform.Position);
-                return TowardPickUp(world, from, close, now);
+                return TowardPickUp(world, from, close, closeLength, now);
             }
 
             return Fight(world, from, target, now);
         }
 
         // 3. Safe pick-ups first: more soldiers before the next fight.
-        if (BestPickUp(world, from, safeOnly: true, PickUpReach, now) is { } safe)
+        if (BestPickUp(world, from, safeOnly: true, PickUpReach, now, out var safeLength) is { } safe)
         {
             SetGoal("pick-up " + Describe(safe), safe.Transform.Position);
-            return TowardPickUp(world, from, safe, now);
+            return TowardPickUp(world, from, safe, safeLength, now);
         }
 
         // 4. Wake the nearest sleeping group from a distance.
@@ -201,10 +201,10 @@ public sealed class AutoplayPolicy
         }
 
         // 5. Whatever pick-ups are left.
-        if (BestPickUp(world, from, safeOnly: false, float.MaxValue, now) is { } any)
+        if (BestPickUp(world, from, safeOnly: false, float.MaxValue, now, out var anyLength) is { } any)
         {
             SetGoal("pick-up " + Describe(any), any.Transform.Position);
-            return TowardPickUp(world, from, any, now);
+            return TowardPickUp(world, from, any, anyLength, now);
         }
 
         // 6. The way out: the teleport, else a bunker or boss arena not entered yet.
@@ -315,8 +315,10 @@ public sealed class AutoplayPolicy
         return best;
     }
 
-    private MapObjectAddCharacter? BestPickUp(World world, Vector3 from, bool safeOnly, float reach, double now)
+    /// <param name="pathLength">The walk to the one chosen, for its progress check without searching the path again.</param>
+    private MapObjectAddCharacter? BestPickUp(World world, Vector3 from, bool safeOnly, float reach, double now, out float pathLength)
     {
+        pathLength = float.MaxValue;
         _pickUps.Clear();
         world.FindAll(_pickUps);
         var grid = world.GetService<NavigationSystem>()?.Grid;
@@ -347,6 +349,7 @@ public sealed class AutoplayPolicy
             {
                 bestScore = score;
                 best = p;
+                pathLength = length;
             }
         }
 
@@ -467,10 +470,10 @@ public sealed class AutoplayPolicy
         return best;
     }
 
-    private Vector3 TowardPickUp(World world, Vector3 from, MapObjectAddCharacter pickUp, double now)
+    private Vector3 TowardPickUp(World world, Vector3 from, MapObjectAddCharacter pickUp, float pathLength, double now)
     {
         var position = pickUp.Transform.Position;
-        if (!_progress.Check(pickUp, PathLength(world.GetService<NavigationSystem>()?.Grid, from, position), 0f, now))
+        if (!_progress.Check(pickUp, pathLength, 0f, now))
         {
             SetGoal("give up on " + Goal, position);
             return Vector3.Zero;
