@@ -181,6 +181,7 @@ public sealed class RoutineScheduler
     {
         r.Awaited = null;
         r.Condition = null;
+        var run = r.Run;
         bool more;
         try
         {
@@ -191,7 +192,9 @@ public sealed class RoutineScheduler
             more = false;
         }
 
-        if (!r.IsRunning)
+        // Stopped, or restarted from inside its own step: the new run has already begun and scheduled itself,
+        // and what the old body returned is no business of it.
+        if (!r.IsRunning || r.Run != run)
         {
             return;
         }

@@ -149,4 +149,35 @@ public class RoutineRestartTests
         using var elsewhere = new HeadlessHost(new WorldOptions { Seed = 2 });
         Assert.Throws<ArgumentException>(() => elsewhere.World.Routines.Restart(theirs, Mark(new List<int>(), world, null, 1)));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_routine_restarted_from_its_own_step_runs_the_new_body_once_a_frame(bool oldBodyEndsThere)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, frameTime: 0.1f);
+        var world = host.World;
+        var owner = world.CreateObject("owner").AddComponent<Owner>();
+        var second = new List<int>();
+        Routine? handle = null;
+
+        IEnumerator First()
+        {
+            yield return Wait.NextFrame;
+            handle = owner.RestartRoutine(handle, Mark(second, world, Wait.NextFrame, 3));
+            if (!oldBodyEndsThere)
+            {
+                yield return Wait.EndOfFrame;
+            }
+        }
+
+        handle = owner.StartRoutine(First());
+        host.Step(8);
+
+        // The new body's first step runs at the restart, then once in each of the three frames after it.
+        Assert.Equal(4, second.Count);
+        Assert.Equal(second.Distinct().Count(), second.Count);
+        Assert.Equal(Enumerable.Range(second[0], 4), second);
+        Assert.False(handle!.IsRunning);
+    }
 }
