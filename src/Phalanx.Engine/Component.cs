@@ -76,7 +76,7 @@ public abstract class Component
             }
 
             _wantsUpdate = value;
-            _sceneObject?.World.SetUpdateAwake(this, late: false, value);
+            _world?.SetUpdateAwake(this, late: false, value);
         }
     }
 
@@ -92,7 +92,7 @@ public abstract class Component
             }
 
             _wantsLateUpdate = value;
-            _sceneObject?.World.SetUpdateAwake(this, late: true, value);
+            _world?.SetUpdateAwake(this, late: true, value);
         }
     }
 

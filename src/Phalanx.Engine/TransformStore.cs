@@ -17,9 +17,6 @@ internal sealed class TransformStore
 
     public int Epoch;
 
-    /// <summary>Slots in use.</summary>
-    public int Count => _used - _freeCount;
-
     /// <summary>The nodes; the array is replaced when it grows, so hold a reference only within one call.</summary>
     public TransformNode[] Nodes => _nodes;
 

@@ -128,7 +128,10 @@ public sealed class TemplatePool
         {
             var park = ParkingOf(scene);
             var holder = HolderOf(park, scene);
-            while (park.ParkedCount(template) < count)
+
+            // Counted once: the parked queue is walked once, not once per instance built.
+            var missing = count - park.ParkedCount(template);
+            while (built < missing)
             {
                 var fresh = new PooledInstance(template);
                 var obj = TemplateInstantiator.Instantiate(_world, template, holder, null, null, fresh);
