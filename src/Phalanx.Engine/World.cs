@@ -348,13 +348,44 @@ public sealed class World : IDisposable
     /// <summary>Objects and components made until <see cref="EndUnnumbered"/> get placeholder numbers (pool warm-ups).</summary>
     internal void BeginUnnumbered() => _unnumberedDepth++;
 
-    internal void EndUnnumbered() => _unnumberedDepth--;
+    internal void EndUnnumbered()
+    {
+        // A warm-up that failed part-way leaves its components behind; none belongs to the next one.
+        if (--_unnumberedDepth == 0)
+        {
+            _unnumberedUpdates.Clear();
+        }
+    }
+
+    // Components made while unnumbered, waiting to be handed to the pool instance they belong to.
+    private readonly List<Component> _unnumberedUpdates = new();
 
     internal bool IsUnnumbered => _unnumberedDepth > 0;
 
     internal void RegisterComponent(Component component)
     {
         _components.Add(component);
+        if (IsUnnumbered)
+        {
+            // A warmed instance joins the frame passes when first taken, where it would have been built.
+            _unnumberedUpdates.Add(component);
+            return;
+        }
+
+        RegisterUpdates(component);
+    }
+
+    /// <summary>Takes the components registered since the warm-up began, in the order they were, for a later <see cref="RegisterUpdates"/>.</summary>
+    internal Component[] TakeUnnumberedUpdates()
+    {
+        var taken = _unnumberedUpdates.ToArray();
+        _unnumberedUpdates.Clear();
+        return taken;
+    }
+
+    /// <summary>Puts the component into the update and late-update passes it has, at their ends.</summary>
+    internal void RegisterUpdates(Component component)
+    {
         if (component.TypeInfo.HasUpdate)
         {
             _updates.Add(component, component.WantsUpdate);

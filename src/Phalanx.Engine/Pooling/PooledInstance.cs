@@ -22,6 +22,9 @@ internal sealed class PooledInstance
     /// <summary>Built ahead by a warm-up and never activated: its shape is taken again after its first activation.</summary>
     public bool IsShapePending { get; set; }
 
+    /// <summary>A warmed instance's components, in the order they were made, to join the frame passes when first taken.</summary>
+    public Component[]? PendingUpdates { get; set; }
+
     private string _name = string.Empty;
     private string _tag = string.Empty;
     private int _layer;

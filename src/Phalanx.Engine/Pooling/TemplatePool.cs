@@ -142,6 +142,7 @@ public sealed class TemplatePool
                 fresh.IsShapePending = true;
                 CountBuilt(park, template);
                 WarmComponents(obj);
+                fresh.PendingUpdates = _world.TakeUnnumberedUpdates();
                 park.Add(fresh);
                 fresh.IsParked = true;
                 built++;
@@ -290,6 +291,18 @@ public sealed class TemplatePool
         // To the frame loop, physics and effects the reused object is new: new numbers, which order trigger
         // notices, query results and effect seeds, and its first update on the next frame.
         obj.RenewIdentity();
+        if (entry.PendingUpdates is { } pending)
+        {
+            entry.PendingUpdates = null;
+            foreach (var component in pending)
+            {
+                if (!component.IsDestroyed)
+                {
+                    obj.World.RegisterUpdates(component);
+                }
+            }
+        }
+
         obj.SetActive(entry.WasActive);
         if (entry.IsShapePending)
         {

@@ -106,6 +106,34 @@ public sealed class TemplatePoolWarmTests : IDisposable
         Assert.Equal(plain, Numbers(_content, warm: true));
     }
 
+    // A warmed instance joins the update passes when first taken, as a new one built then would: after everything
+    // made between the warm-up and that moment, not ahead of it.
+    [Fact]
+    public void A_warmed_instance_updates_in_the_place_a_new_one_taken_then_would()
+    {
+        static List<string> Order(TempContent content, bool warm)
+        {
+            using var host = content.Host();
+            var world = host.World;
+            var shot = world.Content.LoadTemplate("Shot");
+            if (warm)
+            {
+                world.Pool.Warm(shot, 1);
+            }
+
+            var order = new List<string>();
+            world.CreateObject("Before").AddComponent<Recorder>().OnUpdateAction = () => order.Add("before");
+            host.Step();
+            world.Pool.Get(shot).RequireComponent<Recorder>().OnUpdateAction = () => order.Add("shot");
+            host.Step(3);
+            return order;
+        }
+
+        var plain = Order(_content, warm: false);
+        Assert.Equal(new[] { "before", "before", "shot", "before", "shot", "before", "shot" }, plain);
+        Assert.Equal(plain, Order(_content, warm: true));
+    }
+
     // The pool's own lists (releases due, the parked queue, the holder's children) are sized by the instances it
     // built, so the first time every one of them goes back at once, after building stopped, costs nothing.
     [Theory]
