@@ -29,6 +29,7 @@ internal sealed class RaylibHost
     private int? _windowedY;
     private int _appliedFps = TargetFps;
     private RaylibInput? _input;
+    private RaylibRumble? _rumble;
 
     public RaylibHost(LaunchOptions options, World world, string contentRoot)
     {
@@ -89,7 +90,8 @@ internal sealed class RaylibHost
             {
                 _world.InputSource ??= _input;
             }
-            _world.SetService<IRumble>(new RaylibRumble());
+            _rumble = new RaylibRumble();
+            _world.SetService<IRumble>(_rumble);
             _world.SetService<Phalanx.Engine.Rendering.ITextureUploads>(renderer.TextureUploads);
             _world.SetService<Phalanx.Game.UI.IUrlOpener>(new DesktopUrlOpener(_world.Log));
             return Loop(renderer);
@@ -330,6 +332,8 @@ internal sealed class RaylibHost
             }
 
             _input?.Capture();
+            _rumble?.Apply();
+            renderer.BeforeStep();
             if (_world.GetService<Replays.IFrameDriver>() is { } driver)
             {
                 driver.BeforeStep(_world);

@@ -70,6 +70,9 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Whether the content folder's textures are all uploaded (the game keeps its loading cover up until then).</summary>
     public ITextureUploads TextureUploads => _textures;
 
+    /// <summary>On the window's thread before each step, while the world stands still.</summary>
+    public void BeforeStep() => _textures.PublishReady();
+
     /// <summary>Draws one frame between BeginDrawing and EndDrawing: <see cref="Prepare"/> then <see cref="Submit"/>.</summary>
     public void Draw(DrawList list, int width, int height)
     {

@@ -24,7 +24,10 @@ internal sealed class TextureCache : ITextureUploads, IDisposable
     private readonly Queue<string> _ahead;
     private readonly string? _contentRoot;
     private readonly Log _log;
-    private volatile bool _isReady;
+    // Whether the uploads are done, on the window's thread; and the same as the world last saw it, which changes
+    // only between steps, so a step running beside the upload reads one answer throughout.
+    private bool _isReady;
+    private bool _isReadyForWorld;
 
     public TextureCache(string? contentRoot, Log log)
     {
@@ -36,12 +39,16 @@ internal sealed class TextureCache : ITextureUploads, IDisposable
         WarmUpMipmaps();
         _ahead = new Queue<string>(contentRoot is null ? [] : TextureFiles.Under(contentRoot));
         _isReady = _ahead.Count == 0;
+        _isReadyForWorld = _isReady;
     }
 
     public Texture2D White { get; }
 
-    /// <summary>True once every texture file of the content folder is uploaded (read by the world's thread).</summary>
-    public bool IsReady => _isReady;
+    /// <summary>True once every texture file of the content folder is uploaded, as of the step's start (read by the world's thread).</summary>
+    public bool IsReady => _isReadyForWorld;
+
+    /// <summary>On the window's thread while the world stands still: what the next step reads of <see cref="IsReady"/>.</summary>
+    public void PublishReady() => _isReadyForWorld = _isReady;
 
     public Texture2D Get(int index, List<string> paths)
     {
