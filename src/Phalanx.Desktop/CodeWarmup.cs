@@ -8,7 +8,8 @@ namespace Phalanx.Desktop;
 /// first frames of the main scene, of a level and of the first fight do not stop to compile the methods they
 /// meet for the first time (the first start of a run had a frame of over 200 ms). Only non-generic methods
 /// can be prepared ahead; generic ones still compile on first use. Preparing runs no code of the game (no
-/// static constructors), so nothing the game does changes.
+/// static constructors), so nothing the game does changes; the one initialiser run on purpose is the database
+/// library's, which loads its native part.
 /// </summary>
 internal static class CodeWarmup
 {

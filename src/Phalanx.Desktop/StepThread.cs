@@ -59,7 +59,15 @@ internal sealed class StepThread : IDisposable
 
     public void Dispose()
     {
-        Wait();
+        // Waits without throwing: a step's failure comes out of the loop's Wait, and a dispose reached while another
+        // exception is on its way out must not put the step's in its place.
+        if (Running)
+        {
+            _done.Wait();
+            Running = false;
+            _error = null;
+        }
+
         _stopping = true;
         _go.Release();
         _thread.Join();
