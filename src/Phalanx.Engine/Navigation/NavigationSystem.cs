@@ -118,8 +118,11 @@ public sealed class NavigationSystem : IWorldSystem
         var positions = _stepPositions;
         var radii = _radii;
         var weights = _weights;
+
+        // Both passes over the agents hint the memory of the agents a few places ahead (NavPrefetch).
         for (var i = 0; i < count; i++)
         {
+            NavPrefetch.Ahead(_agents, i);
             var agent = _agents[i];
             agent.Simulate(grid, dt);
             positions[i] = agent.StepPosition;
@@ -134,6 +137,7 @@ public sealed class NavigationSystem : IWorldSystem
 
         for (var i = 0; i < count; i++)
         {
+            NavPrefetch.Ahead(_agents, i);
             _agents[i].FinishStep(dt, positions[i]);
         }
     }
