@@ -52,7 +52,9 @@ internal sealed class TransformStore
 
     public void Free(int slot)
     {
+        // A clean root to the sweep, which then passes it without looking up whether the slot is in use.
         _nodes[slot] = default;
+        _nodes[slot].Parent = -1;
         _owners[slot] = null;
         _drawTargets[slot] = 0;
         if (_freeCount == _free.Length)
@@ -96,13 +98,12 @@ internal sealed class TransformStore
     public void EnsureAll(Span<Rendering.MeshDraw> draws, ReadOnlySpan<int> chain)
     {
         var nodes = _nodes;
-        var owners = _owners;
         var targets = _drawTargets;
         var epoch = Epoch;
         for (var i = 0; i < _used; i++)
         {
             ref var node = ref nodes[i];
-            if (node.Checked != epoch && owners[i] is not null)
+            if (node.Checked != epoch)
             {
                 var parent = node.Parent;
                 if (parent < 0)
