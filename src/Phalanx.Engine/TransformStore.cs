@@ -86,6 +86,9 @@ internal sealed class TransformStore
         return before;
     }
 
+    /// <summary>Forgets the requests of a draw list that failed before its sweep, so none reaches a later frame's items.</summary>
+    public void DropMatrixRequests() => Array.Clear(_drawTargets, 0, _used);
+
     /// <summary>
     /// Brings every node up to date in one pass in slot order. Parents are mostly created before their
     /// children, so a parent is usually done by the time its child is reached and the pass reads memory in

@@ -130,6 +130,25 @@ public sealed class DrawList
             _chain = new int[Math.Max(renderers.Length, _chain.Length * 2)];
         }
 
+        int n;
+        try
+        {
+            n = FillMeshes(renderers, draws, store);
+        }
+        catch
+        {
+            // A renderer that cannot be drawn (say, a material id left null) fails this frame only.
+            store.DropMatrixRequests();
+            throw;
+        }
+
+        CollectionsMarshal.SetCount(Meshes, n);
+        store.EnsureAll(CollectionsMarshal.AsSpan(Meshes), _chain);
+    }
+
+    /// <summary>Writes every visible renderer's item but its matrix, which it asks the store for; returns the count.</summary>
+    private int FillMeshes(Span<RendererSlot> renderers, Span<MeshDraw> draws, TransformStore store)
+    {
         var chain = _chain;
         var n = 0;
         for (var i = 0; i < renderers.Length; i++)
@@ -159,8 +178,7 @@ public sealed class DrawList
             n++;
         }
 
-        CollectionsMarshal.SetCount(Meshes, n);
-        store.EnsureAll(CollectionsMarshal.AsSpan(Meshes), chain);
+        return n;
     }
 
     /// <summary>The camera that draws: the most recently activated live one of the highest depth, or null.</summary>

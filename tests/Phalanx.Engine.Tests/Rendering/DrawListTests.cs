@@ -235,6 +235,27 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void A_frame_whose_draw_list_failed_leaves_nothing_behind_for_the_next()
+    {
+        // The failing renderer comes after one whose matrix was already asked for; that request must not reach
+        // the next frame's items (the earlier renderer's transform has the later slot, so it would win there).
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        var world = host.World;
+        var second = world.CreateObject("Second");
+        second.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var first = Renderer(world, "First", 1);
+        var broken = second.AddComponent<MeshRenderer>();
+        host.Step();
+        broken.MaterialId = null!;
+        Assert.ThrowsAny<ArgumentException>(() => host.Step());
+
+        broken.MaterialId = "default";
+        first.Visible = false;
+        host.Step();
+        Assert.Equal(new Vector3(2, 0, 0), Assert.Single(world.DrawList.Meshes).World.Translation);
+    }
+
+    [Fact]
     public void Building_the_draw_list_of_moving_objects_allocates_nothing_once_warm()
     {
         using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
