@@ -15,37 +15,6 @@ internal static class NavPrefetch
     /// <summary>How far ahead the agent object itself is asked for; its transform at half that, its node at a quarter.</summary>
     public const int Distance = 8;
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Object(object target)
-    {
-        if (Sse.IsSupported)
-        {
-            var address = Unsafe.As<object, nint>(ref target);
-            Sse.Prefetch0((void*)address);
-            Sse.Prefetch0((void*)(address + 64));
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Node(Transform transform)
-    {
-        if (!Sse.IsSupported)
-        {
-            return;
-        }
-
-        var slot = transform.Slot;
-        var nodes = transform.Store.Nodes;
-        if ((uint)slot < (uint)nodes.Length)
-        {
-            // The local rotation and position lie past the matrix, 64 to 92 bytes into the node, which may span
-            // two cache lines.
-            ref var node = ref nodes[slot];
-            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.AddByteOffset(ref node, 64)));
-            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.AddByteOffset(ref node, 91)));
-        }
-    }
-
     /// <summary>The hints for stepping agent <paramref name="i"/> of the list: later agents, at three distances.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Ahead(List<NavAgent> agents, int i)
@@ -58,17 +27,32 @@ internal static class NavPrefetch
         var count = agents.Count;
         if (i + Distance < count)
         {
-            Object(agents[i + Distance]);
+            MemoryHint.Prefetch(agents[i + Distance], lines: 2);
         }
 
         if (i + (Distance / 2) < count)
         {
-            Object(agents[i + (Distance / 2)].Transform);
+            MemoryHint.Prefetch(agents[i + (Distance / 2)].Transform, lines: 2);
         }
 
         if (i + (Distance / 4) < count)
         {
             Node(agents[i + (Distance / 4)].Transform);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Node(Transform transform)
+    {
+        var slot = transform.Slot;
+        var nodes = transform.Store.Nodes;
+        if ((uint)slot < (uint)nodes.Length)
+        {
+            // The local rotation and position lie past the matrix, 64 to 92 bytes into the node, which may span
+            // two cache lines.
+            ref var node = ref nodes[slot];
+            MemoryHint.Prefetch(ref node, 64);
+            MemoryHint.Prefetch(ref node, 91);
         }
     }
 }
