@@ -25,6 +25,9 @@ public sealed class Animator : Component
     private AnimatorController? _bound;
     private AnimatorOverrides? _overrides;
     private AnimatorLayerPlayback[] _layers = Array.Empty<AnimatorLayerPlayback>();
+
+    // The layers' per-frame state side by side: a step that only moves the layers' times on reads this array.
+    private LayerClock[] _clocks = Array.Empty<LayerClock>();
     private bool _clipsDirty = true;
     private bool _skipPoseWhenUnseen;
     private bool _poseRead;
@@ -127,6 +130,9 @@ public sealed class Animator : Component
     internal int SystemIndex { get; set; } = -1;
 
     internal float[] Values { get; private set; } = Array.Empty<float>();
+
+    /// <summary>Counts changes to <see cref="Values"/> (see <see cref="AnimatorLayerPlayback"/>'s transition checks).</summary>
+    internal int ValuesVersion { get; private set; }
 
     public void SetController(string contentPath) => Controller = World.Content.LoadSettings<AnimatorController>(contentPath);
 
@@ -281,7 +287,7 @@ public sealed class Animator : Component
     {
         if (_bound!.Parameters[parameter].Kind == AnimatorParameterKind.Trigger)
         {
-            Values[parameter] = 0f;
+            Store(parameter, 0f);
         }
     }
 
@@ -371,9 +377,14 @@ public sealed class Animator : Component
     internal bool Tick(float deltaTime, bool deferPose)
     {
         var delta = deltaTime * Speed;
-        for (var i = 0; i < _layers.Length && _bound is not null; i++)
+        var layers = _layers;
+        var clocks = _clocks;
+        for (var i = 0; i < layers.Length && _bound is not null; i++)
         {
-            _layers[i].Tick(delta);
+            if (!LayerClock.AdvanceQuietly(ref clocks[i], delta, Values, ValuesVersion))
+            {
+                layers[i].Tick(delta);
+            }
         }
 
         if (_bound is null || _pose.PartCount == 0)
@@ -441,6 +452,7 @@ public sealed class Animator : Component
         {
             _bound = null;
             _layers = Array.Empty<AnimatorLayerPlayback>();
+            _clocks = Array.Empty<LayerClock>();
             throw;
         }
 
@@ -450,16 +462,18 @@ public sealed class Animator : Component
     private void Bind(AnimatorController c)
     {
         Values = new float[c.Parameters.Count];
+        ValuesVersion++;
         for (var i = 0; i < Values.Length; i++)
         {
             Values[i] = c.Parameters[i].Default;
         }
 
         _layers = new AnimatorLayerPlayback[c.AllLayers.Length];
+        _clocks = new LayerClock[_layers.Length];
         for (var l = 0; l < _layers.Length; l++)
         {
             var layer = c.AllLayers[l];
-            _layers[l] = new AnimatorLayerPlayback(this, layer);
+            _layers[l] = new AnimatorLayerPlayback(this, layer, _clocks, l);
             for (var s = 0; s < layer.States.Count; s++)
             {
                 var specs = layer.States[s].Behaviours;
@@ -492,6 +506,7 @@ public sealed class Animator : Component
         _pose.Release();
         _bound = null;
         _layers = Array.Empty<AnimatorLayerPlayback>();
+        _clocks = Array.Empty<LayerClock>();
         _clipsDirty = true;
     }
 
@@ -633,7 +648,21 @@ public sealed class Animator : Component
             return;
         }
 
-        Values[i] = value;
+        Store(i, value);
+    }
+
+    /// <summary>
+    /// Sets a value and, when its bits changed, <see cref="ValuesVersion"/>: a game that sets the same value every
+    /// frame leaves the layers' transition checks, which only a changed value can turn, skipped.
+    /// </summary>
+    private void Store(int parameter, float value)
+    {
+        ref var slot = ref Values[parameter];
+        if (BitConverter.SingleToInt32Bits(slot) != BitConverter.SingleToInt32Bits(value))
+        {
+            slot = value;
+            ValuesVersion++;
+        }
     }
 
     private float Get(string name, AnimatorParameterKind kind, AnimatorParameterKind alternative)
