@@ -32,6 +32,8 @@ public sealed class Animator : Component
     private bool _skipPoseWhenUnseen;
     private bool _poseRead;
     private bool _guessedInView;
+    private float _poseReach = -1f;
+    private int _posePartCount;
 
     public Animator() => _resolveClip = ResolveClip;
 
@@ -82,6 +84,7 @@ public sealed class Animator : Component
             if (measure)
             {
                 _pose.MeasureReach(Transform);
+                CopyPoseSummary();
             }
         }
     }
@@ -336,7 +339,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>How far the rig reaches from this object in any pose (local units), or -1 when it is always posed.</summary>
-    internal float Reach => _pose.Reach;
+    internal float Reach => _poseReach;
 
     /// <summary>The animation step's last guess of whether the camera sees the rig (see <see cref="AnimationSystem"/>).</summary>
     internal bool GuessedInView
@@ -355,11 +358,16 @@ public sealed class Animator : Component
     /// Whether the rig may leave its pose unwritten out of view now: it has <see cref="SkipPoseWhenUnseen"/>, nothing
     /// set <see cref="PoseRead"/>, and its binding found nothing but drawing below it (false before it is bound).
     /// </summary>
-    public bool MaySkipPose => _skipPoseWhenUnseen && !_poseRead && _pose.Reach >= 0f;
+    public bool MaySkipPose => _skipPoseWhenUnseen && !_poseRead && _poseReach >= 0f;
 
     /// <summary>Binds the controller and the clips if needed before a step (so the rig's reach is known); false without a controller.</summary>
     internal bool PrepareStep()
     {
+        if (_bound is not null && !_clipsDirty)
+        {
+            return true;
+        }
+
         if (!EnsureBound())
         {
             return false;
@@ -387,7 +395,7 @@ public sealed class Animator : Component
             }
         }
 
-        if (_bound is null || _pose.PartCount == 0)
+        if (_bound is null || _posePartCount == 0)
         {
             return false;
         }
@@ -504,6 +512,7 @@ public sealed class Animator : Component
     {
         IsPoseDeferred = false;
         _pose.Release();
+        CopyPoseSummary();
         _bound = null;
         _layers = Array.Empty<AnimatorLayerPlayback>();
         _clocks = Array.Empty<LayerClock>();
@@ -612,6 +621,16 @@ public sealed class Animator : Component
         {
             _pose.MeasureReach(Transform);
         }
+
+        CopyPoseSummary();
+    }
+
+    // The binding's part count and reach, kept here too: a rig left unposed then reads only this object and its
+    // layers' clocks in a step.
+    private void CopyPoseSummary()
+    {
+        _poseReach = _pose.Reach;
+        _posePartCount = _pose.PartCount;
     }
 
     private void Set(string name, float value, AnimatorParameterKind kind, AnimatorParameterKind alternative)
