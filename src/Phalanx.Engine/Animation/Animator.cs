@@ -134,7 +134,7 @@ public sealed class Animator : Component
 
     internal float[] Values { get; private set; } = Array.Empty<float>();
 
-    /// <summary>Counts changes to <see cref="Values"/> (see <see cref="AnimatorLayerPlayback"/>'s transition checks).</summary>
+    /// <summary>Counts changes to the <see cref="Values"/> transitions read (see <see cref="LayerClock"/>).</summary>
     internal int ValuesVersion { get; private set; }
 
     public void SetController(string contentPath) => Controller = World.Content.LoadSettings<AnimatorController>(contentPath);
@@ -671,8 +671,8 @@ public sealed class Animator : Component
     }
 
     /// <summary>
-    /// Sets a value and, when its bits changed, <see cref="ValuesVersion"/>: a game that sets the same value every
-    /// frame leaves the layers' transition checks, which only a changed value can turn, skipped.
+    /// Sets a value and, when its bits changed and a transition's condition reads it, <see cref="ValuesVersion"/>: a
+    /// game that sets the same value every frame, or a new speed, leaves the layers' transition checks skipped.
     /// </summary>
     private void Store(int parameter, float value)
     {
@@ -680,7 +680,11 @@ public sealed class Animator : Component
         if (BitConverter.SingleToInt32Bits(slot) != BitConverter.SingleToInt32Bits(value))
         {
             slot = value;
-            ValuesVersion++;
+            var read = _bound!.ConditionParameters;
+            if ((uint)parameter >= (uint)read.Length || read[parameter])
+            {
+                ValuesVersion++;
+            }
         }
     }
 

@@ -6,8 +6,9 @@ namespace Phalanx.Engine.Tests.Animation;
 /// <summary>
 /// A layer skips a transition check that found nothing while no parameter changed, and a frame that only moves
 /// the time on leaves the layer objects alone. These play the same random parameter script on two animators, one
-/// of which changes an unused parameter every frame (so it checks every transition every frame and never takes the
-/// short way), and expect the same states, times, cross-fades, events and pose on every frame.
+/// of which changes a parameter every frame that only conditions which never hold read (so it checks every
+/// transition every frame and never takes the short way), and expect the same states, times, cross-fades, events
+/// and pose on every frame.
 /// </summary>
 public class AnimatorQuietStepTests
 {
@@ -52,7 +53,7 @@ public class AnimatorQuietStepTests
                 runState,
                 State("Hold", null),
             },
-            Transitions = { triggered, jump, strike, back, run, stop, release },
+            Transitions = { triggered, jump, strike, back, run, stop, release, Never("Walk") },
             Layers =
             {
                 new AnimatorLayer
@@ -60,11 +61,14 @@ public class AnimatorQuietStepTests
                     Name = "Upper",
                     DefaultState = "Empty",
                     States = { State("Empty", null), State("Flinch", Plain("Flinch", 0.3f, loop: false, (0.1f, "Ouch"))) },
-                    Transitions = { flinch, rest },
+                    Transitions = { flinch, rest, Never("Empty") },
                 },
             },
         };
     }
+
+    // Read by a condition, so changing it makes every layer check again; it never holds (the script keeps it at 0 and up).
+    private static AnimatorTransition Never(string to) => Transition(AnimatorTransition.AnyState, to, ("Noise", AnimatorConditionMode.Less, -1f));
 
     [Theory]
     [InlineData(1)]
