@@ -384,14 +384,13 @@ public sealed class Animator : Component
     /// </summary>
     internal bool Tick(float deltaTime, bool deferPose)
     {
+        // The fields are read again for each layer: a callback of one layer's step may bind the animator again.
         var delta = deltaTime * Speed;
-        var layers = _layers;
-        var clocks = _clocks;
-        for (var i = 0; i < layers.Length && _bound is not null; i++)
+        for (var i = 0; i < _layers.Length && _bound is not null; i++)
         {
-            if (!LayerClock.AdvanceQuietly(ref clocks[i], delta, Values, ValuesVersion))
+            if (!LayerClock.AdvanceQuietly(ref _clocks[i], delta, Values, ValuesVersion))
             {
-                layers[i].Tick(delta);
+                _layers[i].Tick(delta);
             }
         }
 

@@ -130,6 +130,24 @@ public class AnimatorQuietStepTests
     }
 
     [Fact]
+    public void A_layer_bound_again_by_an_event_of_the_layer_below_steps_that_frame()
+    {
+        // The upper layers stepped after a rebind are the new binding's, as for an animator stepped layer by layer.
+        var controller = new AnimatorController
+        {
+            States = { State("Walk", Plain("Walk", 1f, loop: true, (0.15f, "Rebind"))) },
+            Layers = { new AnimatorLayer { Name = "Upper", States = { State("Empty", null) } } },
+        };
+        using var rig = new AnimationRig(controller);
+        rig.Model.AddComponent<RebindOnEvent>();
+        rig.Step(2);
+
+        Assert.Equal(1, rig.Model.GetComponent<RebindOnEvent>()!.Count);
+        Assert.Equal(0f, rig.Animator.GetCurrentStateInfo(0).NormalizedTime);
+        Assert.Equal(0.1f, rig.Animator.GetCurrentStateInfo(1).NormalizedTime, 6);
+    }
+
+    [Fact]
     public void A_controller_prepared_again_is_checked_again()
     {
         // An upper layer is prepared again in place when its controller is invalidated; its new transitions count
@@ -146,5 +164,18 @@ public class AnimatorQuietStepTests
         controller.Prepare();
         rig.Step();
         Assert.Equal("Flinch", rig.Animator.GetCurrentStateInfo(1).Name);
+    }
+
+    private sealed class RebindOnEvent : Component, IAnimationEventReceiver
+    {
+        public int Count { get; private set; }
+
+        public void OnAnimationEvent(AnimationEventInfo info)
+        {
+            if (Count++ == 0)
+            {
+                info.Animator.Rebind();
+            }
+        }
     }
 }
