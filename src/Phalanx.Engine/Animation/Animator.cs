@@ -428,10 +428,11 @@ public sealed class Animator : Component
 
     private void WritePose()
     {
+        // From the layers' clocks alone: posing a rig reads no layer object.
         _pose.BeginPose();
-        for (var i = 0; i < _layers.Length; i++)
+        for (var i = 0; i < _clocks.Length; i++)
         {
-            _layers[i].Pose(_pose);
+            LayerClock.Pose(ref _clocks[i], _pose);
         }
 
         _pose.Write();

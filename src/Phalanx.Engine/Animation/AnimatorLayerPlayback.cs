@@ -40,7 +40,11 @@ internal sealed class AnimatorLayerPlayback
 
     public double SourceTime => C.SourceTime;
 
-    public float Weight { get; set; }
+    public float Weight
+    {
+        get => C.Weight;
+        set => C.Weight = value;
+    }
 
     public IReadOnlyList<AnimationClip?> Clips => _clips;
 
@@ -79,6 +83,7 @@ internal sealed class AnimatorLayerPlayback
         }
 
         C.CurrentClip = _clips[C.Current];
+        C.SourceClip = C.Source >= 0 ? _clips[C.Source] : null;
     }
 
     public void Start() => EnterState(_layer.DefaultStateIndex, 0f);
@@ -113,6 +118,7 @@ internal sealed class AnimatorLayerPlayback
         }
 
         C.Source = C.Current;
+        C.SourceClip = C.CurrentClip;
         C.SourceTime = C.Time;
         C.SourceEventFrom = C.EventFrom;
         C.FadeElapsed = 0f;
@@ -162,26 +168,6 @@ internal sealed class AnimatorLayerPlayback
         {
             CheckTransitions(previous);
         }
-    }
-
-    /// <summary>Lays this layer's pose over the pose built by the layers below.</summary>
-    public void Pose(PoseBinding pose)
-    {
-        // A state without a clip, not fading, shows the layers below unchanged (an upper layer at rest).
-        if (C.CurrentClip is null && C.Source < 0)
-        {
-            return;
-        }
-
-        pose.Sample(_clips[C.Current], C.Time, IsLooping(C.Current), intoB: true);
-        var fade = 1f;
-        if (C.Source >= 0)
-        {
-            pose.Sample(_clips[C.Source], C.SourceTime, IsLooping(C.Source), intoB: false);
-            fade = C.FadeDuration > 0f ? Math.Clamp(C.FadeElapsed / C.FadeDuration, 0f, 1f) : 1f;
-        }
-
-        pose.Combine(fade, Weight);
     }
 
     /// <summary>This layer's clock in the animator's array (an element, so writes land there).</summary>
@@ -267,6 +253,7 @@ internal sealed class AnimatorLayerPlayback
 
         var source = C.Source;
         C.Source = -1;
+        C.SourceClip = null;
         ExitState(source, C.SourceTime);
     }
 

@@ -18,6 +18,12 @@ internal struct LayerClock
 
     public double SourceTime;
 
+    /// <summary>The faded-out state's clip while <see cref="Source"/> is a state.</summary>
+    public AnimationClip? SourceClip;
+
+    /// <summary>How much this layer's pose covers the layers below (the base layer's is 1).</summary>
+    public float Weight;
+
     public double EventFrom;
 
     public bool EventInclusive;
@@ -72,4 +78,29 @@ internal struct LayerClock
         c.EventInclusive = false;
         return true;
     }
+
+    /// <summary>Lays this layer's pose over the pose built by the layers below.</summary>
+    public static void Pose(ref LayerClock c, PoseBinding pose)
+    {
+        // A state without a clip, not fading, shows the layers below unchanged (an upper layer at rest).
+        var clip = c.CurrentClip;
+        if (clip is null && c.Source < 0)
+        {
+            return;
+        }
+
+        var layer = c.Layer;
+        pose.Sample(clip, c.Time, IsLooping(layer, c.Current, clip), intoB: true);
+        var fade = 1f;
+        if (c.Source >= 0)
+        {
+            pose.Sample(c.SourceClip, c.SourceTime, IsLooping(layer, c.Source, c.SourceClip), intoB: false);
+            fade = c.FadeDuration > 0f ? Math.Clamp(c.FadeElapsed / c.FadeDuration, 0f, 1f) : 1f;
+        }
+
+        pose.Combine(fade, c.Weight);
+    }
+
+    /// <summary>Whether a state of <paramref name="layer"/> playing <paramref name="clip"/> loops (the state's flag, else the clip's).</summary>
+    public static bool IsLooping(AnimatorLayer layer, int state, AnimationClip? clip) => layer.States[state].Loop ?? clip?.Loop ?? true;
 }
