@@ -281,6 +281,7 @@ public abstract class Component
         Deactivate();
         var wasCreated = IsCreated;
         IsDestroyed = true;
+        _sceneObject?.TouchStructure();
         if (wasCreated)
         {
             World.Invoke(this, static c => c.OnDestroyed());

@@ -9,6 +9,10 @@ namespace Phalanx.Engine;
 /// </summary>
 public sealed class SceneObject
 {
+    // Counts every change to any object's component list or parent, across worlds: a stamp taken from it
+    // tells a cached component search whether the objects it walked changed since (see Collider.FindInParents).
+    private static long _structureCounter;
+
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
@@ -106,6 +110,7 @@ public sealed class SceneObject
 
         component.Bind(this);
         _components.Add(component);
+        TouchStructure();
         World.RegisterComponent(component);
         if (_activeInHierarchy && !IsUnderConstruction)
         {
@@ -240,7 +245,19 @@ public sealed class SceneObject
 
     public override string ToString() => $"{Name}#{Id}";
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        TouchStructure();
+    }
+
+    /// <summary>The counter's value at the last change of this object's components (added, removed, destroyed) or parent.</summary>
+    internal long StructureStamp { get; private set; }
+
+    /// <summary>The counter's value now: a search made after reading it sees every change stamped up to it.</summary>
+    internal static long StructureNow => Interlocked.Read(ref _structureCounter);
+
+    internal void TouchStructure() => StructureStamp = Interlocked.Increment(ref _structureCounter);
 
     /// <summary>A number of the world's counter for this object alone (a pool holder made by a warm-up).</summary>
     internal void TakeNumber() => Id = World.NextObjectId();
@@ -312,6 +329,7 @@ public sealed class SceneObject
 
     internal void OnParentChanged()
     {
+        TouchStructure();
         var parent = Transform.Parent?.SceneObject;
         if (parent is null)
         {

@@ -367,6 +367,9 @@ public sealed class Transform
         {
             Node.Parent = -1;
         }
+
+        // A kept parent search through this object is no longer the answer (Collider.FindInParents).
+        SceneObject.TouchStructure();
     }
 
     /// <summary>

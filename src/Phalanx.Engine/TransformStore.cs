@@ -11,6 +11,9 @@ internal sealed class TransformStore
 {
     private TransformNode[] _nodes = new TransformNode[256];
     private Transform?[] _owners = new Transform?[256];
+
+    // Per slot: 1 + the first draw item that wants this node's matrix from the next sweep, 0 for none.
+    private int[] _drawTargets = new int[256];
     private int[] _free = new int[64];
     private int _freeCount;
     private int _used;
@@ -36,6 +39,7 @@ internal sealed class TransformStore
             {
                 Array.Resize(ref _nodes, _nodes.Length * 2);
                 Array.Resize(ref _owners, _owners.Length * 2);
+                Array.Resize(ref _drawTargets, _drawTargets.Length * 2);
             }
 
             slot = _used++;
@@ -48,8 +52,11 @@ internal sealed class TransformStore
 
     public void Free(int slot)
     {
+        // A clean root to the sweep, which then passes it without looking up whether the slot is in use.
         _nodes[slot] = default;
+        _nodes[slot].Parent = -1;
         _owners[slot] = null;
+        _drawTargets[slot] = 0;
         if (_freeCount == _free.Length)
         {
             Array.Resize(ref _free, _free.Length * 2);
@@ -68,47 +75,76 @@ internal sealed class TransformStore
     }
 
     /// <summary>
+    /// Asks the next <see cref="EnsureAll"/> to copy the node's matrix into draw item <paramref name="item"/>.
+    /// Returns the item asked for before on the same node (1 + its index, 0 for none), which the caller
+    /// chains, so a node carrying two renderers fills both.
+    /// </summary>
+    public int RequestMatrix(int slot, int item)
+    {
+        var before = _drawTargets[slot];
+        _drawTargets[slot] = item + 1;
+        return before;
+    }
+
+    /// <summary>Forgets the requests of a draw list that failed before its sweep, so none reaches a later frame's items.</summary>
+    public void DropMatrixRequests() => Array.Clear(_drawTargets, 0, _used);
+
+    /// <summary>
     /// Brings every node up to date in one pass in slot order. Parents are mostly created before their
     /// children, so a parent is usually done by the time its child is reached and the pass reads memory in
     /// order; a node whose parent comes later (a reparent) is brought up to date through its parents instead.
-    /// The values are the ones reading each transform would give.
+    /// The values are the ones reading each transform would give. The matrices asked for with
+    /// <see cref="RequestMatrix"/> are copied into <paramref name="draws"/> as each node is passed, while it is
+    /// at hand, instead of being read again afterwards in the draw list's order (<paramref name="chain"/> holds,
+    /// per item, 1 + the next item of the same node); the requests are used up.
     /// </summary>
-    public void EnsureAll()
+    public void EnsureAll(Span<Rendering.MeshDraw> draws, ReadOnlySpan<int> chain)
     {
         var nodes = _nodes;
-        var owners = _owners;
+        var targets = _drawTargets;
         var epoch = Epoch;
         for (var i = 0; i < _used; i++)
         {
             ref var node = ref nodes[i];
-            if (node.Checked == epoch || owners[i] is null)
+            if (node.Checked != epoch)
             {
-                continue;
-            }
-
-            var parent = node.Parent;
-            if (parent < 0)
-            {
-                if (node.Dirty)
+                var parent = node.Parent;
+                if (parent < 0)
                 {
-                    node.RebuildRoot();
+                    if (node.Dirty)
+                    {
+                        node.RebuildRoot();
+                    }
+
+                    node.Checked = epoch;
+                }
+                else if (parent < i && nodes[parent].Checked == epoch)
+                {
+                    ref var p = ref nodes[parent];
+                    if (node.Dirty || p.Stamp != node.ParentStamp)
+                    {
+                        node.Rebuild(in p);
+                    }
+
+                    node.Checked = epoch;
+                }
+                else
+                {
+                    Revalidate(i);
                 }
             }
-            else if (parent < i && nodes[parent].Checked == epoch)
-            {
-                ref var p = ref nodes[parent];
-                if (node.Dirty || p.Stamp != node.ParentStamp)
-                {
-                    node.Rebuild(in p);
-                }
-            }
-            else
-            {
-                Revalidate(i);
-                continue;
-            }
 
-            node.Checked = epoch;
+            var target = targets[i];
+            if (target != 0)
+            {
+                targets[i] = 0;
+                do
+                {
+                    draws[target - 1].World = node.World;
+                    target = chain[target - 1];
+                }
+                while (target != 0);
+            }
         }
     }
 

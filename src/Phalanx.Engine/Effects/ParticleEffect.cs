@@ -24,6 +24,7 @@ public sealed class ParticleEffect : Component, IContentValidation
     private bool _burstsInclusive;
     private int _materialIndex = -1;
     private int _textureIndex = -2;
+    private bool _destroyWhenFinished;
 
     /// <summary>Seconds of one emission cycle.</summary>
     [Range(0.01, 3600)]
@@ -101,7 +102,15 @@ public sealed class ParticleEffect : Component, IContentValidation
     public string MaterialId { get; set; } = "default";
 
     /// <summary>Removes the object once this effect and those below it have finished (one-shot effects): back to the world's pool when it came from there, destroyed otherwise.</summary>
-    public bool DestroyWhenFinished { get; set; }
+    public bool DestroyWhenFinished
+    {
+        get => _destroyWhenFinished;
+        set
+        {
+            _destroyWhenFinished = value;
+            Runner?.Wake(this);
+        }
+    }
 
     public bool IsPlaying { get; private set; }
 
@@ -117,6 +126,9 @@ public sealed class ParticleEffect : Component, IContentValidation
     public float PlaybackTime => _time;
 
     internal int RunnerIndex { get; set; } = -1;
+
+    /// <summary>The runner that last registered this effect; told when the effect plays or emits.</summary>
+    internal ParticleSystemRunner? Runner { get; set; }
 
     internal bool HasPlayed { get; private set; }
 
@@ -157,6 +169,7 @@ public sealed class ParticleEffect : Component, IContentValidation
     public void Emit(int count)
     {
         EnsurePool();
+        Runner?.Wake(this);
         for (var i = 0; i < count; i++)
         {
             Spawn();
@@ -319,6 +332,7 @@ public sealed class ParticleEffect : Component, IContentValidation
         EnsurePool();
         IsPlaying = true;
         HasPlayed = true;
+        Runner?.Wake(this);
         _time = 0f;
         _rateCarry = 0f;
         _delayLeft = StartDelay;

@@ -9,6 +9,11 @@ namespace Phalanx.Engine.Effects;
 public sealed class ParticleSystemRunner : IWorldSystem
 {
     private readonly List<ParticleEffect?> _effects = new();
+
+    // Beside each entry: whether the effect may do anything this frame. An effect that is not playing and has
+    // no particles neither simulates nor draws, so both passes skip it without reading the object (a crowd
+    // carries a thousand idle muzzle flashes and hit effects); it wakes when it plays or emits.
+    private bool[] _awake = new bool[64];
     private readonly DrawPass _draw;
     private bool _hasGaps;
 
@@ -36,6 +41,11 @@ public sealed class ParticleSystemRunner : IWorldSystem
         var count = _effects.Count;
         for (var i = 0; i < count; i++)
         {
+            if (!_awake[i])
+            {
+                continue;
+            }
+
             var e = _effects[i];
             if (e is null || !e.IsActiveAndEnabled)
             {
@@ -43,13 +53,34 @@ public sealed class ParticleSystemRunner : IWorldSystem
             }
 
             e.Simulate(dt);
-            if (e.DestroyWhenFinished && e.HasPlayed && !e.IsAlive())
+            if (e.DestroyWhenFinished && e.HasPlayed)
             {
-                world.Pool.Release(e.SceneObject);
+                // Playing or with particles, it is alive whatever the effects below it do (it is one of its
+                // own family while live), so they are gathered only once it is done.
+                if (!e.IsPlaying && e.ParticleCount == 0 && !e.IsAlive())
+                {
+                    world.Pool.Release(e.SceneObject);
+                }
+            }
+            else if (!e.IsPlaying && e.ParticleCount == 0)
+            {
+                // Idle until played or emitting again; one that removes itself when finished stays awake for
+                // the check above, which also looks at the effects below it.
+                _awake[i] = false;
             }
         }
 
         Compact();
+    }
+
+    /// <summary>The effect may simulate or draw from now on.</summary>
+    internal void Wake(ParticleEffect effect)
+    {
+        var i = effect.RunnerIndex;
+        if (i >= 0 && i < _effects.Count && _effects[i] == effect)
+        {
+            _awake[i] = true;
+        }
     }
 
     internal void Register(ParticleEffect effect)
@@ -60,7 +91,14 @@ public sealed class ParticleSystemRunner : IWorldSystem
         }
 
         effect.RunnerIndex = _effects.Count;
+        effect.Runner = this;
         _effects.Add(effect);
+        if (_awake.Length < _effects.Count)
+        {
+            Array.Resize(ref _awake, _awake.Length * 2);
+        }
+
+        _awake[effect.RunnerIndex] = true;
     }
 
     internal void Unregister(ParticleEffect effect)
@@ -79,6 +117,11 @@ public sealed class ParticleSystemRunner : IWorldSystem
     {
         for (var i = 0; i < _effects.Count; i++)
         {
+            if (!_awake[i])
+            {
+                continue;
+            }
+
             var e = _effects[i];
             if (e is not null && e.IsActiveAndEnabled)
             {
@@ -94,12 +137,20 @@ public sealed class ParticleSystemRunner : IWorldSystem
             return;
         }
 
-        _effects.RemoveAll(static e => e is null);
+        var n = 0;
         for (var i = 0; i < _effects.Count; i++)
         {
-            _effects[i]!.RunnerIndex = i;
+            var e = _effects[i];
+            if (e is not null)
+            {
+                e.RunnerIndex = n;
+                _effects[n] = e;
+                _awake[n] = _awake[i];
+                n++;
+            }
         }
 
+        _effects.RemoveRange(n, _effects.Count - n);
         _hasGaps = false;
     }
 

@@ -18,6 +18,19 @@ public sealed class NavAgent : Component
     private NavGrid? _pathGrid;
     private int _pathVersion;
     private int _corner;
+
+    // The corner walked to and the path's length from it to the end, and how many corners the path has: copies
+    // of the lists' entries, so a step that does not pass a corner reads the agent alone, not the two lists.
+    private Vector3 _cornerPoint;
+    private float _cornerRest;
+    private int _cornerCount;
+
+    // The path is the one corner _cornerPoint (a path to where the agent stands) and the lists are not used: a
+    // stopped agent asked every frame to stop where it was pushed then touches neither list.
+    private bool _onlyCorner;
+    private readonly NavPathCorners _pathCorners;
+
+    public NavAgent() => _pathCorners = new NavPathCorners(this);
     private Vector3 _destination;
     private Vector3 _lastPosition;
     private bool _hasLastPosition;
@@ -69,7 +82,11 @@ public sealed class NavAgent : Component
     public Vector3 Destination => _destination;
 
     /// <summary>The corners of the current path: the start, the turning points and the end.</summary>
-    public IReadOnlyList<Vector3> PathCorners => _corners;
+    public IReadOnlyList<Vector3> PathCorners => _pathCorners;
+
+    internal int CornerCount => _onlyCorner ? 1 : _corners.Count;
+
+    internal Vector3 CornerAt(int index) => _onlyCorner ? (index == 0 ? _cornerPoint : throw new ArgumentOutOfRangeException(nameof(index))) : _corners[index];
 
     /// <summary>Velocity the path asks for this frame (before acceleration); zero without a path or when stopped.</summary>
     public Vector3 DesiredVelocity { get; private set; }
@@ -82,12 +99,12 @@ public sealed class NavAgent : Component
     {
         get
         {
-            if (!HasPath || _corner >= _corners.Count)
+            if (!HasPath || _corner >= _cornerCount)
             {
                 return 0f;
             }
 
-            return Horizontal(ReadPosition(), _corners[_corner]) + _suffix[_corner];
+            return Horizontal(ReadPosition(), _cornerPoint) + _cornerRest;
         }
     }
 
@@ -99,7 +116,7 @@ public sealed class NavAgent : Component
     /// <summary>Moves at once by the displacement, kept on the walkable area; the path, if any, is kept.</summary>
     public void Move(Vector3 displacement)
     {
-        if (!IsActiveAndEnabled || Grid is not { } grid || !TryPlaceOnGrid(grid, out var position))
+        if (!IsActiveAndEnabled || Grid is not { } grid || !TryPlaceOnGrid(grid, out var position, out _))
         {
             return;
         }
@@ -110,7 +127,7 @@ public sealed class NavAgent : Component
     /// <summary>Plans a path to the point. False (and no path) when the agent is not on the walkable area.</summary>
     public bool SetDestination(Vector3 target)
     {
-        if (!IsActiveAndEnabled || Grid is not { } grid || !TryPlaceOnGrid(grid, out var position))
+        if (!IsActiveAndEnabled || Grid is not { } grid || !TryPlaceOnGrid(grid, out var position, out var onWalkable))
         {
             return false;
         }
@@ -121,6 +138,12 @@ public sealed class NavAgent : Component
         }
 
         _destination = target;
+        if (onWalkable && target.X == position.X && target.Z == position.Z)
+        {
+            PlanHere(grid, position);
+            return true;
+        }
+
         return Plan(grid, position);
     }
 
@@ -152,7 +175,11 @@ public sealed class NavAgent : Component
         PathStatus = NavPathStatus.Invalid;
         _corners.Clear();
         _suffix.Clear();
+        _onlyCorner = false;
         _corner = 0;
+        _cornerCount = 0;
+        _cornerPoint = Vector3.Zero;
+        _cornerRest = 0f;
         DesiredVelocity = Vector3.Zero;
     }
 
@@ -169,7 +196,7 @@ public sealed class NavAgent : Component
         _readPosition = ReadPosition();
         _readRotation = Transform.Parent is null ? Transform.LocalRotation : Transform.Rotation;
         _stepPosition = _readPosition;
-        if (!TryPlace(grid, _readPosition, out var position))
+        if (!TryPlace(grid, _readPosition, out var position, out _))
         {
             Velocity = Vector3.Zero;
             DesiredVelocity = Vector3.Zero;
@@ -192,14 +219,14 @@ public sealed class NavAgent : Component
             return;
         }
 
-        while (_corner < _corners.Count - 1 && Horizontal(position, _corners[_corner]) <= ArriveEpsilon)
+        while (_corner < _cornerCount - 1 && Horizontal(position, _cornerPoint) <= ArriveEpsilon)
         {
-            _corner++;
+            SetCorner(_corner + 1);
             _planIntact = false;
         }
 
-        var remaining = Horizontal(position, _corners[_corner]) + _suffix[_corner];
-        var toCorner = Flat(_corners[_corner] - position);
+        var remaining = Horizontal(position, _cornerPoint) + _cornerRest;
+        var toCorner = Flat(_cornerPoint - position);
         if (remaining <= MathF.Max(StoppingDistance, ArriveEpsilon) || toCorner.LengthSquared() == 0f)
         {
             Velocity = Vector3.Zero;
@@ -233,8 +260,9 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>The last part of the system's step: writes where the walk and separation left the agent, then turns it towards its velocity.</summary>
-    internal void FinishStep(float dt)
+    internal void FinishStep(float dt, Vector3 position)
     {
+        _stepPosition = position;
         if (_stepPosition != _readPosition)
         {
             Transform.Position = _stepPosition;
@@ -291,10 +319,10 @@ public sealed class NavAgent : Component
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>The agent's position on the walkable area, pulling it back on when it stands off it.</summary>
-    private bool TryPlaceOnGrid(NavGrid grid, out Vector3 position)
+    private bool TryPlaceOnGrid(NavGrid grid, out Vector3 position, out bool onWalkable)
     {
         var current = ReadPosition();
-        if (!TryPlace(grid, current, out position))
+        if (!TryPlace(grid, current, out position, out onWalkable))
         {
             return false;
         }
@@ -307,11 +335,15 @@ public sealed class NavAgent : Component
         return true;
     }
 
-    /// <summary>The point on the walkable area for a position: itself at the grid's height, or the nearest one in reach.</summary>
-    private static bool TryPlace(NavGrid grid, Vector3 current, out Vector3 position)
+    /// <summary>
+    /// The point on the walkable area for a position: itself at the grid's height (<paramref name="onWalkable"/>),
+    /// or the nearest one in reach.
+    /// </summary>
+    private static bool TryPlace(NavGrid grid, Vector3 current, out Vector3 position, out bool onWalkable)
     {
         position = current;
-        if (grid.IsWalkable(position))
+        onWalkable = grid.IsWalkable(position);
+        if (onWalkable)
         {
             position.Y = grid.Y;
             return true;
@@ -334,12 +366,44 @@ public sealed class NavAgent : Component
         }
 
         // Pushed or moved since the last step: keep the path only while its next corner is still in sight.
-        return _hasLastPosition && position != _lastPosition && _corner < _corners.Count &&
-            grid.TraceLine(position.X, position.Z, _corners[_corner].X, _corners[_corner].Z) < 1f;
+        return _hasLastPosition && position != _lastPosition && _corner < _cornerCount &&
+            grid.TraceLine(position.X, position.Z, _cornerPoint.X, _cornerPoint.Z) < 1f;
+    }
+
+    /// <summary>
+    /// What <see cref="Plan"/> makes of a path from a point on a walkable cell to that same point, without the
+    /// search: the path's start and goal fall in one cell, so the pathfinder answers <c>Complete</c> with the start
+    /// as its only corner. A stopped agent keeps such a path and only moves its corner to where it is pushed.
+    /// </summary>
+    private void PlanHere(NavGrid grid, Vector3 position)
+    {
+        var corner = new Vector3(position.X, grid.Y, position.Z);
+        _onlyCorner = true;
+        PathStatus = NavPathStatus.Complete;
+        _pathGrid = grid;
+        _pathVersion = grid.Version;
+        _plannedFrom = position;
+        _cornerCount = 1;
+        _corner = 0;
+        _cornerPoint = corner;
+        _cornerRest = 0f;
+        HasPath = true;
+        _planIntact = true;
+    }
+
+    private void SetCorner(int index)
+    {
+        _corner = index;
+        if (index < _cornerCount)
+        {
+            _cornerPoint = _corners[index];
+            _cornerRest = _suffix[index];
+        }
     }
 
     private bool Plan(NavGrid grid, Vector3 position)
     {
+        _onlyCorner = false;
         PathStatus = grid.FindPath(position, _destination, _corners);
         _pathGrid = grid;
         _pathVersion = grid.Version;
@@ -364,11 +428,8 @@ public sealed class NavAgent : Component
             _suffix[i] = _suffix[i + 1] + Horizontal(_corners[i], _corners[i + 1]);
         }
 
-        if (_corners.Count > 1)
-        {
-            _corner = 1;
-        }
-
+        _cornerCount = _corners.Count;
+        SetCorner(_corners.Count > 1 ? 1 : 0);
         HasPath = true;
         _planIntact = true;
         return true;
@@ -380,7 +441,7 @@ public sealed class NavAgent : Component
         var start = position;
         while (distance > 0f)
         {
-            var corner = _corners[_corner];
+            var corner = _cornerPoint;
             var d = Horizontal(position, corner);
             if (distance < d)
             {
@@ -391,12 +452,12 @@ public sealed class NavAgent : Component
 
             position = new Vector3(corner.X, grid.Y, corner.Z);
             distance -= d;
-            if (_corner == _corners.Count - 1)
+            if (_corner == _cornerCount - 1)
             {
                 break;
             }
 
-            _corner++;
+            SetCorner(_corner + 1);
             _planIntact = false;
         }
 

@@ -37,10 +37,46 @@ internal sealed class NavSeparation
     // _start[b] .. _start[b + 1] is the run of bucket b in the sorted arrays.
     private int[] _start = new int[65];
 
+    // Apply's copies of the agents' positions and bodies when it is handed the agents themselves.
+    private Vector3[] _agentPositions = new Vector3[32];
+    private float[] _agentRadii = new float[32];
+    private float[] _agentWeights = new float[32];
+
+    /// <summary>Separation of the agents' step positions (<see cref="NavAgent.StepPosition"/>).</summary>
     /// <param name="share">Share of each overlap resolved in this step (0–1).</param>
     public void Apply(List<NavAgent> agents, NavGrid grid, float share)
     {
         var count = agents.Count;
+        if (_agentPositions.Length < count)
+        {
+            var size = Math.Max(count, _agentPositions.Length * 2);
+            _agentPositions = new Vector3[size];
+            _agentRadii = new float[size];
+            _agentWeights = new float[size];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var agent = agents[i];
+            _agentPositions[i] = agent.StepPosition;
+            _agentRadii[i] = agent.Radius;
+            _agentWeights[i] = agent.SeparationWeight;
+        }
+
+        Apply(count, _agentPositions, _agentRadii, _agentWeights, grid, share);
+        for (var i = 0; i < count; i++)
+        {
+            agents[i].StepPosition = _agentPositions[i];
+        }
+    }
+
+    /// <summary>
+    /// Separation of the first <paramref name="count"/> agents, given by index: their positions (moved in place),
+    /// body radii and weights.
+    /// </summary>
+    /// <param name="share">Share of each overlap resolved in this step (0–1).</param>
+    public void Apply(int count, Vector3[] positions, float[] radii, float[] weights, NavGrid grid, float share)
+    {
         if (count < 2 || share <= 0f)
         {
             return;
@@ -51,12 +87,11 @@ internal sealed class NavSeparation
         var largest = 0f;
         for (var i = 0; i < count; i++)
         {
-            var agent = agents[i];
-            var radius = agent.Radius;
-            var weight = agent.SeparationWeight;
+            var radius = radii[i];
+            var weight = weights[i];
             if (weight > 0f && radius > 0f)
             {
-                var p = agent.StepPosition;
+                var p = positions[i];
                 _member[members] = i;
                 _memberX[members] = p.X;
                 _memberZ[members] = p.Z;
@@ -137,8 +172,8 @@ internal sealed class NavSeparation
         {
             if (_pushX[s] != 0f || _pushZ[s] != 0f)
             {
-                var agent = agents[_agent[s]];
-                agent.StepPosition = grid.ConstrainMove(agent.StepPosition, new Vector3(_pushX[s], 0f, _pushZ[s]));
+                ref var position = ref positions[_agent[s]];
+                position = grid.ConstrainMove(position, new Vector3(_pushX[s], 0f, _pushZ[s]));
             }
         }
     }

@@ -13,6 +13,12 @@ public sealed class NavigationSystem : IWorldSystem
     private readonly List<NavObstacle> _obstacles = new();
     private readonly NavSeparation _separation = new();
 
+    // Within a step, by agent index: where each agent stands after its walk (then after separation) and its body,
+    // so separation reads and writes flat arrays instead of the agents, which it visits in bucket order.
+    private Vector3[] _stepPositions = new Vector3[32];
+    private float[] _radii = new float[32];
+    private float[] _weights = new float[32];
+
     /// <summary>The grid agents walk on; null until a level sets one (agents then stay put).</summary>
     public NavGrid? Grid { get; private set; }
 
@@ -107,19 +113,43 @@ public sealed class NavigationSystem : IWorldSystem
             return;
         }
 
-        for (var i = 0; i < _agents.Count; i++)
+        var count = _agents.Count;
+        EnsureCapacity(count);
+        var positions = _stepPositions;
+        var radii = _radii;
+        var weights = _weights;
+
+        // Both passes over the agents hint the memory of the agents a few places ahead (NavPrefetch).
+        for (var i = 0; i < count; i++)
         {
-            _agents[i].Simulate(grid, dt);
+            NavPrefetch.Ahead(_agents, i);
+            var agent = _agents[i];
+            agent.Simulate(grid, dt);
+            positions[i] = agent.StepPosition;
+            radii[i] = agent.Radius;
+            weights[i] = agent.SeparationWeight;
         }
 
         if (dt > 0f)
         {
-            _separation.Apply(_agents, grid, MathF.Min(1f, SeparationRate * dt));
+            _separation.Apply(count, positions, radii, weights, grid, MathF.Min(1f, SeparationRate * dt));
         }
 
-        for (var i = 0; i < _agents.Count; i++)
+        for (var i = 0; i < count; i++)
         {
-            _agents[i].FinishStep(dt);
+            NavPrefetch.Ahead(_agents, i);
+            _agents[i].FinishStep(dt, positions[i]);
+        }
+    }
+
+    private void EnsureCapacity(int count)
+    {
+        if (_stepPositions.Length < count)
+        {
+            var size = Math.Max(count, _stepPositions.Length * 2);
+            _stepPositions = new Vector3[size];
+            _radii = new float[size];
+            _weights = new float[size];
         }
     }
 

@@ -24,6 +24,10 @@ public abstract class Collider : Component
     internal int CellMaxX;
     internal int CellMaxZ;
 
+    private object? _parentFound;
+    private Type? _parentFoundType;
+    private SceneObject? _parentFoundObject;
+    private long _parentFoundStamp = -1;
     private int _paramVersion;
     private int _shapeParamVersion = -1;
     private int _shapeTransformVersion = -1;
@@ -74,9 +78,50 @@ public abstract class Collider : Component
         return ShapeMath.Overlaps(Shape, other.Shape);
     }
 
-    /// <summary>The first T (class or interface) on this collider's object or its ancestors, nearest first.</summary>
+    /// <summary>
+    /// The first T (class or interface) on this collider's object or its ancestors, nearest first. The answer
+    /// for the last type asked is kept: searches and hits ask it of the same colliders thousands of times a
+    /// frame, and walking the components of a crowd's objects is most of their cost. It is taken again once
+    /// any object it walked (this one up to the one it found, or to the root) changed its components or its
+    /// parent since, so it is always what <see cref="SceneObject.GetComponentInParent{T}"/> answers now.
+    /// </summary>
     public T? FindInParents<T>()
-        where T : class => SceneObject.GetComponentInParent<T>();
+        where T : class
+    {
+        if (_parentFoundType == typeof(T) && ParentFoundValid())
+        {
+            return (T?)_parentFound;
+        }
+
+        var stamp = SceneObject.StructureNow;
+        var found = SceneObject.GetComponentInParent<T>();
+        _parentFound = found;
+        _parentFoundType = typeof(T);
+        _parentFoundStamp = stamp;
+        _parentFoundObject = found is Component c ? c.SceneObject : null;
+        return found;
+    }
+
+    // True while no object from this one up to the found one's (or the root, when none was found) changed
+    // after the answer was taken.
+    private bool ParentFoundValid()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            if (obj.StructureStamp > _parentFoundStamp)
+            {
+                return false;
+            }
+
+            if (ReferenceEquals(obj, _parentFoundObject))
+            {
+                return true;
+            }
+        }
+
+        return _parentFoundObject is null;
+    }
 
     /// <summary>True while the collider takes part in physics (live and registered).</summary>
     internal bool IsRegistered => PhysicsIndex >= 0;

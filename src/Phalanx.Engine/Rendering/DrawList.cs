@@ -13,6 +13,9 @@ public sealed class DrawList
     private readonly Dictionary<string, int> _textureIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _modelIndex = new(StringComparer.Ordinal);
 
+    // Per draw item of this frame's meshes: 1 + the next item whose renderer shares its transform, 0 for none.
+    private int[] _chain = new int[256];
+
     public bool HasCamera { get; private set; }
 
     public Vector3 CameraPosition { get; private set; }
@@ -115,12 +118,38 @@ public sealed class DrawList
             LightIntensity = light.Intensity;
         }
 
-        // Filled in place: one write per field instead of building each draw and copying it in.
+        // Filled in place: one write per field instead of building each draw and copying it in. The matrices
+        // come last, from the transforms' sweep, which copies each one while its node is at hand (reading
+        // them back in renderer order afterwards missed the cache for most of them).
         var renderers = world.Renderers.Live();
         var store = world.Transforms;
-        store.EnsureAll();
         CollectionsMarshal.SetCount(Meshes, renderers.Length);
         var draws = CollectionsMarshal.AsSpan(Meshes);
+        if (_chain.Length < renderers.Length)
+        {
+            _chain = new int[Math.Max(renderers.Length, _chain.Length * 2)];
+        }
+
+        int n;
+        try
+        {
+            n = FillMeshes(renderers, draws, store);
+        }
+        catch
+        {
+            // A renderer that cannot be drawn (say, a material id left null) fails this frame only.
+            store.DropMatrixRequests();
+            throw;
+        }
+
+        CollectionsMarshal.SetCount(Meshes, n);
+        store.EnsureAll(CollectionsMarshal.AsSpan(Meshes), _chain);
+    }
+
+    /// <summary>Writes every visible renderer's item but its matrix, which it asks the store for; returns the count.</summary>
+    private int FillMeshes(Span<RendererSlot> renderers, Span<MeshDraw> draws, TransformStore store)
+    {
+        var chain = _chain;
         var n = 0;
         for (var i = 0; i < renderers.Length; i++)
         {
@@ -130,7 +159,7 @@ public sealed class DrawList
                 continue;
             }
 
-            ref var d = ref draws[n++];
+            ref var d = ref draws[n];
             var material = r.Material ??= r.Renderer!.Material;
             d.Mesh = r.Mesh;
             d.ModelIndex = r.Mesh == MeshKind.Model ? ModelIndex(r.Model) : -1;
@@ -138,16 +167,18 @@ public sealed class DrawList
             d.Color = r.Tint is { } tint ? material.Color * tint : material.Color;
             if (r.TransformSlot >= 0)
             {
-                store.Ensure(r.TransformSlot);
-                d.World = store.Nodes[r.TransformSlot].World;
+                chain[n] = store.RequestMatrix(r.TransformSlot, n);
             }
             else
             {
+                chain[n] = 0;
                 d.World = r.Transform.LocalToWorldMatrix;
             }
+
+            n++;
         }
 
-        CollectionsMarshal.SetCount(Meshes, n);
+        return n;
     }
 
     /// <summary>The camera that draws: the most recently activated live one of the highest depth, or null.</summary>

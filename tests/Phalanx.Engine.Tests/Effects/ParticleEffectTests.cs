@@ -336,4 +336,67 @@ public class ParticleEffectTests
         host.Step();
         Assert.False(fx.SceneObject.Exists());
     }
+
+    [Theory]
+    [InlineData("emit")]
+    [InlineData("play")]
+    [InlineData("destroy when finished")]
+    public void An_effect_idle_for_frames_answers_a_late_emit_play_or_removal_as_a_busy_one_would(string wake)
+    {
+        // Idle effects are skipped by the runner's passes until they play or emit again; a change made after
+        // the simulation step (a late update) must still draw in that frame and simulate from the next.
+        using var host = Host();
+        var fx = Effect(host, e =>
+        {
+            e.Duration = 0.125f;
+            e.StartLifetime = new Vector2(0.25f, 0.25f);
+            e.Bursts.Add(new ParticleBurst { Count = 2 });
+        });
+        var hook = fx.SceneObject.AddComponent<LateHook>();
+        host.Step(10);
+        Assert.False(fx.IsAlive());
+        Assert.Empty(host.World.DrawList.Billboards);
+
+        hook.Next = wake switch
+        {
+            "emit" => () => fx.Emit(3),
+            "play" => () => fx.Play(),
+            _ => () => fx.DestroyWhenFinished = true,
+        };
+        host.Step();
+        switch (wake)
+        {
+            case "emit":
+                Assert.Equal(3, host.World.DrawList.Billboards.Count);
+                host.Step(3);
+                Assert.Equal(3, fx.ParticleCount);
+                host.Step();
+                Assert.Equal(0, fx.ParticleCount);
+                break;
+            case "play":
+                // Played after this frame's simulation: the burst comes with the next step.
+                Assert.Empty(host.World.DrawList.Billboards);
+                host.Step();
+                Assert.Equal(2, host.World.DrawList.Billboards.Count);
+                break;
+            default:
+                Assert.True(fx.SceneObject.Exists());
+                host.Step();
+                Assert.False(fx.SceneObject.Exists());
+                break;
+        }
+    }
+
+    /// <summary>Runs an action in its late update of the next frame: after the simulation, before the draw.</summary>
+    private sealed class LateHook : Component
+    {
+        public Action? Next { get; set; }
+
+        protected internal override void OnLateUpdate()
+        {
+            var next = Next;
+            Next = null;
+            next?.Invoke();
+        }
+    }
 }

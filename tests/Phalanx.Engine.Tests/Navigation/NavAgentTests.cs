@@ -238,28 +238,134 @@ public class NavAgentTests
         var grid = Maze();
         var (host, _) = NavMaps.Host(grid);
         var agent = NavMaps.Agent(host.World, new Vector3(2f, 0f, 1f));
+        var target = new Vector3(1f, 0f, 11f);
+        agent.IsStopped = true;
 
-        // An agent told to stop where it stands, every frame (what stopping enemies do).
+        // A held agent asked for the same far point every frame.
+        var first = new List<Vector3>();
         for (var frame = 0; frame < 30; frame++)
         {
-            Assert.True(agent.SetDestination(agent.Transform.Position));
+            Assert.True(agent.SetDestination(target));
+            if (frame == 0)
+            {
+                first.AddRange(agent.PathCorners);
+            }
+
             host.Step();
         }
 
         Assert.Equal(1, grid.PathSearches);
         Assert.True(agent.HasPath);
         Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Assert.Equal(first, agent.PathCorners);
 
         // Pushed: the next request starts from somewhere else and searches again.
         agent.Move(new Vector3(0.5f, 0f, 0f));
-        Assert.True(agent.SetDestination(agent.Transform.Position));
+        Assert.True(agent.SetDestination(target));
         Assert.Equal(2, grid.PathSearches);
 
         // The grid changed under the same place: searched again.
         grid.AddCarve(0, 1);
-        Assert.True(agent.SetDestination(agent.Transform.Position));
+        Assert.True(agent.SetDestination(target));
         Assert.Equal(3, grid.PathSearches);
     }
+
+    [Fact]
+    public void A_stopped_agent_asked_to_stop_again_keeps_the_same_state_and_searches_nothing()
+    {
+        var grid = Maze();
+        var (host, _) = NavMaps.Host(grid);
+        var agent = NavMaps.Agent(host.World, new Vector3(2f, 0f, 1f));
+        var neighbour = NavMaps.Agent(host.World, new Vector3(2.2f, 0f, 1.1f));
+
+        // What stopping enemies do: a path to where they stand, every frame, while a neighbour pushes them.
+        for (var frame = 0; frame < 20; frame++)
+        {
+            Assert.True(agent.SetDestinationHere());
+            Assert.True(neighbour.SetDestinationHere());
+            var before = Snapshot(agent);
+            Assert.True(agent.SetDestinationHere());
+            Assert.Equal(before, Snapshot(agent));
+            host.Step();
+        }
+
+        Assert.Equal(0, grid.PathSearches);
+        Assert.True(NavMaps.Horizontal(agent.Transform.Position, neighbour.Transform.Position) > 0.5f);
+        Assert.True(agent.HasArrived);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+
+        // Sent on from there, the path is a search's again, its corners replacing the one it stood on.
+        Assert.True(agent.SetDestination(new Vector3(1f, 0f, 11f)));
+        Assert.Equal(1, grid.PathSearches);
+        Assert.True(agent.PathCorners.Count > 2);
+        Assert.Equal(agent.Transform.Position with { Y = grid.Y }, agent.PathCorners[0]);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Stopping_here_leaves_the_agent_as_a_search_from_its_position_to_itself_would(int seed)
+    {
+        // Random walls, and points on walkable cells, on blocked ones near them, on cell edges and off the grid.
+        var random = new Random(seed);
+        var walkable = new bool[24, 24];
+        for (var x = 0; x < 24; x++)
+        {
+            for (var z = 0; z < 24; z++)
+            {
+                walkable[x, z] = random.NextDouble() > 0.3;
+            }
+        }
+
+        var grid = NavGrid.FromWalkable(new Vector3(-3f, 0.25f, -2f), 0.5f, walkable);
+        var (host, _) = NavMaps.Host(grid);
+        var agent = NavMaps.Agent(host.World, Vector3.Zero);
+        var fresh = new List<Vector3>();
+        for (var i = 0; i < 400; i++)
+        {
+            var point = (i % 4) switch
+            {
+                0 => new Vector3(-3f + (random.Next(25) * 0.5f), random.NextSingle(), -2f + (random.Next(25) * 0.5f)),
+                1 => new Vector3(-4f + (random.NextSingle() * 14f), 0f, -3f + (random.NextSingle() * 14f)),
+                _ => new Vector3(-3f + (random.NextSingle() * 12f), random.NextSingle(), -2f + (random.NextSingle() * 12f)),
+            };
+            if (i % 3 == 0)
+            {
+                // From a stop somewhere else, as a pushed enemy asks again.
+                agent.Transform.Position = point + new Vector3(0.1f, 0f, -0.1f);
+                agent.SetDestinationHere();
+            }
+
+            agent.Transform.Position = point;
+            var placed = grid.IsWalkable(point) ? point with { Y = grid.Y } : Placed(grid, point);
+            var answered = agent.SetDestinationHere();
+            if (placed is not { } from)
+            {
+                Assert.False(answered);
+                continue;
+            }
+
+            var status = grid.FindPath(from, point, fresh);
+            Assert.Equal(status != NavPathStatus.Invalid, answered);
+            Assert.Equal(status, agent.PathStatus);
+            Assert.Equal(status != NavPathStatus.Invalid, agent.HasPath);
+            Assert.Equal(fresh, agent.PathCorners);
+            Assert.Equal(point, agent.Destination);
+            if (agent.HasPath)
+            {
+                var position = agent.Transform.Position;
+                var next = fresh.Count > 1 ? 1 : 0;
+                Assert.Equal(NavMaps.Horizontal(position, fresh[next]) + NavMaps.PathLength(fresh.GetRange(next, fresh.Count - next)), agent.RemainingDistance, 5);
+            }
+        }
+    }
+
+    private static Vector3? Placed(NavGrid grid, Vector3 point) =>
+        grid.SamplePosition(point with { Y = grid.Y }, grid.SnapDistance, out var hit) ? hit : null;
+
+    private static (bool, NavPathStatus, Vector3, float, bool, string) Snapshot(NavAgent agent) =>
+        (agent.HasPath, agent.PathStatus, agent.Destination, agent.RemainingDistance, agent.HasArrived, string.Join(";", agent.PathCorners));
 
     [Fact]
     public void A_walking_agent_asked_for_its_destination_every_frame_follows_the_path_a_fresh_search_gives()

@@ -142,6 +142,119 @@ public sealed class DrawListTests
         Assert.Same(world.Materials.Get("second"), renderer.Material);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_draw_holds_its_renderers_matrix_as_read_through_the_transform_in_activation_order(int seed)
+    {
+        // The matrices reach the draw items from the transforms' sweep: objects with two renderers, hidden
+        // renderers between them, reparents to later objects, destroys whose room is reused and transforms
+        // already read this frame must all come out as reading each renderer's transform would give.
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        var world = host.World;
+        var random = new Random(seed);
+        var live = new List<MeshRenderer>();
+        var objects = new List<SceneObject>();
+        float Next() => (float)((random.NextDouble() * 4) - 2);
+        void Make()
+        {
+            var parent = objects.Count > 0 && random.Next(3) > 0 ? objects[random.Next(objects.Count)] : null;
+            var obj = world.CreateObject("O", parent);
+            obj.Transform.LocalPosition = new Vector3(Next(), Next(), Next());
+            obj.Transform.LocalScale = new Vector3(1 + (Next() / 4), 1, 1);
+            objects.Add(obj);
+            for (var k = random.Next(3); k > 0; k--)
+            {
+                var r = obj.AddComponent<MeshRenderer>();
+                r.ColorOverride = new Color(live.Count, 1, 1);
+                live.Add(r);
+            }
+        }
+
+        for (var i = 0; i < 40; i++)
+        {
+            Make();
+        }
+
+        for (var frame = 0; frame < 30; frame++)
+        {
+            for (var change = 0; change < 8; change++)
+            {
+                var obj = objects[random.Next(objects.Count)];
+                switch (random.Next(6))
+                {
+                    case 0:
+                        obj.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(Next(), Next(), 0);
+                        break;
+                    case 1:
+                        obj.Transform.LocalPosition += new Vector3(Next(), 0, Next());
+                        break;
+                    case 2:
+                        var other = objects[random.Next(objects.Count)];
+                        if (!other.Transform.IsChildOf(obj.Transform))
+                        {
+                            obj.Transform.SetParent(other.Transform, worldPositionStays: random.Next(2) == 0);
+                        }
+
+                        break;
+                    case 3:
+                        var renderer = obj.GetComponent<MeshRenderer>();
+                        if (renderer is not null)
+                        {
+                            renderer.Visible = !renderer.Visible;
+                        }
+
+                        break;
+                    case 4:
+                        if (objects.Count > 10)
+                        {
+                            world.DestroyImmediate(obj);
+                            objects.RemoveAll(o => !o.Exists());
+                            live.RemoveAll(r => !r.SceneObject.Exists());
+                        }
+
+                        break;
+                    default:
+                        Make();
+                        _ = objects[random.Next(objects.Count)].Transform.LocalToWorldMatrix;
+                        break;
+                }
+            }
+
+            host.Step();
+            var expected = live.Where(r => r.Visible).ToArray();
+            var drawn = world.DrawList.Meshes;
+            Assert.Equal(expected.Length, drawn.Count);
+            for (var i = 0; i < expected.Length; i++)
+            {
+                Assert.Equal(expected[i].EffectiveColor, drawn[i].Color);
+                Assert.Equal(expected[i].Transform.LocalToWorldMatrix, drawn[i].World);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_frame_whose_draw_list_failed_leaves_nothing_behind_for_the_next()
+    {
+        // The failing renderer comes after one whose matrix was already asked for; that request must not reach
+        // the next frame's items (the earlier renderer's transform has the later slot, so it would win there).
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 });
+        var world = host.World;
+        var second = world.CreateObject("Second");
+        second.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var first = Renderer(world, "First", 1);
+        var broken = second.AddComponent<MeshRenderer>();
+        host.Step();
+        broken.MaterialId = null!;
+        Assert.ThrowsAny<ArgumentException>(() => host.Step());
+
+        broken.MaterialId = "default";
+        first.Visible = false;
+        host.Step();
+        Assert.Equal(new Vector3(2, 0, 0), Assert.Single(world.DrawList.Meshes).World.Translation);
+    }
+
     [Fact]
     public void Building_the_draw_list_of_moving_objects_allocates_nothing_once_warm()
     {
