@@ -539,12 +539,27 @@ public sealed class World : IDisposable
         _startQueue.RemoveRange(0, done);
     }
 
+    // How many entries ahead of the running update a pass asks for a component's memory: far enough for the
+    // load to arrive while the updates in between run, near enough to stay in the cache (docs/performance.md).
+    private const int UpdatePrefetchDistance = 6;
+
     private void RunUpdates(UpdateList list, bool late)
     {
         // Components joining during the pass wait for the next frame; the list is compacted only after the frame.
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
+            // The components are spread over the heap and each update first waits for its own; loading the one a
+            // few entries ahead while this one runs hides most of that wait (a hint only: nothing else changes).
+            if (i + UpdatePrefetchDistance < count)
+            {
+                ref var ahead = ref list[i + UpdatePrefetchDistance];
+                if (ahead.Awake)
+                {
+                    MemoryHint.Prefetch(ahead.Component);
+                }
+            }
+
             var entry = list[i];
             if (!entry.Awake)
             {

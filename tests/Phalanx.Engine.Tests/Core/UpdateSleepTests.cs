@@ -120,4 +120,39 @@ public class UpdateSleepTests
         host.Step();
         Assert.Equal(["a.update", "b.update", "n.update", "a.late", "b.late", "n.late"], journal);
     }
+
+    [Fact]
+    public void APassLongerThanItsLookAheadRunsTheSameComponentsWhileTheListChangesAhead()
+    {
+        // The pass reads entries a few places ahead of the running update; what the running update does to
+        // those entries (disable, sleep, a destroy that waits for the frame's end) and a list that grows past
+        // its room mid-pass must change nothing of who runs and in what order.
+        var labels = Enumerable.Range(0, 12).Select(i => ((char)('a' + i)).ToString()).ToArray();
+        var (host, s, journal) = Build(labels);
+        using var _ = host;
+        var added = new List<Sleeper>();
+        s[0].OnUpdateAction = () =>
+        {
+            s[0].OnUpdateAction = null;
+            s[5].Enabled = false;
+            s[6].SetAwake(false);
+            host.World.Destroy(s[7].SceneObject);
+            for (var i = 0; i < 70; i++)
+            {
+                var n = host.World.CreateObject($"n{i}").AddComponent<Sleeper>();
+                n.Label = $"n{i}";
+                n.Journal = journal;
+                added.Add(n);
+            }
+        };
+        host.Step();
+        var updates = journal.Where(e => e.EndsWith(".update", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["a", "b", "c", "d", "e", "h", "i", "j", "k", "l"], updates.Select(e => e[..^7]));
+
+        journal.Clear();
+        host.Step();
+        updates = journal.Where(e => e.EndsWith(".update", StringComparison.Ordinal)).ToArray();
+        string[] expected = ["a", "b", "c", "d", "e", "i", "j", "k", "l", .. added.Select(n => n.Label)];
+        Assert.Equal(expected, updates.Select(e => e[..^7]));
+    }
 }
