@@ -25,10 +25,15 @@ public sealed class Animator : Component
     private AnimatorController? _bound;
     private AnimatorOverrides? _overrides;
     private AnimatorLayerPlayback[] _layers = Array.Empty<AnimatorLayerPlayback>();
+
+    // The layers' per-frame state side by side: a step that only moves the layers' times on reads this array.
+    private LayerClock[] _clocks = Array.Empty<LayerClock>();
     private bool _clipsDirty = true;
     private bool _skipPoseWhenUnseen;
     private bool _poseRead;
     private bool _guessedInView;
+    private float _poseReach = -1f;
+    private int _posePartCount;
 
     public Animator() => _resolveClip = ResolveClip;
 
@@ -79,6 +84,7 @@ public sealed class Animator : Component
             if (measure)
             {
                 _pose.MeasureReach(Transform);
+                CopyPoseSummary();
             }
         }
     }
@@ -127,6 +133,9 @@ public sealed class Animator : Component
     internal int SystemIndex { get; set; } = -1;
 
     internal float[] Values { get; private set; } = Array.Empty<float>();
+
+    /// <summary>Counts changes to the <see cref="Values"/> transitions read (see <see cref="LayerClock"/>).</summary>
+    internal int ValuesVersion { get; private set; }
 
     public void SetController(string contentPath) => Controller = World.Content.LoadSettings<AnimatorController>(contentPath);
 
@@ -281,7 +290,7 @@ public sealed class Animator : Component
     {
         if (_bound!.Parameters[parameter].Kind == AnimatorParameterKind.Trigger)
         {
-            Values[parameter] = 0f;
+            Store(parameter, 0f);
         }
     }
 
@@ -330,7 +339,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>How far the rig reaches from this object in any pose (local units), or -1 when it is always posed.</summary>
-    internal float Reach => _pose.Reach;
+    internal float Reach => _poseReach;
 
     /// <summary>The animation step's last guess of whether the camera sees the rig (see <see cref="AnimationSystem"/>).</summary>
     internal bool GuessedInView
@@ -349,11 +358,16 @@ public sealed class Animator : Component
     /// Whether the rig may leave its pose unwritten out of view now: it has <see cref="SkipPoseWhenUnseen"/>, nothing
     /// set <see cref="PoseRead"/>, and its binding found nothing but drawing below it (false before it is bound).
     /// </summary>
-    public bool MaySkipPose => _skipPoseWhenUnseen && !_poseRead && _pose.Reach >= 0f;
+    public bool MaySkipPose => _skipPoseWhenUnseen && !_poseRead && _poseReach >= 0f;
 
     /// <summary>Binds the controller and the clips if needed before a step (so the rig's reach is known); false without a controller.</summary>
     internal bool PrepareStep()
     {
+        if (_bound is not null && !_clipsDirty)
+        {
+            return true;
+        }
+
         if (!EnsureBound())
         {
             return false;
@@ -370,13 +384,17 @@ public sealed class Animator : Component
     /// </summary>
     internal bool Tick(float deltaTime, bool deferPose)
     {
+        // The fields are read again for each layer: a callback of one layer's step may bind the animator again.
         var delta = deltaTime * Speed;
         for (var i = 0; i < _layers.Length && _bound is not null; i++)
         {
-            _layers[i].Tick(delta);
+            if (!LayerClock.AdvanceQuietly(ref _clocks[i], delta, Values, ValuesVersion))
+            {
+                _layers[i].Tick(delta);
+            }
         }
 
-        if (_bound is null || _pose.PartCount == 0)
+        if (_bound is null || _posePartCount == 0)
         {
             return false;
         }
@@ -410,10 +428,11 @@ public sealed class Animator : Component
 
     private void WritePose()
     {
+        // From the layers' clocks alone: posing a rig reads no layer object.
         _pose.BeginPose();
-        for (var i = 0; i < _layers.Length; i++)
+        for (var i = 0; i < _clocks.Length; i++)
         {
-            _layers[i].Pose(_pose);
+            LayerClock.Pose(ref _clocks[i], _pose);
         }
 
         _pose.Write();
@@ -441,6 +460,7 @@ public sealed class Animator : Component
         {
             _bound = null;
             _layers = Array.Empty<AnimatorLayerPlayback>();
+            _clocks = Array.Empty<LayerClock>();
             throw;
         }
 
@@ -450,16 +470,18 @@ public sealed class Animator : Component
     private void Bind(AnimatorController c)
     {
         Values = new float[c.Parameters.Count];
+        ValuesVersion++;
         for (var i = 0; i < Values.Length; i++)
         {
             Values[i] = c.Parameters[i].Default;
         }
 
         _layers = new AnimatorLayerPlayback[c.AllLayers.Length];
+        _clocks = new LayerClock[_layers.Length];
         for (var l = 0; l < _layers.Length; l++)
         {
             var layer = c.AllLayers[l];
-            _layers[l] = new AnimatorLayerPlayback(this, layer);
+            _layers[l] = new AnimatorLayerPlayback(this, layer, _clocks, l);
             for (var s = 0; s < layer.States.Count; s++)
             {
                 var specs = layer.States[s].Behaviours;
@@ -490,8 +512,10 @@ public sealed class Animator : Component
     {
         IsPoseDeferred = false;
         _pose.Release();
+        CopyPoseSummary();
         _bound = null;
         _layers = Array.Empty<AnimatorLayerPlayback>();
+        _clocks = Array.Empty<LayerClock>();
         _clipsDirty = true;
     }
 
@@ -597,6 +621,16 @@ public sealed class Animator : Component
         {
             _pose.MeasureReach(Transform);
         }
+
+        CopyPoseSummary();
+    }
+
+    // The binding's part count and reach, kept here too: a rig left unposed then reads only this object and its
+    // layers' clocks in a step.
+    private void CopyPoseSummary()
+    {
+        _poseReach = _pose.Reach;
+        _posePartCount = _pose.PartCount;
     }
 
     private void Set(string name, float value, AnimatorParameterKind kind, AnimatorParameterKind alternative)
@@ -633,7 +667,25 @@ public sealed class Animator : Component
             return;
         }
 
-        Values[i] = value;
+        Store(i, value);
+    }
+
+    /// <summary>
+    /// Sets a value and, when its bits changed and a transition's condition reads it, <see cref="ValuesVersion"/>: a
+    /// game that sets the same value every frame, or a new speed, leaves the layers' transition checks skipped.
+    /// </summary>
+    private void Store(int parameter, float value)
+    {
+        ref var slot = ref Values[parameter];
+        if (BitConverter.SingleToInt32Bits(slot) != BitConverter.SingleToInt32Bits(value))
+        {
+            slot = value;
+            var read = _bound!.ConditionParameters;
+            if ((uint)parameter >= (uint)read.Length || read[parameter])
+            {
+                ValuesVersion++;
+            }
+        }
     }
 
     private float Get(string name, AnimatorParameterKind kind, AnimatorParameterKind alternative)

@@ -29,6 +29,13 @@ public sealed class AnimatorController : SettingsAsset, IContentValidation
     /// <summary>The base layer followed by <see cref="Layers"/>; valid once an animator has used the controller.</summary>
     internal AnimatorLayer[] AllLayers => _allLayers;
 
+    /// <summary>
+    /// Per parameter, whether a transition's condition reads it: a change to any other (a speed parameter) leaves
+    /// the layers' remembered transition checks standing. Only ever widened when prepared again, so layers an
+    /// animator still plays from an earlier preparation keep their parameters counted.
+    /// </summary>
+    internal bool[] ConditionParameters { get; private set; } = Array.Empty<bool>();
+
     public void Validate(ContentValidation validation) => Check(validation.Error);
 
     public int ParameterIndex(string name) => _parameterIndex.TryGetValue(name, out var i) ? i : -1;
@@ -60,6 +67,24 @@ public sealed class AnimatorController : SettingsAsset, IContentValidation
         {
             layer.Prepare(this);
         }
+
+        var used = new bool[Math.Max(Parameters.Count, ConditionParameters.Length)];
+        ConditionParameters.CopyTo(used, 0);
+        foreach (var layer in _allLayers)
+        {
+            foreach (var t in layer.Transitions)
+            {
+                foreach (var c in t.Conditions)
+                {
+                    if (c.ParameterIndex >= 0)
+                    {
+                        used[c.ParameterIndex] = true;
+                    }
+                }
+            }
+        }
+
+        ConditionParameters = used;
 
         _prepared = true;
     }

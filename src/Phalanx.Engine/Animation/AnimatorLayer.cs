@@ -28,6 +28,12 @@ public sealed class AnimatorLayer
 
     internal AnimatorTransition[][] TransitionsFrom { get; private set; } = Array.Empty<AnimatorTransition[]>();
 
+    /// <summary>Per state, whether a transition checked from it has an exit time (its outcome then moves with the state's time).</summary>
+    internal bool[] ExitTimeChecked { get; private set; } = Array.Empty<bool>();
+
+    /// <summary>Counts preparations: a layer's checks remembered from before one no longer stand.</summary>
+    internal int Revision { get; private set; }
+
     internal int StateIndex(string name) => _stateIndex.TryGetValue(name, out var i) ? i : -1;
 
     /// <summary>Resolves names to indices; the owner checked them first.</summary>
@@ -62,6 +68,9 @@ public sealed class AnimatorLayer
 
         TransitionsFrom = from.Select(static l => l.ToArray()).ToArray();
         AnyTransitions = any.ToArray();
+        var anyExitTime = any.Exists(static t => t.HasExitTime);
+        ExitTimeChecked = TransitionsFrom.Select(own => anyExitTime || Array.Exists(own, static t => t.HasExitTime)).ToArray();
+        Revision++;
         DefaultStateIndex = string.IsNullOrEmpty(DefaultState) ? 0 : _stateIndex[DefaultState];
     }
 }

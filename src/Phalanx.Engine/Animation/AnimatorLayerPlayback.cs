@@ -13,18 +13,17 @@ internal sealed class AnimatorLayerPlayback
     private readonly AnimatorLayer _layer;
     private readonly AnimationClip?[] _clips;
     private readonly List<StateBehaviour>?[] _behaviours;
-    private double _eventFrom;
-    private bool _eventInclusive;
-    private double _sourceEventFrom;
-    private float _fadeElapsed;
-    private float _fadeDuration;
-    private bool _hold;
-    private int _serial;
+    private readonly LayerClock[] _clocks;
+    private readonly int _index;
 
-    public AnimatorLayerPlayback(Animator animator, AnimatorLayer layer)
+    /// <summary>A layer whose clock is <paramref name="clocks"/>[<paramref name="index"/>] (the animator's array of them).</summary>
+    public AnimatorLayerPlayback(Animator animator, AnimatorLayer layer, LayerClock[] clocks, int index)
     {
         _animator = animator;
         _layer = layer;
+        _clocks = clocks;
+        _index = index;
+        clocks[index] = new LayerClock { Layer = layer, Source = -1, CheckedState = -1 };
         _clips = new AnimationClip?[layer.States.Count];
         _behaviours = new List<StateBehaviour>?[layer.States.Count];
         Weight = layer.Weight;
@@ -32,24 +31,35 @@ internal sealed class AnimatorLayerPlayback
 
     public AnimatorLayer Layer => _layer;
 
-    public int Current { get; private set; }
+    public int Current => C.Current;
 
-    public double Time { get; private set; }
+    public double Time => C.Time;
 
     /// <summary>The state being faded out, or -1.</summary>
-    public int Source { get; private set; } = -1;
+    public int Source => C.Source;
 
-    public double SourceTime { get; private set; }
+    public double SourceTime => C.SourceTime;
 
-    public float Weight { get; set; }
+    public float Weight
+    {
+        get => C.Weight;
+        set => C.Weight = value;
+    }
 
     public IReadOnlyList<AnimationClip?> Clips => _clips;
 
-    public string CurrentName => _layer.States[Current].Name;
+    public string CurrentName => _layer.States[C.Current].Name;
 
-    public string SourceName => Source >= 0 ? _layer.States[Source].Name : string.Empty;
+    public string SourceName => C.Source >= 0 ? _layer.States[C.Source].Name : string.Empty;
 
-    public void AddBehaviour(int state, StateBehaviour behaviour) => (_behaviours[state] ??= new List<StateBehaviour>()).Add(behaviour);
+    public void AddBehaviour(int state, StateBehaviour behaviour)
+    {
+        (_behaviours[state] ??= new List<StateBehaviour>()).Add(behaviour);
+        if (state == C.Current)
+        {
+            C.CurrentBehaviours = _behaviours[state];
+        }
+    }
 
     public void RemoveBehaviour(StateBehaviour behaviour)
     {
@@ -71,6 +81,9 @@ internal sealed class AnimatorLayerPlayback
         {
             _clips[s] = resolve(_layer.States[s].Clip);
         }
+
+        C.CurrentClip = _clips[C.Current];
+        C.SourceClip = C.Source >= 0 ? _clips[C.Source] : null;
     }
 
     public void Start() => EnterState(_layer.DefaultStateIndex, 0f);
@@ -81,17 +94,17 @@ internal sealed class AnimatorLayerPlayback
     public void Play(int state, float normalizedTime)
     {
         EndFade();
-        if (state != Current)
+        if (state != C.Current)
         {
-            ExitState(Current, Time);
+            ExitState(C.Current, C.Time);
             EnterState(state, normalizedTime);
         }
 
-        Time = normalizedTime;
-        _eventFrom = normalizedTime;
-        _eventInclusive = false;
-        _hold = true;
-        _serial++;
+        C.Time = normalizedTime;
+        C.EventFrom = normalizedTime;
+        C.EventInclusive = false;
+        C.Hold = true;
+        C.Serial++;
     }
 
     public void BeginTransition(int to, float duration, float normalizedTime)
@@ -99,82 +112,66 @@ internal sealed class AnimatorLayerPlayback
         EndFade();
         if (duration <= 0f)
         {
-            ExitState(Current, Time);
+            ExitState(C.Current, C.Time);
             EnterState(to, normalizedTime);
             return;
         }
 
-        Source = Current;
-        SourceTime = Time;
-        _sourceEventFrom = _eventFrom;
-        _fadeElapsed = 0f;
-        _fadeDuration = duration;
+        C.Source = C.Current;
+        C.SourceClip = C.CurrentClip;
+        C.SourceTime = C.Time;
+        C.SourceEventFrom = C.EventFrom;
+        C.FadeElapsed = 0f;
+        C.FadeDuration = duration;
         EnterState(to, normalizedTime);
     }
 
     public void Tick(float delta)
     {
-        if (_hold)
+        if (C.Hold)
         {
             delta = 0f;
-            _hold = false;
+            C.Hold = false;
         }
 
-        var serial = _serial;
-        var previous = Time;
-        Time += delta * StateRate(Current);
-        if (Source >= 0)
+        var serial = C.Serial;
+        var previous = C.Time;
+        C.Time += delta * (StateSpeed(C.Current) / (C.CurrentClip?.Length ?? 1f));
+        if (C.Source >= 0)
         {
-            SourceTime += delta * StateRate(Source);
-            FireEvents(Source, ref _sourceEventFrom, SourceTime, inclusive: false, serial);
+            C.SourceTime += delta * StateRate(C.Source);
+            FireEvents(C.Source, _clips[C.Source], ref C.SourceEventFrom, C.SourceTime, inclusive: false, serial);
         }
 
-        var inclusive = _eventInclusive;
-        _eventInclusive = false;
-        if (serial == _serial)
+        var inclusive = C.EventInclusive;
+        C.EventInclusive = false;
+        if (serial == C.Serial)
         {
-            FireEvents(Current, ref _eventFrom, Time, inclusive, serial);
+            FireEvents(C.Current, C.CurrentClip, ref C.EventFrom, C.Time, inclusive, serial);
         }
 
-        if (serial == _serial)
+        if (serial == C.Serial && (C.Source >= 0 || C.CurrentBehaviours is not null))
         {
             UpdateBehaviours(serial);
         }
 
-        if (serial == _serial && Source >= 0)
+        if (serial == C.Serial && C.Source >= 0)
         {
-            _fadeElapsed += MathF.Abs(delta);
-            if (_fadeElapsed >= _fadeDuration)
+            C.FadeElapsed += MathF.Abs(delta);
+            if (C.FadeElapsed >= C.FadeDuration)
             {
                 EndFade();
             }
         }
 
-        if (serial == _serial && _animator.IsActiveAndEnabled)
+        if (serial == C.Serial && _animator.IsActiveAndEnabled)
         {
             CheckTransitions(previous);
         }
     }
 
-    /// <summary>Lays this layer's pose over the pose built by the layers below.</summary>
-    public void Pose(PoseBinding pose)
-    {
-        // A state without a clip, not fading, shows the layers below unchanged (an upper layer at rest).
-        if (_clips[Current] is null && Source < 0)
-        {
-            return;
-        }
-
-        pose.Sample(_clips[Current], Time, IsLooping(Current), intoB: true);
-        var fade = 1f;
-        if (Source >= 0)
-        {
-            pose.Sample(_clips[Source], SourceTime, IsLooping(Source), intoB: false);
-            fade = _fadeDuration > 0f ? Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f) : 1f;
-        }
-
-        pose.Combine(fade, Weight);
-    }
+    /// <summary>This layer's clock in the animator's array (an element, so writes land there).</summary>
+    private ref LayerClock C => ref _clocks[_index];
 
     private float Length(int state) => _clips[state]?.Length ?? 1f;
 
@@ -191,11 +188,13 @@ internal sealed class AnimatorLayerPlayback
 
     private void EnterState(int state, float normalizedTime)
     {
-        Current = state;
-        Time = normalizedTime;
-        _eventFrom = normalizedTime;
-        _eventInclusive = true;
-        _serial++;
+        C.Current = state;
+        C.CurrentClip = _clips[state];
+        C.CurrentBehaviours = _behaviours[state];
+        C.Time = normalizedTime;
+        C.EventFrom = normalizedTime;
+        C.EventInclusive = true;
+        C.Serial++;
         var list = _behaviours[state];
         if (list is null)
         {
@@ -226,19 +225,19 @@ internal sealed class AnimatorLayerPlayback
 
     private void UpdateBehaviours(int serial)
     {
-        if (Source >= 0 && _behaviours[Source] is { } sourceList)
+        if (C.Source >= 0 && _behaviours[C.Source] is { } sourceList)
         {
-            var info = Info(Source, SourceTime);
-            for (var i = 0; i < sourceList.Count && serial == _serial; i++)
+            var info = Info(C.Source, C.SourceTime);
+            for (var i = 0; i < sourceList.Count && serial == C.Serial; i++)
             {
                 sourceList[i].OnStateUpdate(_animator, info);
             }
         }
 
-        if (_behaviours[Current] is { } list)
+        if (C.CurrentBehaviours is { } list)
         {
-            var info = Info(Current, Time);
-            for (var i = 0; i < list.Count && serial == _serial; i++)
+            var info = Info(C.Current, C.Time);
+            for (var i = 0; i < list.Count && serial == C.Serial; i++)
             {
                 list[i].OnStateUpdate(_animator, info);
             }
@@ -247,44 +246,70 @@ internal sealed class AnimatorLayerPlayback
 
     private void EndFade()
     {
-        if (Source < 0)
+        if (C.Source < 0)
         {
             return;
         }
 
-        var source = Source;
-        Source = -1;
-        ExitState(source, SourceTime);
+        var source = C.Source;
+        C.Source = -1;
+        C.SourceClip = null;
+        ExitState(source, C.SourceTime);
     }
 
     private void CheckTransitions(double previous)
+    {
+        var version = _animator.ValuesVersion;
+        var fading = C.Source >= 0;
+        if (C.CheckedState == C.Current && C.CheckedVersion == version && C.CheckedFading == fading &&
+            C.CheckedRevision == _layer.Revision && !_layer.ExitTimeChecked[C.Current])
+        {
+            return;
+        }
+
+        if (TakeTransition(previous))
+        {
+            C.CheckedState = -1;
+            return;
+        }
+
+        C.CheckedState = C.Current;
+        C.CheckedFading = fading;
+        C.CheckedVersion = version;
+        C.CheckedRevision = _layer.Revision;
+    }
+
+    /// <summary>Takes the first transition whose conditions hold; false when none does.</summary>
+    private bool TakeTransition(double previous)
     {
         var any = _layer.AnyTransitions;
         for (var i = 0; i < any.Length; i++)
         {
             var t = any[i];
-            if ((t.CanTransitionToSelf || t.ToIndex != Current) && CanTake(t, previous))
+            if ((t.CanTransitionToSelf || t.ToIndex != C.Current) && CanTake(t, previous))
             {
                 Take(t);
-                return;
+                return true;
             }
         }
 
         // A cross-fade in progress is only interrupted by any-state transitions.
-        if (Source >= 0)
+        if (C.Source >= 0)
         {
-            return;
+            return false;
         }
 
-        var own = _layer.TransitionsFrom[Current];
+        var own = _layer.TransitionsFrom[C.Current];
         for (var i = 0; i < own.Length; i++)
         {
             if (CanTake(own[i], previous))
             {
                 Take(own[i]);
-                return;
+                return true;
             }
         }
+
+        return false;
     }
 
     private bool CanTake(AnimatorTransition t, double previous)
@@ -310,7 +335,7 @@ internal sealed class AnimatorLayerPlayback
             }
         }
 
-        return !t.HasExitTime || ExitTimeReached(t.ExitTime, previous, Time, IsLooping(Current));
+        return !t.HasExitTime || ExitTimeReached(t.ExitTime, previous, C.Time, IsLooping(C.Current));
     }
 
     /// <summary>
@@ -341,11 +366,10 @@ internal sealed class AnimatorLayerPlayback
         BeginTransition(t.ToIndex, t.Duration, 0f);
     }
 
-    private void FireEvents(int state, ref double from, double to, bool inclusive, int serial)
+    private void FireEvents(int state, AnimationClip? clip, ref double from, double to, bool inclusive, int serial)
     {
         var start = from;
         from = to;
-        var clip = _clips[state];
         if (clip is null || clip.Events.Count == 0 || (start == to && !inclusive))
         {
             return;
@@ -399,7 +423,7 @@ internal sealed class AnimatorLayerPlayback
             }
 
             _animator.Deliver(new AnimationEventInfo(_animator, e.Function, e.String, e.Float, e.Int, _layer.States[state].Name, clip.Name, (float)t));
-            if (serial != _serial || !_animator.IsActiveAndEnabled)
+            if (serial != C.Serial || !_animator.IsActiveAndEnabled)
             {
                 return false;
             }
