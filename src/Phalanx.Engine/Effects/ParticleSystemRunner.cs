@@ -3,7 +3,7 @@ using Phalanx.Engine.Rendering;
 namespace Phalanx.Engine.Effects;
 
 /// <summary>
-/// Steps every live particle effect in the simulation phase (game time) and adds their particles to the
+/// Steps every awake particle effect in the simulation phase (game time) and adds their particles to the
 /// draw list in the draw phase. Installed on a world the first time an effect becomes active.
 /// </summary>
 public sealed class ParticleSystemRunner : IWorldSystem
@@ -12,7 +12,7 @@ public sealed class ParticleSystemRunner : IWorldSystem
 
     // Beside each entry: whether the effect may do anything this frame. An effect that is not playing and has
     // no particles neither simulates nor draws, so both passes skip it without reading the object (a crowd
-    // carries a thousand idle muzzle flashes and hit effects); it wakes when it plays or emits.
+    // carries a thousand idle muzzle flashes and hit effects); it wakes when it registers, plays or emits, or is told to destroy itself when finished.
     private bool[] _awake = new bool[64];
     private readonly DrawPass _draw;
     private bool _hasGaps;

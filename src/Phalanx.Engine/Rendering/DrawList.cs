@@ -137,8 +137,10 @@ public sealed class DrawList
         }
         catch
         {
-            // A renderer that cannot be drawn (say, a material id left null) fails this frame only.
+            // A renderer that cannot be drawn (say, a material id left null) fails this frame only, and leaves
+            // no half-filled items behind whose matrices would still be another renderer's.
             store.DropMatrixRequests();
+            Meshes.Clear();
             throw;
         }
 
