@@ -9,10 +9,6 @@ namespace Phalanx.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    // Counts every change to any object's component list or parent, across worlds: a stamp taken from it
-    // tells a cached component search whether the objects it walked changed since (see Collider.FindInParents).
-    private static long _structureCounter;
-
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
@@ -251,13 +247,10 @@ public sealed class SceneObject
         TouchStructure();
     }
 
-    /// <summary>The counter's value at the last change of this object's components (added, removed, destroyed) or parent.</summary>
+    /// <summary>The world's structure counter at the last change of this object's components (added, removed, destroyed) or parent.</summary>
     internal long StructureStamp { get; private set; }
 
-    /// <summary>The counter's value now: a search made after reading it sees every change stamped up to it.</summary>
-    internal static long StructureNow => Interlocked.Read(ref _structureCounter);
-
-    internal void TouchStructure() => StructureStamp = Interlocked.Increment(ref _structureCounter);
+    internal void TouchStructure() => StructureStamp = World.NextStructureStamp();
 
     /// <summary>A number of the world's counter for this object alone (a pool holder made by a warm-up).</summary>
     internal void TakeNumber() => Id = World.NextObjectId();

@@ -26,6 +26,7 @@ public sealed class World : IDisposable
     private readonly Stack<List<SceneObject>> _batchRoots = new();
     private readonly Dictionary<WorldPhase, List<IWorldSystem>> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
+    private long _structureCounter;
     private long _nextObjectId = 1;
     private long _nextSequence = 1;
 
@@ -342,6 +343,15 @@ public sealed class World : IDisposable
     }
 
     internal long NextSequence() => _unnumberedDepth > 0 ? _nextUnnumbered-- : _nextSequence++;
+
+    /// <summary>
+    /// The structure counter now: it counts every change to an object's component list or parent in this world,
+    /// so a stamp taken from it tells a cached component search whether the objects it walked changed since
+    /// (see Collider.FindInParents). A search made after reading it sees every change stamped up to it.
+    /// </summary>
+    internal long StructureNow => _structureCounter;
+
+    internal long NextStructureStamp() => ++_structureCounter;
 
     internal long NextObjectId() => _unnumberedDepth > 0 ? _nextUnnumbered-- : _nextObjectId++;
 

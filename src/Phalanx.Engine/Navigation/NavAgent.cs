@@ -43,7 +43,6 @@ public sealed class NavAgent : Component
 
     // During the system's step the agent works on copies and writes its transform once at the end: every write
     // after a read re-dirties the object's whole hierarchy, and separation would otherwise read and write again.
-    private Vector3 _stepPosition;
     private Vector3 _readPosition;
     private Quaternion _readRotation;
 
@@ -84,7 +83,7 @@ public sealed class NavAgent : Component
     /// <summary>The corners of the current path: the start, the turning points and the end.</summary>
     public IReadOnlyList<Vector3> PathCorners => _pathCorners;
 
-    internal int CornerCount => _onlyCorner ? 1 : _corners.Count;
+    internal int CornerCount => _cornerCount;
 
     internal Vector3 CornerAt(int index) => _onlyCorner ? (index == 0 ? _cornerPoint : throw new ArgumentOutOfRangeException(nameof(index))) : _corners[index];
 
@@ -183,27 +182,21 @@ public sealed class NavAgent : Component
         DesiredVelocity = Vector3.Zero;
     }
 
-    /// <summary>Where the agent stands within the system's step, after its own walk and before it is written.</summary>
-    internal Vector3 StepPosition
-    {
-        get => _stepPosition;
-        set => _stepPosition = value;
-    }
-
-    /// <summary>The first part of the system's step: reads the transform and walks; nothing is written yet.</summary>
-    internal void Simulate(NavGrid grid, float dt)
+    /// <summary>
+    /// The first part of the system's step: reads the transform and walks; nothing is written yet. Returns where
+    /// the agent stands after its walk, for separation and <see cref="FinishStep"/>.
+    /// </summary>
+    internal Vector3 Simulate(NavGrid grid, float dt)
     {
         _readPosition = ReadPosition();
         _readRotation = Transform.Parent is null ? Transform.LocalRotation : Transform.Rotation;
-        _stepPosition = _readPosition;
         if (!TryPlace(grid, _readPosition, out var position, out _))
         {
             Velocity = Vector3.Zero;
             DesiredVelocity = Vector3.Zero;
-            return;
+            return _readPosition;
         }
 
-        _stepPosition = position;
 
         if (HasPath && NeedsReplan(grid, position))
         {
@@ -216,7 +209,7 @@ public sealed class NavAgent : Component
             DesiredVelocity = Vector3.Zero;
             _lastPosition = position;
             _hasLastPosition = true;
-            return;
+            return position;
         }
 
         while (_corner < _cornerCount - 1 && Horizontal(position, _cornerPoint) <= ArriveEpsilon)
@@ -233,7 +226,7 @@ public sealed class NavAgent : Component
             DesiredVelocity = Vector3.Zero;
             _lastPosition = position;
             _hasLastPosition = true;
-            return;
+            return position;
         }
 
         // Brake so the agent can stop at the end of the path (or at the stopping distance).
@@ -252,20 +245,19 @@ public sealed class NavAgent : Component
         if (advance > 0f)
         {
             position = Follow(grid, position, MathF.Min(advance, MathF.Max(0f, remaining - StoppingDistance)));
-            _stepPosition = position;
         }
 
         _lastPosition = position;
         _hasLastPosition = true;
+        return position;
     }
 
     /// <summary>The last part of the system's step: writes where the walk and separation left the agent, then turns it towards its velocity.</summary>
     internal void FinishStep(float dt, Vector3 position)
     {
-        _stepPosition = position;
-        if (_stepPosition != _readPosition)
+        if (position != _readPosition)
         {
-            Transform.Position = _stepPosition;
+            Transform.Position = position;
         }
 
         if (!UpdateRotation || dt <= 0f)

@@ -48,11 +48,10 @@ internal static class NavPrefetch
         var nodes = transform.Store.Nodes;
         if ((uint)slot < (uint)nodes.Length)
         {
-            // The local rotation and position lie past the matrix, 64 to 92 bytes into the node, which may span
-            // two cache lines.
+            // The step reads the local rotation and position, past the matrix, which may span two cache lines.
             ref var node = ref nodes[slot];
-            MemoryHint.Prefetch(ref node, 64);
-            MemoryHint.Prefetch(ref node, 91);
+            MemoryHint.Prefetch(ref node.LocalRotation, 0);
+            MemoryHint.Prefetch(ref node.LocalPosition, 11);
         }
     }
 }

@@ -37,39 +37,6 @@ internal sealed class NavSeparation
     // _start[b] .. _start[b + 1] is the run of bucket b in the sorted arrays.
     private int[] _start = new int[65];
 
-    // Apply's copies of the agents' positions and bodies when it is handed the agents themselves.
-    private Vector3[] _agentPositions = new Vector3[32];
-    private float[] _agentRadii = new float[32];
-    private float[] _agentWeights = new float[32];
-
-    /// <summary>Separation of the agents' step positions (<see cref="NavAgent.StepPosition"/>).</summary>
-    /// <param name="share">Share of each overlap resolved in this step (0–1).</param>
-    public void Apply(List<NavAgent> agents, NavGrid grid, float share)
-    {
-        var count = agents.Count;
-        if (_agentPositions.Length < count)
-        {
-            var size = Math.Max(count, _agentPositions.Length * 2);
-            _agentPositions = new Vector3[size];
-            _agentRadii = new float[size];
-            _agentWeights = new float[size];
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            var agent = agents[i];
-            _agentPositions[i] = agent.StepPosition;
-            _agentRadii[i] = agent.Radius;
-            _agentWeights[i] = agent.SeparationWeight;
-        }
-
-        Apply(count, _agentPositions, _agentRadii, _agentWeights, grid, share);
-        for (var i = 0; i < count; i++)
-        {
-            agents[i].StepPosition = _agentPositions[i];
-        }
-    }
-
     /// <summary>
     /// Separation of the first <paramref name="count"/> agents, given by index: their positions (moved in place),
     /// body radii and weights.

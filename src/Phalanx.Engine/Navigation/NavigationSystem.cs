@@ -124,8 +124,7 @@ public sealed class NavigationSystem : IWorldSystem
         {
             NavPrefetch.Ahead(_agents, i);
             var agent = _agents[i];
-            agent.Simulate(grid, dt);
-            positions[i] = agent.StepPosition;
+            positions[i] = agent.Simulate(grid, dt);
             radii[i] = agent.Radius;
             weights[i] = agent.SeparationWeight;
         }

@@ -93,7 +93,7 @@ public abstract class Collider : Component
             return (T?)_parentFound;
         }
 
-        var stamp = SceneObject.StructureNow;
+        var stamp = SceneObject.World.StructureNow;
         var found = SceneObject.GetComponentInParent<T>();
         _parentFound = found;
         _parentFoundType = typeof(T);

@@ -116,29 +116,29 @@ public class NavSeparationTests
     public void Every_overlapping_pair_is_pushed_apart_by_its_shares_and_no_other(int seed, float spread)
     {
         var grid = NavGrid.Open(new Vector3(-100f, 0f, -100f), 0.5f, 400, 400);
-        var (host, _) = NavMaps.Host(grid);
         var random = new Random(seed);
-        var agents = new List<NavAgent>();
-        for (var i = 0; i < 300; i++)
+        const int COUNT = 300;
+        var positions = new Vector3[COUNT];
+        var radii = new float[COUNT];
+        var weights = new float[COUNT];
+        for (var i = 0; i < COUNT; i++)
         {
-            var agent = NavMaps.Agent(host.World, Vector3.Zero, radius: 0.2f + (random.NextSingle() * 0.4f));
-            agent.SeparationWeight = i % 7 == 0 ? 0f : 0.5f + random.NextSingle();
-            agent.StepPosition = new Vector3((random.NextSingle() - 0.5f) * spread, 0f, (random.NextSingle() - 0.5f) * spread);
-            agents.Add(agent);
+            radii[i] = 0.2f + (random.NextSingle() * 0.4f);
+            weights[i] = i % 7 == 0 ? 0f : 0.5f + random.NextSingle();
+            positions[i] = new Vector3((random.NextSingle() - 0.5f) * spread, 0f, (random.NextSingle() - 0.5f) * spread);
         }
 
         // Every pair compared with every other, as the reference.
         const float SHARE = 0.25f;
-        var expected = agents.ConvertAll(a => a.StepPosition);
+        var expected = (Vector3[])positions.Clone();
         var overlaps = 0;
-        for (var i = 0; i < agents.Count; i++)
+        for (var i = 0; i < COUNT; i++)
         {
-            for (var j = i + 1; j < agents.Count; j++)
+            for (var j = i + 1; j < COUNT; j++)
             {
-                var (a, b) = (agents[i], agents[j]);
-                var offset = b.StepPosition - a.StepPosition;
-                var reach = a.Radius + b.Radius;
-                if (a.SeparationWeight <= 0f || b.SeparationWeight <= 0f || offset.Length() >= reach)
+                var offset = positions[j] - positions[i];
+                var reach = radii[i] + radii[j];
+                if (weights[i] <= 0f || weights[j] <= 0f || offset.Length() >= reach)
                 {
                     continue;
                 }
@@ -146,19 +146,19 @@ public class NavSeparationTests
                 overlaps++;
                 var direction = offset / offset.Length();
                 var overlap = (reach - offset.Length()) * SHARE;
-                var total = a.SeparationWeight + b.SeparationWeight;
-                expected[i] -= direction * (overlap * a.SeparationWeight / total);
-                expected[j] += direction * (overlap * b.SeparationWeight / total);
+                var total = weights[i] + weights[j];
+                expected[i] -= direction * (overlap * weights[i] / total);
+                expected[j] += direction * (overlap * weights[j] / total);
             }
         }
 
-        new NavSeparation().Apply(agents, grid, SHARE);
+        new NavSeparation().Apply(COUNT, positions, radii, weights, grid, SHARE);
 
         Assert.True(overlaps > 20);
-        for (var i = 0; i < agents.Count; i++)
+        for (var i = 0; i < COUNT; i++)
         {
-            Assert.Equal(expected[i].X, agents[i].StepPosition.X, 4);
-            Assert.Equal(expected[i].Z, agents[i].StepPosition.Z, 4);
+            Assert.Equal(expected[i].X, positions[i].X, 4);
+            Assert.Equal(expected[i].Z, positions[i].Z, 4);
         }
     }
 
