@@ -3,6 +3,7 @@ using Phalanx.Engine.Animation;
 using Phalanx.Engine.Content;
 using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Rendering;
+using Phalanx.Engine.Tests.Core;
 using static Phalanx.Engine.Tests.Animation.AnimationRig;
 
 namespace Phalanx.Engine.Tests.Animation;
@@ -102,19 +103,6 @@ public class UnseenPoseTests
         public Animator Animator { get; }
 
         public RecordingReceiver Receiver { get; }
-    }
-
-    /// <summary>Runs an action in its late update of the next frame: after the animation step, before the draw.</summary>
-    private sealed class LateHook : Component
-    {
-        public Action? Next { get; set; }
-
-        protected internal override void OnLateUpdate()
-        {
-            var next = Next;
-            Next = null;
-            next?.Invoke();
-        }
     }
 
     /// <summary>Something other than drawing below the rig: it might read where its part is.</summary>

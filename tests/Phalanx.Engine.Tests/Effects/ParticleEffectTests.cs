@@ -3,6 +3,7 @@ using Phalanx.Engine.Content;
 using Phalanx.Engine.Effects;
 using Phalanx.Engine.Hosting;
 using Phalanx.Engine.Rendering;
+using Phalanx.Engine.Tests.Core;
 
 namespace Phalanx.Engine.Tests.Effects;
 
@@ -387,16 +388,4 @@ public class ParticleEffectTests
         }
     }
 
-    /// <summary>Runs an action in its late update of the next frame: after the simulation, before the draw.</summary>
-    private sealed class LateHook : Component
-    {
-        public Action? Next { get; set; }
-
-        protected internal override void OnLateUpdate()
-        {
-            var next = Next;
-            Next = null;
-            next?.Invoke();
-        }
-    }
 }
