@@ -1,11 +1,4 @@
-using System.Numerics;
-using Phalanx.Engine;
 using Phalanx.Engine.Animation;
-using Phalanx.Engine.Content;
-using Phalanx.Engine.Hosting;
-using Phalanx.Engine.Navigation;
-using Phalanx.Game.Core;
-using Phalanx.Game.Enemies;
 using Phalanx.Game.Squad.Characters;
 using Phalanx.Game.Squad.Weapons.Settings;
 using Phalanx.Game.Tests.Core;
@@ -28,16 +21,8 @@ public sealed class PoseSkipContentTests
     [InlineData("Characters/Soldier_T1", true, false)]
     public void Only_rigs_nothing_but_drawing_reads_may_skip_their_pose(string template, bool askForIt, bool mayskip)
     {
-        GameStatics.ResetAll();
-        using var host = new HeadlessHost(new WorldOptions
-        {
-            Seed = 1,
-            ContentRoot = ContentStore.FindDefaultRoot(),
-            ComponentAssemblies = [typeof(EnemyBase).Assembly],
-        });
-        var world = host.World;
-        EnemyLayers.Define(world);
-        NavigationSystem.Install(world).SetGrid(NavGrid.Open(new Vector3(-10f, 0f, -10f), 0.25f, 80, 80));
+        using var enemies = new EnemyWorld();
+        var world = enemies.World;
         var character = world.Instantiate(template);
         if (character.GetComponent<PlayerCharacter>() is { } soldier)
         {
@@ -49,7 +34,7 @@ public sealed class PoseSkipContentTests
         var animator = character.GetComponentInChildren<Animator>()!;
         Assert.Equal(!askForIt, animator.SkipPoseWhenUnseen);
         animator.SkipPoseWhenUnseen = true;
-        host.Step(2);
+        enemies.Host.Step(2);
 
         Assert.Equal(mayskip, animator.MaySkipPose);
     }
